@@ -1,0 +1,10 @@
+namespace Furrow.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("Furrow");
+        return 0;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Furrow.Engine;
+
+/// <summary>Process-wide facts and requests: data folders, identifier, opening addresses, quitting, focus and pause.</summary>
+public static class Application
+{
+    public const string DataDirVariable = "FURROW_DATA_DIR";
+
+    public static string identifier { get; set; } = "org.furrow.game";
+    public static string productName => "Furrow";
+    public static string version => "1.0";
+
+    /// <summary>Where stored progress and the event log live.</summary>
+    public static string persistentDataPath { get; private set; } = DefaultFolder("XDG_DATA_HOME", ".local/share");
+    /// <summary>Where settings.json lives.</summary>
+    public static string configPath { get; private set; } = DefaultFolder("XDG_CONFIG_HOME", ".config");
+    /// <summary>Where logs and screenshots go.</summary>
+    public static string statePath { get; private set; } = DefaultFolder("XDG_STATE_HOME", ".local/state");
+
+    public static bool isFocused { get; internal set; } = true;
+    public static bool isPaused { get; internal set; }
+    public static bool quitRequested { get; private set; }
+
+    /// <summary>Opens addresses for the host; replaced in tests so nothing leaves the machine.</summary>
+    public static Func<Uri, bool> UrlOpener { get; set; } = OpenInSystemBrowser;
+
+    /// <summary>Uses one folder for data, config and state (tests, --data-dir, FURROW_DATA_DIR).</summary>
+    public static void UseDataFolder(string folder)
+    {
+        string full = Path.GetFullPath(folder);
+        persistentDataPath = full;
+        configPath = full;
+        statePath = full;
+    }
+
+    /// <summary>Applies the environment override if it is set; the command line may override it again.</summary>
+    public static void ApplyEnvironment()
+    {
+        string? dir = Environment.GetEnvironmentVariable(DataDirVariable);
+        if (!string.IsNullOrWhiteSpace(dir)) UseDataFolder(dir);
+    }
+
+    /// <summary>Opens http and https addresses in the browser, never through a shell; anything else is refused and logged.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.LogWarning($"OpenURL refused \"{url}\": only http and https addresses are opened");
+            return false;
+        }
+        Debug.Log($"OpenURL {uri.AbsoluteUri}");
+        return UrlOpener(uri);
+    }
+
+    public static void Quit()
+    {
+        Debug.Log("Application.Quit");
+        quitRequested = true;
+    }
+
+    internal static void ResetQuit() => quitRequested = false;
+
+    static bool OpenInSystemBrowser(Uri uri)
+    {
+        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.LogWarning($"OpenURL: no browser could be started ({e.Message})");
+            return false;
+        }
+    }
+
+    static string DefaultFolder(string xdgVariable, string homeRelative)
+    {
+        string? xdg = Environment.GetEnvironmentVariable(xdgVariable);
+        string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
+            : OperatingSystem.IsLinux() ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), homeRelative)
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(baseDir, "furrow");
+    }
+}

@@ -1,0 +1,122 @@
+using System.Collections;
+
+namespace Furrow.Engine;
+
+/// <summary>Where a behaviour is in its life; calls in the wrong stage fail loudly.</summary>
+public enum LifecycleStage { Created, Awoken, Started, Destroyed }
+
+/// <summary>
+/// A component with a lifecycle. All callbacks run on the main thread inside the frame:
+/// Awake when the object first becomes active, OnEnable/OnDisable on every change of activity,
+/// Start once before the first Update, FixedUpdate in each fixed step, Update and LateUpdate every frame,
+/// OnDestroy once. An exception in a callback is logged with object and component names and the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool enabledField = true;
+    internal LifecycleStage stage = LifecycleStage.Created;
+    internal bool enabledCalled;   // OnEnable has run and OnDisable has not yet answered it
+    internal bool startQueued;
+    internal readonly BehaviourHooks hooks;
+    internal readonly int[] listIndex = { -1, -1, -1 };
+
+    protected Behaviour() => hooks = BehaviourHooks.For(GetType());
+
+    public LifecycleStage Stage => stage;
+
+    /// <summary>Enabled behaviours get Update calls; disabling does not stop running routines.</summary>
+    public bool enabled
+    {
+        get => enabledField;
+        set
+        {
+            if (enabledField == value) return;
+            enabledField = value;
+            if (IsAttached && stage != LifecycleStage.Destroyed) Lifecycle.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled and on an active object: the state in which the behaviour receives updates.</summary>
+    public bool isActiveAndEnabled => enabledField && IsAttached && gameObject.activeInHierarchy && stage != LifecycleStage.Destroyed;
+
+    /// <summary>Once, when the object is first active (even if this behaviour is disabled).</summary>
+    protected internal virtual void Awake() { }
+    /// <summary>Each time the behaviour becomes enabled on an active object.</summary>
+    protected internal virtual void OnEnable() { }
+    /// <summary>Once, before the first Update.</summary>
+    protected internal virtual void Start() { }
+    /// <summary>Each fixed step (0.02 s of game time), before physics.</summary>
+    protected internal virtual void FixedUpdate() { }
+    /// <summary>Each frame while active and enabled.</summary>
+    protected internal virtual void Update() { }
+    /// <summary>Each frame after every Update, routine and delayed call.</summary>
+    protected internal virtual void LateUpdate() { }
+    /// <summary>Each time the behaviour stops being active and enabled.</summary>
+    protected internal virtual void OnDisable() { }
+    /// <summary>Once, when destroyed (only if it was ever awake).</summary>
+    protected internal virtual void OnDestroy() { }
+    /// <summary>When the application is minimised (true) or restored (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>When the window gains (true) or loses (false) focus.</summary>
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    /// <summary>When the application is about to quit.</summary>
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Physics contacts, in the fixed step, after the physics step; never add or remove bodies directly from these.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    // ---- routines ----
+
+    /// <summary>Runs a routine on this behaviour; it stops when the object is deactivated or destroyed.</summary>
+    public Coroutine? StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (stage == LifecycleStage.Destroyed || !IsAttached || !gameObject.activeInHierarchy)
+        {
+            Debug.LogWarning($"Coroutine couldn't be started because the game object '{name}' is inactive or destroyed");
+            return null;
+        }
+        return Routines.Start(this, routine);
+    }
+
+    /// <summary>Starts a routine by method name (a parameterless method returning IEnumerator).</summary>
+    public Coroutine? StartCoroutine(string methodName)
+    {
+        var m = BehaviourHooks.FindMethod(GetType(), methodName);
+        if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
+        {
+            Debug.LogError($"{GetType().Name} has no routine named '{methodName}'");
+            return null;
+        }
+        return StartCoroutine((IEnumerator)m.Invoke(this, null)!);
+    }
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null && routine.owner == this) Routines.Stop(routine);
+    }
+
+    public void StopCoroutine(IEnumerator routine) => Routines.Stop(this, routine);
+    public void StopCoroutine(string methodName) => Routines.StopByName(this, methodName);
+    public void StopAllCoroutines() => Routines.StopAll(this);
+
+    // ---- delayed calls by name ----
+
+    /// <summary>Calls the named parameterless method after <paramref name="delay"/> seconds of game time; each call schedules one more run.</summary>
+    public void Invoke(string methodName, float delay) => Invoker.Schedule(this, methodName, delay, -1f);
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => Invoker.Schedule(this, methodName, delay, repeatRate);
+    public void CancelInvoke() => Invoker.Cancel(this, null);
+    public void CancelInvoke(string methodName) => Invoker.Cancel(this, methodName);
+    public bool IsInvoking() => Invoker.IsInvoking(this, null);
+    public bool IsInvoking(string methodName) => Invoker.IsInvoking(this, methodName);
+
+    internal void EnsureNotDestroyed(string what)
+    {
+        if (stage == LifecycleStage.Destroyed) throw new InvalidOperationException($"{what} on destroyed {this}");
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Furrow.Engine;
+
+/// <summary>Base of everything that lives in a scene: names, destruction, copying and the global finds.</summary>
+public abstract class EngineObject
+{
+    string objectName = "";
+
+    public virtual string name
+    {
+        get => objectName;
+        set => objectName = value ?? "";
+    }
+
+    /// <summary>True once destroyed; a destroyed object still answers reads but takes part in nothing.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True while the object exists and is not destroyed (null-safe form: <c>obj.IsAlive()</c>).</summary>
+    public static bool Exists(EngineObject? o) => o is { IsDestroyed: false };
+
+    public static void Destroy(EngineObject? target, float delay = 0f) => Runtime.Destroy(target, delay);
+    public static void DestroyImmediate(EngineObject? target) => Runtime.DestroyImmediate(target);
+    public static void DontDestroyOnLoad(EngineObject target) => Runtime.DontDestroyOnLoad(target);
+
+    public static T Instantiate<T>(T template) where T : EngineObject => Instantiator.Clone(template, null, null, null);
+    public static T Instantiate<T>(T template, Transform? parent) where T : EngineObject => Instantiator.Clone(template, null, null, parent);
+    public static T Instantiate<T>(T template, Vector3 position, Quaternion rotation) where T : EngineObject => Instantiator.Clone(template, position, rotation, null);
+    public static T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent) where T : EngineObject => Instantiator.Clone(template, position, rotation, parent);
+
+    /// <summary>First active component of the type in the loaded scenes, or null.</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component => Runtime.FindObjectOfType<T>(includeInactive);
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : Component => Runtime.FindObjectsOfType<T>(includeInactive);
+
+    public override string ToString() => $"{name} ({GetType().Name})";
+}
+
+/// <summary>Null-and-destroyed checks that read like the game code wants them.</summary>
+public static class EngineObjectExtensions
+{
+    /// <summary>True when the reference is set and the object is not destroyed.</summary>
+    public static bool IsAlive(this EngineObject? o) => o is { IsDestroyed: false };
+}

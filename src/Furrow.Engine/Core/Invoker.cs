@@ -1,0 +1,79 @@
+namespace Furrow.Engine;
+
+/// <summary>Delayed calls by method name, run after Update in scaled game time.</summary>
+internal static class Invoker
+{
+    sealed class Entry
+    {
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public Action Call = null!;
+        public double Due;
+        public float Repeat;
+        public int ScheduledFrame;
+        public bool Dead;
+    }
+
+    static readonly List<Entry> Pending = new();
+    static bool anyDead;
+
+    public static void Schedule(Behaviour owner, string methodName, float delay, float repeat)
+    {
+        if (owner.Stage == LifecycleStage.Destroyed) return;
+        var m = BehaviourHooks.FindMethod(owner.GetType(), methodName);
+        if (m == null || m.ReturnType != typeof(void))
+        {
+            Debug.LogError($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+        Pending.Add(new Entry
+        {
+            Owner = owner,
+            Name = methodName,
+            Call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m),
+            Due = Runtime.GameTime + Math.Max(0f, delay),
+            Repeat = repeat,
+            ScheduledFrame = Time.frameCount,
+        });
+    }
+
+    public static void Cancel(Behaviour owner, string? methodName)
+    {
+        foreach (var e in Pending)
+            if (e.Owner == owner && (methodName == null || e.Name == methodName)) { e.Dead = true; anyDead = true; }
+    }
+
+    public static bool IsInvoking(Behaviour owner, string? methodName)
+    {
+        foreach (var e in Pending)
+            if (!e.Dead && e.Owner == owner && (methodName == null || e.Name == methodName)) return true;
+        return false;
+    }
+
+    /// <summary>Runs the calls that are due; a call scheduled this frame waits for a later one.</summary>
+    public static void Run()
+    {
+        int n = Pending.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e = Pending[i];
+            if (e.Dead || e.Due > Runtime.GameTime || e.ScheduledFrame == Time.frameCount) continue;
+            if (e.Owner.Stage == LifecycleStage.Destroyed) { e.Dead = true; anyDead = true; continue; }
+            if (e.Repeat > 0) { e.Due += e.Repeat; e.ScheduledFrame = Time.frameCount; }
+            else { e.Dead = true; anyDead = true; }
+            try { e.Call(); }
+            catch (Exception ex) { Guard.Report(e.Owner, "Invoke " + e.Name, ex); }
+        }
+        if (anyDead)
+        {
+            Pending.RemoveAll(static e => e.Dead);
+            anyDead = false;
+        }
+    }
+
+    public static void Reset()
+    {
+        Pending.Clear();
+        anyDead = false;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Furrow.Engine;
+
+/// <summary>A shape that takes part in contacts and queries.</summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger { get; set; }
+}
