@@ -1,0 +1,82 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Core;
+
+/// <summary>
+/// The game hub: lives for the whole run on the singleton carrier, carries the menu choices into the level
+/// scenes, holds the vehicle wear rules and the registry of the current scene's central components.
+/// </summary>
+/// <remarks>
+/// Registry fields are filled by the components themselves when they wake or start. After a scene change a
+/// field still names the old scene's (destroyed) component until the new one registers; a destroyed component
+/// still answers reads, so a stale field never crashes a reader, but callers should check
+/// <see cref="EngineObjectExtensions.IsAlive"/> before acting through one.
+/// Fields typed <see cref="Behaviour"/> are narrowed to their component type by the subsystem that owns it.
+/// </remarks>
+public sealed class Game_Controller : Singleton<Game_Controller>
+{
+    // ---- registry of the current scene's central components ----
+
+    /// <summary>Career level manager of the current scene (narrowed to LevelManager by the career code).</summary>
+    public Behaviour? ref_LevelManager;
+    /// <summary>Harvester mode manager (narrowed to IOModeManager by the harvester code).</summary>
+    public Behaviour? ref_IOModeManager;
+    /// <summary>Career countdown (narrowed to Timer by the career code).</summary>
+    public Behaviour? ref_Timer;
+    /// <summary>Full-screen fader of the current scene.</summary>
+    public UIFader? ref_UIFader;
+    /// <summary>Message panels (narrowed to TutorialScreen by the career code).</summary>
+    public Behaviour? ref_TutorialScreen;
+    /// <summary>The active career level's definition (narrowed to LevelMeta by the career code).</summary>
+    public Behaviour? ref_LevelMeta;
+    /// <summary>The active harvester level's definition (narrowed to IOModeLevelMeta by the harvester code).</summary>
+    public Behaviour? ref_IOMode_LevelMeta;
+    /// <summary>Timed hint text (narrowed to TimeToLive by the career code).</summary>
+    public Behaviour? ref_TimeToLive;
+    /// <summary>Career tool logic (narrowed to ToolBehaviour by the career code).</summary>
+    public Behaviour? ref_ToolBehaviour;
+    /// <summary>Career field-task progress (narrowed to LevelProgreass by the career code).</summary>
+    public Behaviour? ref_LevelProgreass;
+    /// <summary>Harvester progress (narrowed to IOModeLevelProgress by the harvester code).</summary>
+    public Behaviour? ref_IOMode_LevelProgress;
+    /// <summary>Route line to the next target (narrowed to mapPathCreator by the career code).</summary>
+    public Behaviour? ref_mapPathCreator;
+    /// <summary>Open world manager (narrowed to OpenWorldManager by the open-world code).</summary>
+    public Behaviour? ref_OpenWorldManager;
+    /// <summary>Tools mounted on the tractors in the open world (narrowed to TractorToolContainer by the career code).</summary>
+    public Behaviour? ref_ToolContainer;
+    /// <summary>Open-world field trigger registered last (narrowed to FieldTrigger by the open-world code).</summary>
+    public Behaviour? ref_FieldTrigger;
+    /// <summary>Instruction panel (narrowed to PrintInstruction by the career code).</summary>
+    public Behaviour? ref_PrintInstruction;
+
+    // ---- choices carried from the menus ----
+
+    /// <summary>1-based level to play; 2 until level selection writes it, so a level scene opened directly plays level 2.</summary>
+    public int levelNum = 2;
+    public RoleType Role = RoleType.Tractor;
+    /// <summary>Stored key of the chosen mode's unlocked-level count.</summary>
+    public string unlockLevelPref = "";
+    /// <summary>Stored key under which level selection records the picked level (the mode key written twice).</summary>
+    public string levelSelectedPref = "";
+
+    // ---- vehicle wear ----
+
+    /// <summary>Usage count of the tractor in use.</summary>
+    public int CurrentTractorUsed;
+    /// <summary>Usage count of the drone in use.</summary>
+    public int CurrentDroneUsed;
+    /// <summary>Usage count at which a vehicle is worn out; compared for equality, see <see cref="IsWornOut"/>.</summary>
+    public float VehicleDamageCount = 4f;
+    public int TractorRepairCost = 300;
+    public int DroneRepairCost = 400;
+    /// <summary>A result screen sent the player to the menu to repair a tractor; the menu opens the garage and clears it.</summary>
+    public bool backForTractorMaintance;
+    public bool backForDroneMaintance;
+
+    /// <summary>
+    /// Worn out means the count equals <see cref="VehicleDamageCount"/> exactly: a count above it (which no path
+    /// produces) is not worn out.
+    /// </summary>
+    public bool IsWornOut(int usageCount) => (float)usageCount == VehicleDamageCount;
+}

@@ -1,0 +1,15 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Util;
+
+/// <summary>Find-or-create singleton whose first instance survives scene loads; later copies remove their own object.</summary>
+public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
+{
+    /// <summary>The recorded instance (may name a destroyed component; <see cref="Instance"/> ignores that).</summary>
+    public static T? instance;
+
+    /// <summary>The recorded instance, else one in the loaded scenes, else a new object named after the type.</summary>
+    public static T Instance => SingletonRecords.FindOrCreate(ref instance);
+
+    protected internal override void Awake() => SingletonRecords.ClaimPersistent(ref instance, (T)this);
+}
