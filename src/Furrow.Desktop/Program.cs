@@ -1,10 +1,64 @@
+using Furrow.Engine;
+using Furrow.Testing;
+
 namespace Furrow.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Furrow");
+        var o = CommandLine.Parse(args, out string? error);
+        if (o == null)
+        {
+            if (error == null) { Console.WriteLine(CommandLine.Usage); return 0; }
+            Console.Error.WriteLine("Furrow: " + error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        if (!Launch.PrepareData(o, out string? problem))
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        try
+        {
+            Launch.RegisterScenes();
+            string scene = o.Scene ?? Launch.DefaultScene;
+            if (!SceneManager.Exists(scene))
+            {
+                Console.Error.WriteLine($"Furrow: no scene named \"{scene}\"; known scenes: {KnownScenes()}");
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+            }
+            Launch.BeforeFirstScene(o);
+            return o.Headless ? RunHeadless(o, scene) : GameWindow.Run(o, scene);
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            Debug.OpenLogFile(null);
+        }
+    }
+
+    static int RunHeadless(LaunchOptions o, string scene)
+    {
+        HeadlessRunner.Run(scene, 0);
+        Launch.AfterFirstScene(o);
+        int frames = o.Frames ?? 0, ran = 0;
+        for (; ran < frames && !Application.quitRequested; ran++) Runtime.Frame(HeadlessRunner.FrameTime);
+        string active = SceneManager.GetActiveScene().name;
+        Runtime.SendApplicationQuit();
+        Console.Out.Flush();
+        Console.Error.Flush();
+        Console.WriteLine($"scene: {active} frames: {ran}");
         return 0;
+    }
+
+    static string KnownScenes()
+    {
+        var names = new List<string>();
+        for (int i = 0; i < SceneManager.sceneCountInBuildSettings; i++) names.Add("\"" + SceneManager.NameOfBuildIndex(i) + "\"");
+        return names.Count == 0 ? "(none)" : string.Join(", ", names);
     }
 }

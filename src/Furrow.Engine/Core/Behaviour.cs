@@ -17,6 +17,7 @@ public abstract class Behaviour : Component
     internal LifecycleStage stage = LifecycleStage.Created;
     internal bool enabledCalled;   // OnEnable has run and OnDisable has not yet answered it
     internal bool startQueued;
+    internal int routineCount;     // routines not yet done
     internal readonly BehaviourHooks hooks;
     internal readonly int[] listIndex = { -1, -1, -1 };
 
@@ -72,13 +73,22 @@ public abstract class Behaviour : Component
 
     // ---- routines ----
 
-    /// <summary>Runs a routine on this behaviour; it stops when the object is deactivated or destroyed.</summary>
+    /// <summary>
+    /// Runs a routine on this behaviour; its first step runs now, inside this call. It stops when the object is
+    /// deactivated or the behaviour destroyed, not when the behaviour is only disabled. Main thread only.
+    /// On an inactive object this logs a warning, on a destroyed behaviour an error, and returns null.
+    /// </summary>
     public Coroutine? StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (stage == LifecycleStage.Destroyed || !IsAttached || !gameObject.activeInHierarchy)
+        if (stage == LifecycleStage.Destroyed || IsDestroyed)
         {
-            Debug.LogWarning($"Coroutine couldn't be started because the game object '{name}' is inactive or destroyed");
+            Debug.LogError($"Routine {Routines.RoutineName(routine)} couldn't be started: {this} is destroyed");
+            return null;
+        }
+        if (!IsAttached || !gameObject.activeInHierarchy)
+        {
+            Debug.LogWarning($"Routine {Routines.RoutineName(routine)} couldn't be started because the game object '{name}' is inactive");
             return null;
         }
         return Routines.Start(this, routine);
@@ -87,13 +97,20 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine by method name (a parameterless method returning IEnumerator).</summary>
     public Coroutine? StartCoroutine(string methodName)
     {
-        var m = BehaviourHooks.FindMethod(GetType(), methodName);
+        var m = string.IsNullOrEmpty(methodName) ? null : BehaviourHooks.FindMethod(GetType(), methodName);
         if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
         {
-            Debug.LogError($"{GetType().Name} has no routine named '{methodName}'");
+            Debug.LogError($"{this} has no routine named '{methodName}' (a parameterless method returning IEnumerator)");
             return null;
         }
-        return StartCoroutine((IEnumerator)m.Invoke(this, null)!);
+        IEnumerator routine;
+        try { routine = (IEnumerator)m.Invoke(this, null)!; }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+        {
+            Guard.Report(this, "routine " + methodName, e.InnerException);
+            return null;
+        }
+        return StartCoroutine(routine);
     }
 
     public void StopCoroutine(Coroutine? routine)
@@ -107,7 +124,11 @@ public abstract class Behaviour : Component
 
     // ---- delayed calls by name ----
 
-    /// <summary>Calls the named parameterless method after <paramref name="delay"/> seconds of game time; each call schedules one more run.</summary>
+    /// <summary>
+    /// Calls the named parameterless void method after <paramref name="delay"/> seconds of scaled game time
+    /// (frozen at time scale 0), after Update. Each call schedules one more run; a zero delay runs on a later frame.
+    /// Pending calls die with the behaviour. An unknown name, or a destroyed behaviour, is logged as an error.
+    /// </summary>
     public void Invoke(string methodName, float delay) => Invoker.Schedule(this, methodName, delay, -1f);
     public void InvokeRepeating(string methodName, float delay, float repeatRate) => Invoker.Schedule(this, methodName, delay, repeatRate);
     public void CancelInvoke() => Invoker.Cancel(this, null);

@@ -24,6 +24,13 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
+    /// <summary>
+    /// Engine-side hook for components that are not behaviours (colliders, renderers): called with true when the
+    /// component is added to an active object or its object becomes active in the hierarchy, and with false when
+    /// the object stops being active. Runs on the main thread inside the change; do not destroy objects from it.
+    /// </summary>
+    internal virtual void OnActiveChanged(bool active) { }
+
     /// <summary>Called by the runtime when the component is destroyed, before it leaves its object (engine-side cleanup).</summary>
     internal virtual void OnComponentDestroyed() { }
 

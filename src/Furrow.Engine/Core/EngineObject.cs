@@ -16,13 +16,23 @@ public abstract class EngineObject
     /// <summary>True once destroyed; a destroyed object still answers reads but takes part in nothing.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    internal bool destroyQueued;   // waiting for the end-of-frame destroy pass
+
     /// <summary>True while the object exists and is not destroyed (null-safe form: <c>obj.IsAlive()</c>).</summary>
     public static bool Exists(EngineObject? o) => o is { IsDestroyed: false };
 
+    /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> seconds of game time; OnDisable and OnDestroy run then.</summary>
     public static void Destroy(EngineObject? target, float delay = 0f) => Runtime.Destroy(target, delay);
+    /// <summary>Destroys now, inside the caller's call; prefer <see cref="Destroy"/> inside callbacks.</summary>
     public static void DestroyImmediate(EngineObject? target) => Runtime.DestroyImmediate(target);
+    /// <summary>Keeps the object's whole tree (from its root) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject target) => Runtime.DontDestroyOnLoad(target);
 
+    /// <summary>
+    /// Copies a game object (or a component's object, returning the copy's component) with its whole tree,
+    /// named "Name(Clone)". References inside the tree point to the copy; the copy's callbacks start only once every
+    /// field is in place, so its Awake already sees them. Fields marked [NonSerialized] keep their initial values.
+    /// </summary>
     public static T Instantiate<T>(T template) where T : EngineObject => Instantiator.Clone(template, null, null, null);
     public static T Instantiate<T>(T template, Transform? parent) where T : EngineObject => Instantiator.Clone(template, null, null, parent);
     public static T Instantiate<T>(T template, Vector3 position, Quaternion rotation) where T : EngineObject => Instantiator.Clone(template, position, rotation, null);

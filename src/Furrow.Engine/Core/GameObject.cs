@@ -8,6 +8,10 @@ public sealed class GameObject : EngineObject
     internal bool activeSelfField = true;
     internal bool activeInHierarchyField;
     internal bool persistent;
+    internal bool template;    // a root kept outside the scenes, only for copying
+    internal bool destroying;
+    internal int walking;              // activation walks in progress over this object's components
+    internal bool hasDeadComponents;   // destroyed during such a walk, removed when it ends
 
     public string tag { get; set; } = "Untagged";
     public int layer { get; set; }
@@ -17,21 +21,35 @@ public sealed class GameObject : EngineObject
     public bool activeInHierarchy => activeInHierarchyField;
 
     /// <summary>The scene the object belongs to; persistent objects report the kept-alive scene.</summary>
-    public Scene scene => persistent ? Scene.Persistent : SceneManager.GetActiveScene();
+    public Scene scene => persistent ? Scene.Persistent : isTemplate ? new Scene("", -1) : SceneManager.GetActiveScene();
 
     public GameObject() : this("GameObject") { }
 
     /// <summary>Creates an active root object in the current scene.</summary>
-    public GameObject(string name, Transform? parent = null)
+    public GameObject(string name, Transform? parent = null) : this(name, parent, template: false) { }
+
+    GameObject(string name, Transform? parent, bool template)
     {
         this.name = name;
+        this.template = template;
         transformField = new Transform();
         transformField.AttachTo(this);
         components.Add(transformField);
+        if (template) return; // outside every scene: never awake, never found, kept across loads
         activeInHierarchyField = true;
         Runtime.RegisterRoot(this);
         if (parent != null) transformField.SetParent(parent, false);
     }
+
+    /// <summary>
+    /// A root object outside the scenes, for building something to copy (what a path in <see cref="Resources"/> serves).
+    /// It and everything added below it stay asleep and out of finds, and survive scene loads;
+    /// <see cref="EngineObject.Instantiate{T}(T)"/> makes live copies that keep its activeSelf.
+    /// </summary>
+    public static GameObject CreateTemplate(string name) => new(name, null, template: true);
+
+    /// <summary>True for a template root and everything below one.</summary>
+    public bool isTemplate => transformField.root.gameObject.template;
 
     public bool CompareTag(string t) => tag == t;
 
@@ -47,7 +65,8 @@ public sealed class GameObject : EngineObject
 
     public Component AddComponent(Type type)
     {
-        if (IsDestroyed) throw new InvalidOperationException($"AddComponent<{type.Name}> on destroyed object '{name}'");
+        ArgumentNullException.ThrowIfNull(type);
+        if (IsDestroyed || destroying) throw new InvalidOperationException($"AddComponent<{type.Name}> on destroyed object '{name}'");
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type", nameof(type));
         var c = (Component)Activator.CreateInstance(type)!;
@@ -66,6 +85,19 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+    }
+
+    /// <summary>Takes a destroyed component off the list, or later if an activation walk is going over the list.</summary>
+    internal void DetachComponent(Component c)
+    {
+        if (walking > 0) hasDeadComponents = true;
+        else components.Remove(c);
+    }
+
+    internal void PurgeDeadComponents()
+    {
+        hasDeadComponents = false;
+        components.RemoveAll(static c => c.IsDestroyed && c is not Transform);
     }
 
     public T? GetComponent<T>() where T : class

@@ -19,13 +19,18 @@ internal static class Invoker
 
     public static void Schedule(Behaviour owner, string methodName, float delay, float repeat)
     {
-        if (owner.Stage == LifecycleStage.Destroyed) return;
-        var m = BehaviourHooks.FindMethod(owner.GetType(), methodName);
-        if (m == null || m.ReturnType != typeof(void))
+        if (owner.Stage == LifecycleStage.Destroyed)
         {
-            Debug.LogError($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
+            Debug.LogError($"Invoke '{methodName}' ignored: {owner} is destroyed");
             return;
         }
+        var m = string.IsNullOrEmpty(methodName) ? null : BehaviourHooks.FindMethod(owner.GetType(), methodName);
+        if (m == null || m.ReturnType != typeof(void))
+        {
+            Debug.LogError($"Invoke couldn't call '{methodName}' on {owner}: {owner.GetType().Name} has no parameterless void method of that name");
+            return;
+        }
+        if (float.IsNaN(delay)) delay = 0f;
         Pending.Add(new Entry
         {
             Owner = owner,

@@ -8,34 +8,61 @@ internal static class Lifecycle
 
     public static void OnComponentAdded(Component c)
     {
-        if (c is Behaviour b && c.gameObject.activeInHierarchy) Activate(b);
+        if (!c.gameObject.activeInHierarchy) return;
+        if (c is Behaviour b) Activate(b);
+        else TellActive(c, true);
     }
 
     /// <summary>Re-evaluates activity of an object and its subtree after SetActive or re-parenting.</summary>
     public static void RefreshActivation(GameObject go)
     {
-        bool parentActive = go.transformField.parent?.gameObject.activeInHierarchyField ?? true;
+        var parent = go.transformField.parent;
+        bool parentActive = parent != null ? parent.gameObject.activeInHierarchyField : !go.template;
         bool now = go.activeSelfField && parentActive && !go.IsDestroyed;
         if (now == go.activeInHierarchyField) return;
         go.activeInHierarchyField = now;
 
-        // Index loops: callbacks may add components or children while we walk.
+        // Index loops: callbacks may add components or children while we walk. A callback that flips
+        // this object's activity again has already brought the whole subtree up to date, so stop there.
         var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
+        go.walking++;
+        try
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
-            if (now) Activate(b);
-            else Deactivate(b);
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (go.activeInHierarchyField != now) return;
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                if (c is not Behaviour b) TellActive(c, now);
+                else if (now) Activate(b);
+                else Deactivate(b);
+            }
+        }
+        finally
+        {
+            if (--go.walking == 0 && go.hasDeadComponents) go.PurgeDeadComponents();
         }
         var children = go.transformField.children;
-        for (int i = 0; i < children.Count; i++) RefreshActivation(children[i].gameObject);
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (go.activeInHierarchyField != now) return;
+            RefreshActivation(children[i].gameObject);
+        }
     }
 
     public static void RefreshEnabled(Behaviour b)
     {
         if (!b.gameObject.activeInHierarchy) return;
+        // Enabled from a sibling's Awake before its own Awake ran: wake it first, as activation would.
+        if (b.stage == LifecycleStage.Created) { Activate(b); return; }
         if (b.enabled && !b.enabledCalled) Enable(b);
         else if (!b.enabled && b.enabledCalled) Disable(b);
+    }
+
+    static void TellActive(Component c, bool active)
+    {
+        try { c.OnActiveChanged(active); }
+        catch (Exception e) { Debug.LogException(e, $"{c} {(active ? "activation" : "deactivation")}"); }
     }
 
     static void Activate(Behaviour b)
@@ -98,8 +125,11 @@ internal static class Lifecycle
         if (c.IsDestroyed) return;
         if (c is Behaviour b)
         {
-            if (b.enabledCalled) Disable(b);
+            // OnDisable or OnDestroy may destroy this object again; the stage answers that call.
+            if (b.stage == LifecycleStage.Destroyed) return;
             bool wasAwake = b.stage != LifecycleStage.Created;
+            if (b.enabledCalled) Disable(b);
+            if (b.stage == LifecycleStage.Destroyed) return; // OnDisable destroyed it already
             b.stage = LifecycleStage.Destroyed;
             Routines.StopAll(b);
             Invoker.Cancel(b, null);
@@ -113,11 +143,20 @@ internal static class Lifecycle
     /// <summary>Destroys an object, its children first, and detaches it from the scene.</summary>
     public static void DestroyObject(GameObject go)
     {
-        if (go.IsDestroyed) return;
+        if (go.IsDestroyed || go.destroying) return;
+        go.destroying = true;
         var children = go.transformField.children;
-        for (int i = children.Count - 1; i >= 0; i--) DestroyObject(children[i].gameObject);
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count) continue; // a callback re-parented or destroyed several children
+            DestroyObject(children[i].gameObject);
+        }
         var comps = go.components;
-        for (int i = comps.Count - 1; i >= 0; i--) if (comps[i] is not Transform) DestroyComponent(comps[i]);
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            if (i >= comps.Count) continue;
+            if (comps[i] is not Transform) DestroyComponent(comps[i]);
+        }
         go.IsDestroyed = true;
         go.activeInHierarchyField = false;
         var t = go.transformField;
@@ -142,6 +181,7 @@ internal static class Guard
         catch (Exception e) { Report(b, what, e); }
     }
 
+    /// <summary>Logs an exception as "Exception in Object/Component.Callback: ..." so the culprit is plain to see.</summary>
     public static void Report(Behaviour b, string what, Exception e)
     {
         string obj = b.IsAttached ? b.gameObject.name : "(detached)";

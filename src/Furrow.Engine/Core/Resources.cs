@@ -20,7 +20,8 @@ public static class Resources
     public static T? Load<T>(string path) where T : class
     {
         string key = Normalize(path);
-        if (!Cache.TryGetValue(key, out var value))
+        // A cached object that was destroyed (by a scene load or Destroy) is rebuilt by its factory.
+        if (!Cache.TryGetValue(key, out var value) || value is EngineObject { IsDestroyed: true })
         {
             if (!Factories.TryGetValue(key, out var factory))
             {

@@ -12,6 +12,7 @@ internal static class Routines
     {
         var c = new Coroutine(owner, routine);
         Running.Add(c);
+        owner.routineCount++;
         Step(c);
         return c;
     }
@@ -20,7 +21,23 @@ internal static class Routines
     {
         if (c.isDone) return;
         c.isDone = true;
+        c.waitingOn = null;
+        c.owner.routineCount--;
         anyFinished = true;
+    }
+
+    /// <summary>A routine ran to its end: routines waiting on it go on at once, in the same frame.</summary>
+    static void Finish(Coroutine c)
+    {
+        Stop(c);
+        var waiters = c.waiters;
+        if (waiters == null) return;
+        c.waiters = null;
+        for (int i = 0; i < waiters.Count; i++)
+        {
+            var w = waiters[i];
+            if (!w.isDone && w.wait == WaitKind.Routine && w.waitingOn == c) Step(w);
+        }
     }
 
     public static void Stop(Behaviour owner, IEnumerator routine)
@@ -31,14 +48,13 @@ internal static class Routines
 
     public static void StopByName(Behaviour owner, string methodName)
     {
-        // Compiler-made iterators are named "<Method>d__N".
-        string prefix = "<" + methodName + ">";
         foreach (var c in Running)
-            if (c.owner == owner && !c.isDone && c.root.GetType().Name.StartsWith(prefix, StringComparison.Ordinal)) Stop(c);
+            if (c.owner == owner && !c.isDone && RoutineName(c.root) == methodName) Stop(c);
     }
 
     public static void StopAll(Behaviour owner)
     {
+        if (owner.routineCount == 0) return; // most behaviours run none: skip the walk on every deactivation
         for (int i = 0; i < Running.Count; i++)
             if (Running[i].owner == owner) Stop(Running[i]);
     }
@@ -58,9 +74,21 @@ internal static class Routines
             var c = Running[i];
             if (c.isDone) continue;
             if (invert ? c.wait == kind || c.wait == WaitKind.FixedUpdate : c.wait != kind) continue;
-            if (Ready(c)) Step(c);
+            if (IsReady(c)) Step(c);
         }
         if (anyFinished) Sweep();
+    }
+
+    static bool IsReady(Coroutine c)
+    {
+        try { return Ready(c); }
+        catch (Exception e)
+        {
+            // A throwing wait condition ends its own routine, like an exception in the routine's body.
+            Guard.Report(c.owner, "routine " + RoutineName(c.root) + " (wait condition)", e);
+            Stop(c);
+            return false;
+        }
     }
 
     static bool Ready(Coroutine c) => c.wait switch
@@ -84,7 +112,7 @@ internal static class Routines
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Guard.Report(c.owner, "routine " + top.GetType().Name, e);
+                Guard.Report(c.owner, "routine " + RoutineName(top), e);
                 Stop(c);
                 return;
             }
@@ -92,25 +120,32 @@ internal static class Routines
             if (!more)
             {
                 c.stack.RemoveAt(c.stack.Count - 1);
-                if (c.stack.Count == 0) { Stop(c); return; }
+                if (c.stack.Count == 0) { Finish(c); return; }
                 continue;
             }
             switch (top.Current)
             {
                 case null: c.wait = WaitKind.NextFrame; return;
+                // Zero, negative or NaN waits resume next frame rather than never.
                 case WaitForSeconds w:
-                    c.wait = WaitKind.GameTime; c.resumeAt = Runtime.GameTime + w.seconds;
-                    if (w.seconds <= 0) c.wait = WaitKind.NextFrame;
+                    c.wait = w.seconds > 0 ? WaitKind.GameTime : WaitKind.NextFrame;
+                    c.resumeAt = Runtime.GameTime + w.seconds;
                     return;
-                case WaitForSecondsRealtime r: c.wait = WaitKind.RealTime; c.resumeAt = Time.realtime + r.seconds; return;
+                case WaitForSecondsRealtime r:
+                    c.wait = r.seconds > 0 ? WaitKind.RealTime : WaitKind.NextFrame;
+                    c.resumeAt = Time.realtime + r.seconds;
+                    return;
                 case WaitForEndOfFrame: c.wait = WaitKind.EndOfFrame; return;
                 case WaitForFixedUpdate: c.wait = WaitKind.FixedUpdate; return;
                 case CustomYieldInstruction y:
-                    if (!y.keepWaiting) continue;
-                    c.wait = WaitKind.Custom; c.waitingOn = y; return;
+                    c.wait = WaitKind.Custom; c.waitingOn = y;
+                    if (!IsReady(c)) return; // waiting, or the condition threw and ended the routine
+                    continue;
                 case Coroutine other:
                     if (other.isDone) continue;
-                    c.wait = WaitKind.Routine; c.waitingOn = other; return;
+                    c.wait = WaitKind.Routine; c.waitingOn = other;
+                    (other.waiters ??= new List<Coroutine>(1)).Add(c);
+                    return;
                 case AsyncOperation op:
                     if (op.isDone) continue;
                     c.wait = WaitKind.Async; c.waitingOn = op; return;
@@ -118,6 +153,24 @@ internal static class Routines
                 default: c.wait = WaitKind.NextFrame; return;
             }
         }
+    }
+
+    /// <summary>"Harvest" for the iterator of a method or local function named Harvest; else the type name.</summary>
+    internal static string RoutineName(System.Collections.IEnumerator routine)
+    {
+        string n = routine.GetType().Name;
+        int local = n.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int end = n.IndexOf('|', local);
+            if (end > local) return n[(local + 3)..end];
+        }
+        if (n.Length > 2 && n[0] == '<')
+        {
+            int end = n.IndexOf('>');
+            if (end > 1) return n[1..end];
+        }
+        return n;
     }
 
     static void Sweep()
@@ -128,7 +181,11 @@ internal static class Routines
 
     public static void Reset()
     {
-        foreach (var c in Running) c.isDone = true;
+        foreach (var c in Running)
+        {
+            c.isDone = true;
+            c.owner.routineCount = 0;
+        }
         Running.Clear();
         anyFinished = false;
     }

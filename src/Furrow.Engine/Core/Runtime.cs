@@ -38,6 +38,7 @@ public static class Runtime
     static readonly object MainThreadGate = new();
 
     static double gameTime, fixedTime;
+    static bool inFrame;
 
     public static IFrameBackend Backend { get; set; } = new HeadlessBackend();
 
@@ -50,6 +51,9 @@ public static class Runtime
         if (!Systems.Contains(system)) Systems.Add(system);
     }
 
+    /// <summary>Takes a service out of the frame (tests that add stand-ins).</summary>
+    public static bool RemoveSystem(IEngineSystem system) => Systems.Remove(system);
+
     public static T? GetSystem<T>() where T : class, IEngineSystem
     {
         foreach (var s in Systems) if (s is T t) return t;
@@ -59,20 +63,34 @@ public static class Runtime
     /// <summary>Queues work from another thread to run at the start of the next frame on the main thread.</summary>
     public static void RunOnMainThread(Action action)
     {
+        ArgumentNullException.ThrowIfNull(action);
         lock (MainThreadGate) MainThreadQueue.Enqueue(action);
     }
 
+    /// <summary>True while a frame runs; hosts and tests step frames only from outside.</summary>
+    public static bool InFrame => inFrame;
+
     /// <summary>One frame of <paramref name="unscaledDelta"/> real seconds, in the engine's fixed order.</summary>
+    /// <exception cref="InvalidOperationException">Called from inside a frame (a callback stepping the loop).</exception>
     public static void Frame(float unscaledDelta)
     {
-        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
+        if (inFrame) throw new InvalidOperationException("Runtime.Frame was called from inside a frame; only the host loop or a test steps frames");
+        inFrame = true;
+        try { RunFrame(unscaledDelta); }
+        finally { inFrame = false; }
+    }
+
+    static void RunFrame(float unscaledDelta)
+    {
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaledDelta;
         Time.realtime += unscaledDelta;
         Time.unscaledTime += unscaledDelta;
         float delta = MathF.Min(unscaledDelta, Time.maximumDeltaTime) * Time.timeScale;
 
-        Backend.PollInput();
+        try { Backend.PollInput(); }
+        catch (Exception e) { Debug.LogException(e, "Reading input"); }
         DrainMainThreadQueue();
         SceneManager.ProcessPending();
         Lifecycle.RunPendingStarts();
@@ -89,7 +107,11 @@ public static class Runtime
             Time.time = (float)fixedTime;
             Time.fixedTime = (float)fixedTime;
             UpdateLists.Fixed.ForEachStarted(static b => b.FixedUpdate(), "FixedUpdate");
-            for (int i = 0; i < Systems.Count; i++) Systems[i].FixedStep(fixedDt);
+            for (int i = 0; i < Systems.Count; i++)
+            {
+                try { Systems[i].FixedStep(fixedDt); }
+                catch (Exception e) { Debug.LogException(e, Systems[i].GetType().Name + ".FixedStep"); }
+            }
             Routines.RunAfterFixedStep();
             Lifecycle.RunPendingStarts();
         }
@@ -102,7 +124,8 @@ public static class Runtime
         Invoker.Run();
         Routines.RunFrame();
         UpdateLists.Late.ForEachStarted(static b => b.LateUpdate(), "LateUpdate");
-        Backend.Render();
+        try { Backend.Render(); }
+        catch (Exception e) { Debug.LogException(e, "Rendering"); }
         Routines.RunEndOfFrame();
         FlushDestroys();
     }
@@ -128,6 +151,7 @@ public static class Runtime
 
     internal static void RegisterRoot(GameObject go)
     {
+        if (go.IsDestroyed || go.template) return;
         var list = go.persistent ? PersistentRoots : Roots;
         if (!list.Contains(go)) list.Add(go);
     }
@@ -137,7 +161,14 @@ public static class Runtime
         if (!Roots.Remove(go)) PersistentRoots.Remove(go);
     }
 
-    internal static int RootIndex(GameObject go) => go.persistent ? PersistentRoots.IndexOf(go) : Roots.IndexOf(go);
+    internal static int RootIndex(GameObject go) => go.template ? 0 : go.persistent ? PersistentRoots.IndexOf(go) : Roots.IndexOf(go);
+
+    internal static void SetRootIndex(GameObject go, int index)
+    {
+        var list = go.persistent ? PersistentRoots : Roots;
+        if (go.template || !list.Remove(go)) return;
+        list.Insert(Math.Clamp(index, 0, list.Count), go);
+    }
 
     /// <summary>Every root object of the loaded scenes, the kept-alive ones last.</summary>
     public static IEnumerable<GameObject> AllRoots()
@@ -194,39 +225,51 @@ public static class Runtime
         return result.ToArray();
     }
 
+    /// <summary>
+    /// "Name" finds the first active object of that name; "A/B/C" follows names down from an object named A,
+    /// preferring roots; "/A/B" starts only at the roots.
+    /// </summary>
     internal static GameObject? FindByPath(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        int slash = path.IndexOf('/', path.StartsWith('/') ? 1 : 0);
-        string trimmed = path.TrimStart('/');
+        bool rooted = path[0] == '/';
+        string relative = rooted ? path[1..] : path;
+        if (relative.Length == 0) return null;
+        int cut = relative.IndexOf('/');
+        string first = cut < 0 ? relative : relative[..cut];
+        string? rest = cut < 0 ? null : relative[(cut + 1)..];
+
         for (int l = 0; l < 2; l++)
         {
             var list = l == 0 ? Roots : PersistentRoots;
             for (int i = 0; i < list.Count; i++)
-            {
-                var root = list[i];
-                if (!root.activeInHierarchy) continue;
-                if (slash < 0)
-                {
-                    if (FindByName(root, path) is { } named) return named;
-                    continue;
-                }
-                int cut = trimmed.IndexOf('/');
-                if (root.name.Length != cut || string.CompareOrdinal(root.name, 0, trimmed, 0, cut) != 0) continue;
-                var t = root.transformField.Find(trimmed[(cut + 1)..]);
-                if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
-            }
+                if (list[i].name == first && FollowPath(list[i], rest) is { } hit) return hit;
+        }
+        if (rooted) return null;
+        for (int l = 0; l < 2; l++)
+        {
+            var list = l == 0 ? Roots : PersistentRoots;
+            for (int i = 0; i < list.Count; i++)
+                if (FindBelow(list[i], first, rest) is { } hit) return hit;
         }
         return null;
     }
 
-    static GameObject? FindByName(GameObject go, string name)
+    static GameObject? FollowPath(GameObject start, string? rest)
+    {
+        if (start.IsDestroyed || !start.activeInHierarchy) return null;
+        if (rest == null) return start;
+        var t = start.transformField.Find(rest);
+        return t != null && t.gameObject.activeInHierarchy ? t.gameObject : null;
+    }
+
+    static GameObject? FindBelow(GameObject go, string first, string? rest)
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return null;
-        if (go.name == name) return go;
+        if (go.name == first && FollowPath(go, rest) is { } hit) return hit;
         var children = go.transformField.children;
         for (int i = 0; i < children.Count; i++)
-            if (FindByName(children[i].gameObject, name) is { } hit) return hit;
+            if (FindBelow(children[i].gameObject, first, rest) is { } below) return below;
         return null;
     }
 
@@ -265,7 +308,7 @@ public static class Runtime
         if (target == null || target.IsDestroyed) return;
         if (target is Transform) throw new InvalidOperationException($"Destroying the transform of '{target.name}' is not allowed; destroy its object");
         if (delay > 0) DelayedDestroys.Add((target, gameTime + delay));
-        else if (!DestroyQueue.Contains(target)) DestroyQueue.Add(target);
+        else QueueDestroy(target);
     }
 
     internal static void DestroyImmediate(EngineObject? target)
@@ -277,7 +320,7 @@ public static class Runtime
             case Transform t: Lifecycle.DestroyObject(t.gameObject); break;
             case Component c:
                 Lifecycle.DestroyComponent(c);
-                if (c.IsAttached) c.gameObject.components.Remove(c);
+                if (c.IsAttached) c.gameObject.DetachComponent(c);
                 break;
             default: target.IsDestroyed = true; break;
         }
@@ -290,52 +333,95 @@ public static class Runtime
             if (DelayedDestroys[i].at > gameTime) continue;
             var target = DelayedDestroys[i].target;
             DelayedDestroys.RemoveAt(i);
-            if (!DestroyQueue.Contains(target)) DestroyQueue.Add(target);
+            QueueDestroy(target);
         }
-        // Destroying may queue more (OnDestroy destroying others): loop until quiet.
-        for (int i = 0; i < DestroyQueue.Count; i++) DestroyImmediate(DestroyQueue[i]);
+        // Destroying may queue more (OnDestroy destroying others): the loop takes those too.
+        for (int i = 0; i < DestroyQueue.Count; i++)
+        {
+            var target = DestroyQueue[i];
+            target.destroyQueued = false;
+            DestroyImmediate(target);
+        }
         DestroyQueue.Clear();
+    }
+
+    static void QueueDestroy(EngineObject target)
+    {
+        if (target.destroyQueued) return;
+        target.destroyQueued = true;
+        DestroyQueue.Add(target);
     }
 
     internal static void DontDestroyOnLoad(EngineObject target)
     {
-        var go = target switch { GameObject g => g, Component c => c.gameObject, _ => null };
+        ArgumentNullException.ThrowIfNull(target);
+        var go = target switch { GameObject g => g, Component c when c.IsAttached => c.gameObject, _ => null };
         if (go == null) return;
+        if (go.IsDestroyed)
+        {
+            Debug.LogWarning($"DontDestroyOnLoad: '{go.name}' is already destroyed");
+            return;
+        }
+        // The whole tree is kept: keeping a child alone would leave it without its parent.
         var root = go.transformField.root.gameObject;
-        if (root.persistent) return;
+        if (root.persistent || root.template) return;
         Roots.Remove(root);
-        MarkPersistent(root);
+        SetPersistent(root, true);
         PersistentRoots.Add(root);
     }
 
-    static void MarkPersistent(GameObject go)
+    internal static void SetPersistent(GameObject go, bool value)
     {
-        go.persistent = true;
-        foreach (var c in go.transformField.children) MarkPersistent(c.gameObject);
+        if (go.persistent == value) return;
+        go.persistent = value;
+        var children = go.transformField.children;
+        for (int i = 0; i < children.Count; i++) SetPersistent(children[i].gameObject, value);
+    }
+
+    static void DestroyAll(List<GameObject> roots)
+    {
+        // Last first; a root that somehow stays listed is dropped so the loop always ends.
+        while (roots.Count > 0)
+        {
+            var root = roots[^1];
+            Lifecycle.DestroyObject(root);
+            if (roots.Count > 0 && roots[^1] == root) roots.RemoveAt(roots.Count - 1);
+        }
     }
 
     /// <summary>Destroys every object that is not kept alive, with their OnDisable and OnDestroy.</summary>
     internal static void UnloadSceneObjects()
     {
-        while (Roots.Count > 0) Lifecycle.DestroyObject(Roots[^1]);
+        DestroyAll(Roots);
         DestroyQueue.RemoveAll(static o => o.IsDestroyed);
         DelayedDestroys.RemoveAll(static d => d.target.IsDestroyed);
-        foreach (var s in Systems) s.SceneUnloaded();
+        foreach (var s in Systems)
+        {
+            try { s.SceneUnloaded(); }
+            catch (Exception e) { Debug.LogException(e, s.GetType().Name + ".SceneUnloaded"); }
+        }
     }
 
     /// <summary>Destroys everything, persistent objects included, and zeroes time: a fresh process for tests and hosts.</summary>
     public static void Reset()
     {
-        while (Roots.Count > 0) Lifecycle.DestroyObject(Roots[^1]);
-        while (PersistentRoots.Count > 0) Lifecycle.DestroyObject(PersistentRoots[^1]);
+        if (inFrame) throw new InvalidOperationException("Runtime.Reset was called from inside a frame");
+        DestroyAll(Roots);
+        DestroyAll(PersistentRoots);
+        foreach (var o in DestroyQueue) o.destroyQueued = false;
         DestroyQueue.Clear();
         DelayedDestroys.Clear();
-        foreach (var s in Systems) s.Reset();
+        foreach (var s in Systems)
+        {
+            try { s.Reset(); }
+            catch (Exception e) { Debug.LogException(e, s.GetType().Name + ".Reset"); }
+        }
         Lifecycle.Reset();
         UpdateLists.Reset();
         Routines.Reset();
         Invoker.Reset();
         SceneManager.Reset();
+        Resources.UnloadUnusedAssets();
         Time.Reset();
         gameTime = fixedTime = 0;
         lock (MainThreadGate) MainThreadQueue.Clear();

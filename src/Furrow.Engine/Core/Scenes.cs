@@ -23,7 +23,18 @@ public sealed class AsyncOperation
     /// <summary>While false the load stops at 0.9 and waits.</summary>
     public bool allowSceneActivation { get; set; } = true;
     public event Action<AsyncOperation>? completed;
-    internal void RaiseCompleted() => completed?.Invoke(this);
+    internal void Finish()
+    {
+        progress = 1f;
+        isDone = true;
+        var handlers = completed;
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<AsyncOperation>)h)(this); }
+            catch (Exception e) { Debug.LogException(e, $"A completed handler of loading '{target.Name}'"); }
+        }
+    }
 }
 
 /// <summary>The build list and scene loading: at once (next frame) or over several frames with progress.</summary>
@@ -33,6 +44,8 @@ public static class SceneManager
     static Scene active = new("", -1);
     static SceneDefinition? pendingLoad;
     static AsyncOperation? pendingAsync;
+    // Loads overtaken by a later request; they finish when that one does, so nobody waits on them forever.
+    static readonly List<AsyncOperation> Overtaken = new();
 
     /// <summary>Progress an asynchronous load makes per frame before it activates the scene.</summary>
     public const float AsyncProgressPerFrame = 0.15f;
@@ -45,6 +58,8 @@ public static class SceneManager
     /// <summary>Adds a scene at the end of the build list; its index is its position.</summary>
     public static void Register(string name, Action build)
     {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
         if (Build.Exists(d => d.Name == name)) throw new InvalidOperationException($"Scene '{name}' is registered twice");
         Build.Add(new SceneDefinition(name, build));
     }
@@ -81,17 +96,24 @@ public static class SceneManager
     static void Queue(SceneDefinition? def)
     {
         if (def == null) return;
+        Overtake();
         pendingLoad = def;
-        pendingAsync = null;
     }
 
     static AsyncOperation? QueueAsync(SceneDefinition? def)
     {
         if (def == null) return null;
+        Overtake();
         var op = new AsyncOperation(def);
         pendingAsync = op;
-        pendingLoad = null;
         return op;
+    }
+
+    static void Overtake()
+    {
+        if (pendingAsync != null) Overtaken.Add(pendingAsync);
+        pendingAsync = null;
+        pendingLoad = null;
     }
 
     /// <summary>Called by the runtime at the start of each frame.</summary>
@@ -111,9 +133,7 @@ public static class SceneManager
             {
                 pendingAsync = null;
                 Activate(op.target);
-                op.progress = 1f;
-                op.isDone = true;
-                op.RaiseCompleted();
+                op.Finish();
             }
         }
     }
@@ -122,8 +142,7 @@ public static class SceneManager
     internal static void LoadImmediately(string sceneName)
     {
         var def = Resolve(sceneName) ?? throw new ArgumentException($"unknown scene '{sceneName}'", nameof(sceneName));
-        pendingLoad = null;
-        pendingAsync = null;
+        Overtake();
         Activate(def);
     }
 
@@ -135,11 +154,26 @@ public static class SceneManager
         try { def.Build(); }
         catch (Exception e) { Debug.LogException(e, $"Building scene '{def.Name}' failed part way"); }
         Debug.Log($"Scene loaded: {def.Name} (build index {active.buildIndex})");
-        sceneLoaded?.Invoke(active);
+        if (Overtaken.Count > 0)
+        {
+            var overtaken = Overtaken.ToArray();
+            Overtaken.Clear();
+            foreach (var op in overtaken) op.Finish();
+        }
+        var handlers = sceneLoaded;
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<Scene>)h)(active); }
+            catch (Exception e) { Debug.LogException(e, $"A sceneLoaded handler for '{def.Name}'"); }
+        }
     }
 
+    /// <summary>Forgets the build list, the active scene, pending loads and listeners (a fresh process).</summary>
     internal static void Reset()
     {
+        Build.Clear();
+        Overtaken.Clear();
         active = new Scene("", -1);
         pendingLoad = null;
         pendingAsync = null;

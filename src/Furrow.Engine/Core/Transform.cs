@@ -48,9 +48,14 @@ public class Transform : Component
 
     public int GetSiblingIndex() => parentField?.children.IndexOf(this) ?? Runtime.RootIndex(gameObject);
 
+    /// <summary>Moves this transform among its siblings (or among the roots of its scene); out-of-range indices clamp.</summary>
     public void SetSiblingIndex(int index)
     {
-        if (parentField == null) return;
+        if (parentField == null)
+        {
+            Runtime.SetRootIndex(gameObject, index);
+            return;
+        }
         var list = parentField.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -86,15 +91,24 @@ public class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays)
     {
         if (newParent == parentField) return;
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot re-parent destroyed '{name}'");
         if (newParent != null && newParent.IsChildOf(this))
-            throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'");
+            throw new InvalidOperationException($"Cannot parent '{name}' under itself or its own descendant '{newParent.name}'");
+        if (newParent is { IsDestroyed: true })
+            throw new InvalidOperationException($"Cannot parent '{name}' under destroyed '{newParent.name}'");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         if (parentField != null) parentField.children.Remove(this);
         else Runtime.UnregisterRoot(gameObject);
         parentField = newParent;
-        if (newParent != null) newParent.children.Add(this);
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            // An object belongs to the scene (or template, or kept-alive set) of its new root.
+            gameObject.template = false;
+            Runtime.SetPersistent(gameObject, newParent.gameObject.persistent);
+        }
         else Runtime.RegisterRoot(gameObject);
 
         if (worldPositionStays)

@@ -58,6 +58,7 @@ public sealed class Coroutine
     internal double resumeAt;
     internal object? waitingOn;
     internal int lastStepFrame = -1;
+    internal List<Coroutine>? waiters;  // routines that yielded this one
 
     internal Coroutine(Behaviour owner, System.Collections.IEnumerator root)
     {

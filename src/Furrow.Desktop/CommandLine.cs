@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Furrow.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public int? Vehicle { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Screenshot { get; init; }
+    public float? ScreenshotAt { get; init; }
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>Seconds to measure render speed for (bench only, not in the usage text).</summary>
+    public float? BenchRender { get; init; }
+}
+
+/// <summary>Parses and checks the flags; a bad one gives a message for the usage text.</summary>
+internal static class CommandLine
+{
+    public const string Usage =
+        "usage: Furrow [options]\n" +
+        "  --scene NAME            start in the named scene (default: the first scene)\n" +
+        "  --level N               level number to play (1 and up)\n" +
+        "  --vehicle N             tractor index to use (0 and up)\n" +
+        "  --headless --frames N   run N frames of 1/60 s without a window, then exit\n" +
+        "  --autoplay              let the autopilot play\n" +
+        "  --screenshot FILE --at SECONDS\n" +
+        "                          save a PNG after SECONDS of game time, then exit\n" +
+        "  --data-dir DIR          keep data, settings and logs in DIR (also FURROW_DATA_DIR)\n" +
+        "  --size WxH              window size in pixels (default 1280x720)\n" +
+        "  --help                  show this text";
+
+    /// <summary>Returns the options, or null with <paramref name="error"/> set (null error and null options: help asked).</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (flag)
+            {
+                case "--help" or "-h":
+                    return null;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene) { error = "--scene needs a scene name"; return null; }
+                    o = o with { Scene = scene };
+                    break;
+                case "--level":
+                    if (!TryInt(Value(), 1, 999, out int level)) { error = "--level needs a whole number from 1"; return null; }
+                    o = o with { Level = level };
+                    break;
+                case "--vehicle":
+                    if (!TryInt(Value(), 0, 99, out int vehicle)) { error = "--vehicle needs a whole number from 0"; return null; }
+                    o = o with { Vehicle = vehicle };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--frames":
+                    if (!TryInt(Value(), 0, 100_000_000, out int frames)) { error = "--frames needs a whole number from 0"; return null; }
+                    o = o with { Frames = frames };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } file) { error = "--screenshot needs a file name"; return null; }
+                    o = o with { Screenshot = file };
+                    break;
+                case "--at":
+                    if (!TryFloat(Value(), 0f, 3600f, out float at)) { error = "--at needs seconds from 0 to 3600"; return null; }
+                    o = o with { ScreenshotAt = at };
+                    break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { DataDir = dir };
+                    break;
+                case "--size":
+                    if (!TrySize(Value(), out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, each from 320 to 7680 (e.g. 1280x720)"; return null; }
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--bench-render":
+                    if (!TryFloat(Value(), 0.5f, 600f, out float secs)) { error = "--bench-render needs seconds from 0.5 to 600"; return null; }
+                    o = o with { BenchRender = secs };
+                    break;
+                default:
+                    error = $"unknown option '{flag}'";
+                    return null;
+            }
+        }
+
+        if (o.Headless && o.Frames == null) error = "--headless needs --frames N";
+        else if (o.Frames != null && !o.Headless) error = "--frames goes with --headless";
+        else if (o.Headless && (o.Screenshot != null || o.BenchRender != null)) error = "--headless draws nothing, so it can't take --screenshot or --bench-render";
+        else if ((o.Screenshot == null) != (o.ScreenshotAt == null)) error = "--screenshot FILE and --at SECONDS go together";
+        else if (o.Screenshot != null && o.BenchRender != null) error = "--screenshot and --bench-render can't be combined";
+        return error == null ? o : null;
+    }
+
+    static bool TryInt(string? s, int min, int max, out int value)
+        => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    static bool TryFloat(string? s, float min, float max, out float value)
+        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value) && value >= min && value <= max;
+
+    static bool TrySize(string? s, out int w, out int h)
+    {
+        w = h = 0;
+        if (s == null) return false;
+        int x = s.IndexOfAny(['x', 'X']);
+        return x > 0 && TryInt(s[..x], 320, 7680, out w) && TryInt(s[(x + 1)..], 240, 4320, out h);
+    }
+}

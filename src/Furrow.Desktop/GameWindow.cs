@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Furrow.Desktop.Rendering;
+using Furrow.Engine;
+using Furrow.Testing;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Furrow.Desktop;
+
+/// <summary>The windowed run: opens the window, drives the engine frame by frame and handles the window keys and events.</summary>
+internal static unsafe class GameWindow
+{
+    /// <summary>Fixed frame time of screenshot and bench runs, so their pictures repeat.</summary>
+    const float FixedFrame = 1f / 60f;
+
+    /// <summary>Why no window could be opened, or null when one can be tried.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "Furrow needs a display, but neither DISPLAY nor WAYLAND_DISPLAY is set. " +
+               "Start it from a desktop session, or use --headless --frames N to run without a window.";
+    }
+
+    public static int Run(LaunchOptions o, string scene)
+    {
+        if (DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
+        SetTraceLogCallback(&OnRaylibLog);
+        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        InitWindow(o.Width, o.Height, "Furrow");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("Furrow could not open a window: the display refused an OpenGL 3.3 context. " +
+                                    "Check the graphics driver, or use --headless --frames N to run without a window.");
+            return 1;
+        }
+
+        bool fixedTime = o.Screenshot != null || o.BenchRender != null;
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(640, 360);
+        SetTargetFPS(fixedTime ? 0 : 60);
+
+        int exit = 0;
+        RaylibBackend? backend = null;
+        try
+        {
+            backend = new RaylibBackend();
+            Runtime.Backend = backend;
+            Runtime.AddSystem(backend);
+            Hooks.Attach(backend);
+            Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            HeadlessRunner.Run(scene, 0);
+            Launch.AfterFirstScene(o);
+
+            if (o.BenchRender is { } seconds) exit = RenderBenchmark.Run(backend, seconds);
+            else if (o.Screenshot != null) exit = RunUntilScreenshot(backend, o.Screenshot, o.ScreenshotAt ?? 0f);
+            else RunInteractive(backend);
+        }
+        catch (Exception e)
+        {
+            Engine.Debug.LogException(e, "The game stopped");
+            exit = 1;
+        }
+        finally
+        {
+            Runtime.SendApplicationQuit();
+            Hooks.Detach();
+            Runtime.Reset();
+            Runtime.Backend = new HeadlessBackend();
+            backend?.Dispose();
+            CloseWindow();
+        }
+        return exit;
+    }
+
+    static void RunInteractive(RaylibBackend backend)
+    {
+        bool focused = IsWindowFocused(), minimized = IsWindowMinimized();
+        while (!WindowShouldClose() && !Application.quitRequested)
+        {
+            Runtime.Frame(GetFrameTime());
+
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.F12)) backend.RequestScreenshot(ScreenshotName());
+
+            // Switching to another window is not leaving the game: focus only. Minimising pauses.
+            bool f = IsWindowFocused();
+            if (f != focused) { focused = f; Runtime.SendApplicationFocus(f); }
+            bool m = IsWindowMinimized();
+            if (m != minimized) { minimized = m; Runtime.SendApplicationPause(m); }
+            if (minimized) WaitTime(0.05);
+        }
+    }
+
+    static int RunUntilScreenshot(RaylibBackend backend, string path, float at)
+    {
+        string? saved = null;
+        backend.ScreenshotSaved += p => saved = p;
+        bool requested = false;
+        while (!WindowShouldClose() && !Application.quitRequested)
+        {
+            // The frame that reaches the time draws the picture.
+            if (!requested && Time.time + FixedFrame >= at - 1e-4f)
+            {
+                backend.RequestScreenshot(path);
+                requested = true;
+            }
+            Runtime.Frame(FixedFrame);
+            if (requested)
+            {
+                if (saved == null)
+                {
+                    Console.Error.WriteLine($"The screenshot could not be saved to {path}");
+                    return 1;
+                }
+                Console.WriteLine($"screenshot: {saved}");
+                return 0;
+            }
+        }
+        Console.Error.WriteLine("The window closed before the screenshot was taken");
+        return 1;
+    }
+
+    static string ScreenshotName()
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        return Path.Combine(Application.statePath, "screenshots", $"furrow-{stamp}.png");
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        if (level < (int)TraceLogLevel.Warning) return;
+        string message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        if (level >= (int)TraceLogLevel.Error) Engine.Debug.LogError(message);
+        else Engine.Debug.LogWarning(message);
+    }
+
+    sealed class HeadlessBackend : IFrameBackend
+    {
+        public void PollInput() { }
+        public void Render() { }
+    }
+}

@@ -1,0 +1,59 @@
+using Furrow.Engine;
+using Furrow.Game.Core;
+using Furrow.Game.Scenes;
+
+namespace Furrow.Desktop;
+
+/// <summary>Start-up steps shared by the windowed and the headless run: folders, log, store, scenes, launch choices.</summary>
+internal static class Launch
+{
+    /// <summary>Name of the scene the game opens on when none is asked for: the first of the build list.</summary>
+    public static string DefaultScene => SceneManager.NameOfBuildIndex(0);
+
+    /// <summary>Points the engine at its folders, opens the log and the store; false (with a message) when the folder is unusable.</summary>
+    public static bool PrepareData(LaunchOptions o, out string? problem)
+    {
+        problem = null;
+        Application.ApplyEnvironment();
+        if (o.DataDir != null) Application.UseDataFolder(o.DataDir);
+        try
+        {
+            Directory.CreateDirectory(Application.persistentDataPath);
+            Directory.CreateDirectory(Application.statePath);
+            Directory.CreateDirectory(Application.configPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"The data folder {Application.persistentDataPath} can't be used: {e.Message}";
+            return false;
+        }
+        Debug.OpenLogFile(Path.Combine(Application.statePath, "furrow.log"));
+        PlayerPrefs.Open(Path.Combine(Application.persistentDataPath, "prefs.db"));
+        return true;
+    }
+
+    /// <summary>The game's scenes in build order, then the showcase (a scene of its own, not part of the game's flow).</summary>
+    public static void RegisterScenes()
+    {
+        GameScenes.RegisterAll();
+        if (!SceneManager.Exists(ShowcaseScene.Name)) SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+    }
+
+    /// <summary>Applies --level and --vehicle before the first scene is built, so its components read them when they start.</summary>
+    public static void BeforeFirstScene(LaunchOptions o)
+    {
+        if (o.Level is { } level) Game_Controller.Instance.levelNum = level;
+        if (o.Vehicle is { } vehicle)
+        {
+            StoredKeys.TruckSelected.Set(vehicle);
+            StoredKeys.LastTruckSelected.Set(vehicle);
+        }
+    }
+
+    /// <summary>Runs after the first scene is built.</summary>
+    public static void AfterFirstScene(LaunchOptions o)
+    {
+        // TODO(autopilot): start the autopilot from Furrow.Testing here once it exists.
+        if (o.Autoplay) Debug.LogWarning("--autoplay: the autopilot is not available in this build; playing by hand");
+    }
+}

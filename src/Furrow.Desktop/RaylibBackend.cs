@@ -1,0 +1,274 @@
+using System.Numerics;
+using Furrow.Desktop.Rendering;
+using Furrow.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using ECamera = Furrow.Engine.Camera;
+using RlColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Furrow.Desktop;
+
+/// <summary>
+/// The window side of a frame: reads the devices before it and draws after it. Cameras draw in depth order,
+/// those with a render texture first (so a HUD corner can show them), then the minimap views, then the UI.
+/// Create it after the window opens and dispose it before the window closes.
+/// </summary>
+public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDisposable
+{
+    readonly Shaders shaders = new();
+    readonly MeshCache meshes = new();
+    readonly TextureCache textures = new();
+    readonly SceneRenderer scene;
+    ECamera[] sorted = new ECamera[8];
+    readonly HashSet<Engine.Mesh> keepScratch = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshFilter> filterScratch = new();
+    bool sweepAfterSceneChange;
+    string? screenshotPath;
+
+    /// <summary>The backend drawing the current window, for widgets that show textures (a RawImage-like UI element).</summary>
+    public static RaylibBackend? Current { get; private set; }
+
+    /// <summary>Called just before the picture is shown (after the UI), with the file a screenshot was saved to, if any.</summary>
+    public event Action<string>? ScreenshotSaved;
+
+    /// <summary>Hook for the UI painter: draws after the 3D view and the minimap views.</summary>
+    public Action? DrawOverlay { get; set; }
+
+    /// <summary>Hook for the input reader: runs first in every frame.</summary>
+    public Action? ReadInput { get; set; }
+
+    /// <summary>Hook that runs after the picture is shown (the sound output syncs its voices here).</summary>
+    public Action? AfterPresent { get; set; }
+
+    public int DrawCalls => scene.DrawCalls;
+    public int MeshBufferAllocations => meshes.Allocations;
+
+    internal SceneRenderer Scene => scene;
+    internal MeshCache Meshes => meshes;
+    internal Shaders ShaderSet => shaders;
+
+    public RaylibBackend()
+    {
+        scene = new SceneRenderer(shaders, meshes, textures);
+        shaders.Load();
+        scene.Load();
+        Current = this;
+    }
+
+    /// <summary>The GPU texture of an engine texture (row 0 is the bottom row: draw 2D with a negative source height).</summary>
+    public Texture2D TextureFor(Engine.Texture2D texture) => textures.Get(texture);
+
+    /// <summary>The picture a camera drew into <paramref name="target"/> (bottom row first, like <see cref="TextureFor(Engine.Texture2D)"/>).</summary>
+    public Texture2D TextureFor(RenderTexture target) => textures.Get(target).Texture;
+
+    /// <summary>Saves the next frame's picture (after the UI) as a PNG.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    public void PollInput()
+    {
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        ReadInput?.Invoke();
+    }
+
+    public void Render()
+    {
+        scene.BeginFrame();
+        int count = SortCameras();
+        int fbW = GetRenderWidth(), fbH = GetRenderHeight();
+
+        for (int i = 0; i < count; i++)
+        {
+            var cam = sorted[i];
+            if (cam.targetTexture is not { IsDestroyed: false } target) continue;
+            var rt = textures.Get(target);
+            BeginTextureMode(rt);
+            scene.DrawCamera(cam, target.width, target.height);
+            EndTextureMode();
+        }
+
+        BeginDrawing();
+        bool any = false;
+        for (int i = 0; i < count; i++)
+        {
+            var cam = sorted[i];
+            if (cam.targetTexture != null) continue;
+            if (!any && cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) ClearBackground(RlColor.Black);
+            any = true;
+            scene.DrawCamera(cam, fbW, fbH);
+        }
+        if (!any) ClearBackground(new RlColor(24, 28, 34, 255));
+        for (int i = 0; i < count; i++) sorted[i] = null!;
+
+        DrawMinimapViews();
+        DrawOverlay?.Invoke();
+
+        if (screenshotPath != null)
+        {
+            string path = screenshotPath;
+            screenshotPath = null;
+            SaveScreen(path);
+        }
+        EndDrawing();
+        AfterPresent?.Invoke();
+        Housekeeping();
+    }
+
+    int SortCameras()
+    {
+        int n = RenderWorld.cameraCount;
+        if (sorted.Length < n) sorted = new ECamera[Math.Max(n, sorted.Length * 2)];
+        for (int i = 0; i < n; i++) sorted[i] = RenderWorld.GetCamera(i);
+        // Insertion sort: a handful of cameras, stable for equal depths, no allocation.
+        for (int i = 1; i < n; i++)
+        {
+            var c = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j].depth > c.depth) { sorted[j + 1] = sorted[j]; j--; }
+            sorted[j + 1] = c;
+        }
+        return n;
+    }
+
+    void DrawMinimapViews()
+    {
+        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        for (int i = 0; i < RenderWorld.minimapViewCount; i++)
+        {
+            var view = RenderWorld.GetMinimapView(i);
+            if (view.source?.targetTexture is not { IsDestroyed: false } target || !textures.TryGetExisting(target, out var rt)) continue;
+            var r = view.ScreenRectTopLeft(sw, sh);
+            float k = sh / 720f;
+            float frame = view.frameWidth * k;
+            var shadow = new Rectangle(r.x - frame + 2 * k, r.y - frame + 4 * k, r.width + 2 * frame, r.height + 2 * frame);
+            var outer = new Rectangle(r.x - frame, r.y - frame, r.width + 2 * frame, r.height + 2 * frame);
+            var fc = SceneRenderer.ToRl(view.frameColor);
+            if (view.circular)
+            {
+                var c = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+                DrawCircleV(c + new Vector2(2 * k, 4 * k), r.width / 2 + frame, new RlColor(0, 0, 0, 70));
+                DrawCircleV(c, r.width / 2 + frame, fc);
+            }
+            else
+            {
+                DrawRectangleRounded(shadow, 0.12f, 8, new RlColor(0, 0, 0, 70));
+                DrawRectangleRounded(outer, 0.12f, 8, fc);
+            }
+            TexturedRoundRect(rt.Texture, r, view.circular ? r.width / 2 : r.width * 0.1f);
+        }
+    }
+
+    /// <summary>A texture drawn into a rounded rectangle (a disc when the radius is half the size), as a triangle fan.</summary>
+    static void TexturedRoundRect(Texture2D tex, Engine.Rect r, float radius)
+    {
+        const int PerCorner = 8;
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.width, r.height) / 2);
+        var center = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        // Textured triangles must go through quads in raylib's batch (a triangle draw resets its texture):
+        // each fan triangle is a quad with a repeated corner.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Vector2 first = default, prev = default;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            // Corners clockwise on screen from the top-right; arcs in screen angles (y down).
+            Vector2 cc = corner switch
+            {
+                0 => new Vector2(r.x + r.width - radius, r.y + radius),
+                1 => new Vector2(r.x + r.width - radius, r.y + r.height - radius),
+                2 => new Vector2(r.x + radius, r.y + r.height - radius),
+                _ => new Vector2(r.x + radius, r.y + radius),
+            };
+            float start = -90f + corner * 90f;
+            for (int s = 0; s <= PerCorner; s++)
+            {
+                float a = (start + 90f * s / PerCorner) * Mathf.Deg2Rad;
+                var p = cc + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                if (corner == 0 && s == 0) first = p;
+                else FanTriangle(center, prev, p, r);
+                prev = p;
+            }
+        }
+        FanTriangle(center, prev, first, r);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void FanTriangle(Vector2 c, Vector2 a, Vector2 b, Engine.Rect r)
+    {
+        // Render targets hold the bottom row first: flip v.
+        static void V(Vector2 p, Engine.Rect r)
+        {
+            Rlgl.TexCoord2f((p.X - r.x) / r.width, 1f - (p.Y - r.y) / r.height);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        // raylib's 2D space culls clockwise-on-screen triangles: emit counter-clockwise.
+        V(c, r); V(b, r); V(a, r); V(a, r);
+    }
+
+    void SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (ExportImage(img, full)) ScreenshotSaved?.Invoke(full);
+            else Engine.Debug.LogError($"Screenshot could not be written to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Engine.Debug.LogError($"Screenshot could not be written to {path}: {e.Message}");
+        }
+        finally { UnloadImage(img); }
+    }
+
+    void Housekeeping()
+    {
+        if (sweepAfterSceneChange)
+        {
+            sweepAfterSceneChange = false;
+            // Keep what any object still refers to (inactive ones too, so a pooled object doesn't upload again).
+            keepScratch.Clear();
+            Runtime.Walk(go =>
+            {
+                filterScratch.Clear();
+                go.GetComponents(filterScratch);
+                foreach (var f in filterScratch) if (f.mesh != null) keepScratch.Add(f.mesh);
+                return true;
+            }, includeInactive: true);
+            meshes.Sweep(keepScratch);
+            keepScratch.Clear();
+            textures.Sweep();
+        }
+        else if (scene.Frame % 60 == 0)
+        {
+            meshes.Sweep(null);
+            textures.Sweep();
+        }
+    }
+
+    // ---- engine system: scene changes ----
+
+    public void FixedStep(float dt) { }
+
+    public void SceneUnloaded()
+    {
+        RenderSettings.ResetToDefaults();
+        sweepAfterSceneChange = true;
+    }
+
+    public void Reset() => RenderSettings.ResetToDefaults();
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        shaders.Dispose();
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,544 @@
+using System.Numerics;
+using Furrow.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = Furrow.Engine.Color;
+using EMaterial = Furrow.Engine.Material;
+using RlColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+using Image = Raylib_cs.Image;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene as one camera sees it: sky, opaque surfaces, blob shadows, then transparent surfaces,
+/// sprites and lines far to near, then particles. Every buffer is kept between frames, so a steady frame
+/// allocates nothing.
+/// </summary>
+/// <summary>One camera's pass as drawn: its matrices, viewport and opaque surface draws.</summary>
+internal sealed record RecordedPass(RenderTexture? Target, Matrix4x4 View, Matrix4x4 Projection, int X, int Y, int Width, int Height, Vector3 ClearColor)
+{
+    public List<(GpuMesh mesh, Matrix4x4 model, EMaterial material)> Draws { get; } = new();
+}
+
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const int CullFront = 0, CullBack = 1;
+
+    struct Deferred
+    {
+        public Engine.Renderer renderer;
+        public EMaterial? material;
+        public float distance;
+        public int order;
+    }
+
+    struct DeferredOrder : IComparer<Deferred>
+    {
+        public readonly int Compare(Deferred a, Deferred b)
+            => a.order != b.order ? a.order.CompareTo(b.order) : b.distance.CompareTo(a.distance);
+    }
+
+    readonly Shaders shaders;
+    readonly MeshCache meshes;
+    readonly TextureCache textures;
+    readonly EMaterial fallback = new(MaterialShading.Lit, new EColor(0.8f, 0.8f, 0.8f), "Default");
+
+    RlMaterial rlMaterial;
+    Texture2D softDot, blob, white;
+    Deferred[] deferred = new Deferred[128];
+    int deferredCount;
+    Vector3[] ribbonLeft = new Vector3[64], ribbonRight = new Vector3[64];
+    Color32[] ribbonColors = new Color32[64];
+    bool batchPending;
+
+    // Per-camera state.
+    Vector3 eye, camRight, camUp;
+    Frustum frustum;
+    Vector2 lastShadeMode = new(-1), lastUvScale = new(-1), lastUvOffset = new(-1);
+
+    public int Frame;
+    /// <summary>Surface draws issued in the last frame (immediate-mode batches not counted).</summary>
+    public int DrawCalls;
+    /// <summary>When set, every camera pass and its opaque surface draws are recorded (the bench replays them in a bare loop).</summary>
+    public List<RecordedPass>? Recording;
+
+    public SceneRenderer(Shaders shaders, MeshCache meshes, TextureCache textures)
+    {
+        this.shaders = shaders;
+        this.meshes = meshes;
+        this.textures = textures;
+    }
+
+    public void Load()
+    {
+        rlMaterial = LoadMaterialDefault();
+        if (shaders.Valid) rlMaterial.Shader = shaders.Surface;
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        softDot = RadialTexture(64, 1.6f);
+        blob = RadialTexture(64, 1.2f);
+    }
+
+    /// <summary>A white disc whose alpha falls off smoothly to the rim.</summary>
+    static Texture2D RadialTexture(int size, float sharpness)
+    {
+        var px = new RlColor[size * size];
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                a = MathF.Pow(a * a * (3f - 2f * a), sharpness);
+                px[y * size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255f));
+            }
+        fixed (RlColor* p = px)
+        {
+            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = LoadTextureFromImage(img);
+            SetTextureFilter(t, TextureFilter.Bilinear);
+            return t;
+        }
+    }
+
+    /// <summary>Starts a frame: every renderer is unseen until a camera draws it.</summary>
+    public void BeginFrame()
+    {
+        Frame++;
+        DrawCalls = 0;
+        for (int i = 0; i < RenderWorld.rendererCount; i++) RenderWorld.GetRenderer(i).isVisible = false;
+    }
+
+    /// <summary>Draws <paramref name="cam"/> into the bound target of <paramref name="targetW"/> × <paramref name="targetH"/> framebuffer pixels.</summary>
+    public void DrawCamera(Engine.Camera cam, int targetW, int targetH)
+    {
+        var r = cam.rect;
+        int vx = (int)MathF.Round(r.x * targetW), vy = (int)MathF.Round(r.y * targetH);
+        int vw = Math.Max(1, (int)MathF.Round(r.width * targetW)), vh = Math.Max(1, (int)MathF.Round(r.height * targetH));
+
+        Flush();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        Clear(cam, vx, vy, vw, vh, targetH);
+
+        var t = cam.transform;
+        eye = t.position;
+        camRight = t.right;
+        camUp = t.up;
+        Matrix4x4 view = cam.worldToCameraMatrix, proj = cam.projectionMatrix;
+        frustum = Frustum.FromMatrix(view * proj);
+        Recording?.Add(new RecordedPass(cam.targetTexture, view, proj, vx, vy, vw, vh, Rgb(RenderSettings.skyHorizonColor)));
+
+        Flush();
+        Matrix4x4 savedProj = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // The eye-space mirror (see Camera) makes front faces clockwise on screen: cull the other winding.
+        Rlgl.SetCullFace(CullFront);
+        SetFrameUniforms(eye, fog: !cam.orthographic);
+
+        deferredCount = 0;
+        DrawOpaque(cam);
+        DrawShadows(cam);
+        DrawDeferred();
+        DrawParticles(cam);
+
+        Flush();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, targetW, targetH);
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    void Clear(Engine.Camera cam, int vx, int vy, int vw, int vh, int targetH)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                var bg = cam.backgroundColor;
+                Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), ToByte(bg.a));
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Skybox:
+                Rlgl.ClearScreenBuffers();
+                DrawSky(cam, vx, vy, vw, vh, targetH);
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    void DrawSky(Engine.Camera cam, int vx, int vy, int vw, int vh, int targetH)
+    {
+        if (!shaders.Valid)
+        {
+            var h = RenderSettings.skyHorizonColor;
+            DrawRectangle(vx, targetH - vy - vh, vw, vh, ToRl(h));
+            return;
+        }
+        var s = shaders.Sky;
+        var t = cam.transform;
+        float tan = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
+        Shaders.Set(s, shaders.SkyViewport, new Vector4(vx, vy, vw, vh));
+        Shaders.Set(s, shaders.SkyRight, t.right);
+        Shaders.Set(s, shaders.SkyUp, t.up);
+        Shaders.Set(s, shaders.SkyForward, t.forward);
+        Shaders.Set(s, shaders.SkyHalfExtent, new Vector2(tan * cam.aspect, tan));
+        Shaders.Set(s, shaders.SkyTop, Rgb(RenderSettings.skyTopColor));
+        Shaders.Set(s, shaders.SkyHorizon, Rgb(RenderSettings.skyHorizonColor));
+        Shaders.Set(s, shaders.SkyGround, Rgb(RenderSettings.skyGroundColor));
+        var sun = RenderWorld.sun;
+        Shaders.Set(s, shaders.SkySunDir, sun != null ? sun.transform.forward : -Vector3.UnitY);
+        Shaders.Set(s, shaders.SkySunColor, sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero);
+        BeginShaderMode(s);
+        // 2D space here runs top-down from the target's top edge; the GL viewport runs bottom-up.
+        DrawRectangle(vx, targetH - vy - vh, vw, vh, RlColor.White);
+        EndShaderMode();
+    }
+
+    /// <summary>Sun, ambient and fog for a pass; orthographic views (maps from above) see no fog, as it is a cue of depth.</summary>
+    internal void SetFrameUniforms(Vector3 viewPosition, bool fog)
+    {
+        if (!shaders.Valid) return;
+        var s = shaders.Surface;
+        var sun = RenderWorld.sun;
+        Vector3 dir = sun != null ? Vectors.NormalizedOrZero(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
+        Vector3 sunColor = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
+        Vector3 amb = Rgb(RenderSettings.ambientLight) * RenderSettings.ambientIntensity;
+        Shaders.Set(s, shaders.LightDir, dir);
+        Shaders.Set(s, shaders.LightColor, sunColor);
+        Shaders.Set(s, shaders.AmbientSky, amb);
+        Shaders.Set(s, shaders.AmbientGround, amb * new Vector3(0.72f, 0.66f, 0.55f));
+        Shaders.Set(s, shaders.ViewPos, viewPosition);
+        Shaders.Set(s, shaders.FogColor, Rgb(RenderSettings.fogColor));
+        Shaders.Set(s, shaders.FogDensity, fog && RenderSettings.fog ? RenderSettings.fogDensity : 0f);
+        lastShadeMode = lastUvScale = lastUvOffset = new Vector2(-1);
+    }
+
+    // ---- opaque ----
+
+    void DrawOpaque(Engine.Camera cam)
+    {
+        for (int i = 0; i < RenderWorld.rendererCount; i++)
+        {
+            var r = RenderWorld.GetRenderer(i);
+            if (!cam.Sees(r.layer)) continue;
+            if (r is MeshRenderer mr)
+            {
+                var mesh = mr.mesh;
+                if (mesh == null) continue;
+                var b = mr.bounds;
+                if (!frustum.Intersects(b)) continue;
+                var gpu = meshes.Get(mesh, Frame);
+                if (gpu == null) continue;
+                r.isVisible = true;
+                var mats = mr.materials;
+                int n = Math.Max(1, mats.Length);
+                Matrix4x4 model = default;
+                bool haveModel = false;
+                for (int m = 0; m < n; m++)
+                {
+                    var mat = m < mats.Length ? mats[m] ?? fallback : fallback;
+                    if (mat.isTransparent) { Defer(r, mat, b.center); continue; }
+                    if (!haveModel) { model = mr.transform.localToWorldMatrix; haveModel = true; }
+                    DrawSurface(gpu, model, mat);
+                    if (Recording is { Count: > 0 } rec) rec[^1].Draws.Add((gpu, model, mat));
+                }
+            }
+            else if (r is SpriteRenderer sr)
+            {
+                if (sr.sprite == null || !frustum.Intersects(sr.bounds)) continue;
+                r.isVisible = true;
+                Defer(r, sr.material, sr.transform.position);
+            }
+            else if (r is LineRenderer lr)
+            {
+                if (lr.positionCount < 2 || !frustum.Intersects(lr.bounds)) continue;
+                r.isVisible = true;
+                Defer(r, lr.material, lr.bounds.center);
+            }
+        }
+    }
+
+    void Defer(Engine.Renderer r, EMaterial? mat, Vector3 at)
+    {
+        if (deferredCount == deferred.Length) Array.Resize(ref deferred, deferred.Length * 2);
+        deferred[deferredCount++] = new Deferred { renderer = r, material = mat, distance = Vector3.DistanceSquared(at, eye), order = r.sortingOrder };
+    }
+
+    internal void DrawSurface(GpuMesh gpu, Matrix4x4 model, EMaterial mat)
+    {
+        Flush();
+        if (shaders.Valid)
+        {
+            var s = shaders.Surface;
+            var mode = new Vector2(mat.shading == MaterialShading.Unlit ? 1f : 0f,
+                mat.shading is MaterialShading.VertexColored or MaterialShading.Transparent ? 1f : 0f);
+            if (mode != lastShadeMode) { Shaders.Set(s, shaders.ShadeMode, mode); lastShadeMode = mode; }
+            if (mat.mainTextureScale != lastUvScale || mat.mainTextureOffset != lastUvOffset)
+            {
+                Shaders.Set(s, shaders.UvTransform, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
+                lastUvScale = mat.mainTextureScale;
+                lastUvOffset = mat.mainTextureOffset;
+            }
+        }
+        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
+        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is { IsDestroyed: false } tex ? textures.Get(tex) : white;
+        if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+        var part = gpu.Handle;
+        part.TriangleCount = gpu.IndexCount / 3;
+        part.VertexCount = gpu.VertexCount;
+        DrawMesh(part, rlMaterial, Matrix4x4.Transpose(model));
+        if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    // ---- blob shadows ----
+
+    void DrawShadows(Engine.Camera cam)
+    {
+        float strength = RenderSettings.shadowStrength;
+        if (strength <= 0f) return;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(blob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        batchPending = true;
+        byte alpha = ToByte(strength);
+
+        for (int i = 0; i < RenderWorld.blobShadowSetCount; i++)
+        {
+            var set = RenderWorld.GetBlobShadows(i);
+            if (!cam.Sees(set.gameObject.layer)) continue;
+            var m = set.transform.localToWorldMatrix;
+            float scale = set.transform.lossyScale.X;
+            var items = set.items;
+            for (int k = 0; k < items.Count; k++)
+            {
+                var it = items[k];
+                Vector3 c = Vector3.Transform(new Vector3(it.X, it.Y, it.Z), m);
+                float rad = it.W * scale;
+                if (!frustum.Intersects(new Bounds(c, new Vector3(rad * 2f, 0.2f, rad * 2f)))) continue;
+                GroundQuad(c, Vector3.UnitX * rad, Vector3.UnitZ * rad, alpha);
+            }
+        }
+
+        var ground = RenderSettings.groundHeight;
+        for (int i = 0; i < RenderWorld.rendererCount; i++)
+        {
+            var r = RenderWorld.GetRenderer(i);
+            if (!r.castShadows || !r.isVisible || r is not MeshRenderer mr || !cam.Sees(r.layer)) continue;
+            var mesh = mr.mesh;
+            if (mesh == null) continue;
+            var b = mr.bounds;
+            var t = mr.transform;
+            Vector3 center = b.center;
+            float groundY = ground != null ? ground(center) : b.min.Y;
+            float lift = MathF.Max(0f, b.min.Y - groundY);
+            float fade = Math.Clamp(1f - lift / 4f, 0f, 1f);
+            if (fade <= 0f) continue;
+            // An ellipse along the object's own flattened right and forward axes, sized by its mesh box.
+            Vector3 ext = mesh.bounds.extents * t.lossyScale;
+            Vector3 right = Vectors.NormalizedOrZero(Vectors.Flat(t.right));
+            Vector3 fwd = Vectors.NormalizedOrZero(Vectors.Flat(t.forward));
+            if (right == Vector3.Zero || fwd == Vector3.Zero) { right = Vector3.UnitX; fwd = Vector3.UnitZ; }
+            var c = new Vector3(center.X, groundY, center.Z);
+            GroundQuad(c, right * (MathF.Abs(ext.X) * 1.35f + 0.2f), fwd * (MathF.Abs(ext.Z) * 1.25f + 0.2f), (byte)(alpha * fade));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Flush();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void GroundQuad(Vector3 c, Vector3 ax, Vector3 az, byte alpha)
+    {
+        c.Y += 0.03f;
+        Rlgl.Color4ub(0, 0, 0, alpha);
+        Vertex(c - ax - az, 0, 0);
+        Vertex(c - ax + az, 0, 1);
+        Vertex(c + ax + az, 1, 1);
+        Vertex(c + ax - az, 1, 0);
+    }
+
+    static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---- transparent, sprites, lines ----
+
+    void DrawDeferred()
+    {
+        if (deferredCount == 0) return;
+        deferred.AsSpan(0, deferredCount).Sort(new DeferredOrder());
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < deferredCount; i++)
+        {
+            ref var d = ref deferred[i];
+            switch (d.renderer)
+            {
+                case MeshRenderer mr:
+                    var mesh = mr.mesh;
+                    var gpu = mesh == null ? null : meshes.Get(mesh, Frame);
+                    if (gpu != null) DrawSurface(gpu, mr.transform.localToWorldMatrix, d.material ?? fallback);
+                    break;
+                case SpriteRenderer sr:
+                    DrawSprite(sr);
+                    break;
+                case LineRenderer lr:
+                    DrawLine(lr);
+                    break;
+            }
+            d.renderer = null!;
+            d.material = null;
+        }
+        Flush();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawSprite(SpriteRenderer sr)
+    {
+        var sprite = sr.sprite;
+        if (sprite == null || sprite.texture.IsDestroyed) return;
+        var tex = textures.Get(sprite.texture);
+        var t = sr.transform;
+        Vector2 size = sr.size;
+        Vector3 scale = t.lossyScale;
+        Vector3 right, up;
+        if (sr.faceCamera) { right = camRight * size.X * scale.X; up = camUp * size.Y * scale.Y; }
+        else { right = t.right * size.X * scale.X; up = t.up * size.Y * scale.Y; }
+        Vector2 pivot = sr.normalizedPivot;
+        Vector3 origin = t.position - right * pivot.X - up * pivot.Y;
+        var rect = sprite.rect;
+        float u0 = rect.xMin / sprite.texture.width, u1 = rect.xMax / sprite.texture.width;
+        float v0 = rect.yMin / sprite.texture.height, v1 = rect.yMax / sprite.texture.height;
+        if (sr.flipX) (u0, u1) = (u1, u0);
+        if (sr.flipY) (v0, v1) = (v1, v0);
+        var col = sr.color * (sr.material?.color ?? EColor.white);
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        batchPending = true;
+        Rlgl.Color4ub(ToByte(col.r), ToByte(col.g), ToByte(col.b), ToByte(col.a));
+        Vertex(origin, u0, v0);
+        Vertex(origin + up, u0, v1);
+        Vertex(origin + right + up, u1, v1);
+        Vertex(origin + right, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawLine(LineRenderer lr)
+    {
+        int need = lr.positionCount + 1;
+        if (ribbonLeft.Length < need)
+        {
+            int size = Math.Max(need, ribbonLeft.Length * 2);
+            ribbonLeft = new Vector3[size]; ribbonRight = new Vector3[size]; ribbonColors = new Color32[size];
+        }
+        int n = lr.BuildRibbon(eye, ribbonLeft, ribbonRight, ribbonColors);
+        if (n < 2) return;
+        var tint = lr.material?.color ?? EColor.white;
+        var tex = lr.material?.mainTexture is { IsDestroyed: false } mt ? textures.Get(mt) : white;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        batchPending = true;
+        for (int i = 1; i < n; i++)
+        {
+            var c0 = ribbonColors[i - 1].ToColor() * tint;
+            var c1 = ribbonColors[i].ToColor() * tint;
+            Rlgl.Color4ub(ToByte(c0.r), ToByte(c0.g), ToByte(c0.b), ToByte(c0.a));
+            Vertex(ribbonLeft[i - 1], 0, 0);
+            Rlgl.Color4ub(ToByte(c1.r), ToByte(c1.g), ToByte(c1.b), ToByte(c1.a));
+            Vertex(ribbonLeft[i], 1, 0);
+            Vertex(ribbonRight[i], 1, 1);
+            Rlgl.Color4ub(ToByte(c0.r), ToByte(c0.g), ToByte(c0.b), ToByte(c0.a));
+            Vertex(ribbonRight[i - 1], 0, 1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- particles ----
+
+    void DrawParticles(Engine.Camera cam)
+    {
+        if (RenderWorld.particleSystemCount == 0) return;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < RenderWorld.particleSystemCount; i++)
+        {
+            var ps = RenderWorld.GetParticleSystem(i);
+            if (ps.particleCount == 0 || !cam.Sees(ps.gameObject.layer)) continue;
+            bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
+            Matrix4x4 m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+            bool additive = ps.blend == ParticleBlend.Additive;
+            if (additive) { Flush(); BeginBlendMode(BlendMode.Additive); }
+            Rlgl.SetTexture(ps.squareParticles ? white.Id : softDot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            batchPending = true;
+            var list = ps.particles;
+            for (int k = 0; k < list.Length; k++)
+            {
+                ref readonly var p = ref list[k];
+                Vector3 pos = local ? Vector3.Transform(p.position, m) : p.position;
+                float half = ps.SizeOf(p) * 0.5f;
+                float a = p.rotation * Mathf.Deg2Rad;
+                float cs = MathF.Cos(a) * half, sn = MathF.Sin(a) * half;
+                Vector3 ax = camRight * cs + camUp * sn;
+                Vector3 ay = camUp * cs - camRight * sn;
+                var col = ps.ColorOf(p);
+                Rlgl.Color4ub(ToByte(col.r), ToByte(col.g), ToByte(col.b), ToByte(col.a));
+                Vertex(pos - ax - ay, 0, 0);
+                Vertex(pos - ax + ay, 0, 1);
+                Vertex(pos + ax + ay, 1, 1);
+                Vertex(pos + ax - ay, 1, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            if (additive) { Flush(); EndBlendMode(); }
+        }
+        Flush();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---- helpers ----
+
+    void Flush()
+    {
+        if (!batchPending) return;
+        Rlgl.DrawRenderBatchActive();
+        batchPending = false;
+    }
+
+    public static RlColor ToRl(EColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+    static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
+    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        if (softDot.Id != 0) UnloadTexture(softDot);
+        if (blob.Id != 0) UnloadTexture(blob);
+        softDot = blob = default;
+        // The material shares the renderer's shader and raylib's default texture: free only its map array.
+        if (rlMaterial.Maps != null) MemFree(rlMaterial.Maps);
+        rlMaterial = default;
+    }
+}

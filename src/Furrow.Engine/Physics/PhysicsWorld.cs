@@ -1,0 +1,976 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
+
+namespace Furrow.Engine;
+
+/// <summary>
+/// The engine's physics system: one physics world per runtime, stepped in every fixed step after FixedUpdate.
+/// Components register as they are added; bodies and shapes are created, changed and removed only between
+/// steps (at the start of a fixed step or before a query), never inside the step or a contact callback.
+/// </summary>
+internal sealed partial class PhysicsWorld : IEngineSystem
+{
+    static PhysicsWorld? instance;
+
+    /// <summary>The system, created and registered with the runtime on first use.</summary>
+    internal static PhysicsWorld Instance
+    {
+        get
+        {
+            if (instance == null)
+            {
+                instance = new PhysicsWorld();
+                Runtime.AddSystem(instance);
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>The system if anything physical was ever made, else null (queries then hit nothing).</summary>
+    internal static PhysicsWorld? Current => instance;
+
+    World? world;
+    int nextId = 1;
+    int stepIndex;
+    float lastDt = -1f;
+    bool structural;
+    /// <summary>Inside the library's step or the contact callbacks: structure must not change now.</summary>
+    bool locked;
+
+    readonly List<ColliderEntry> colliders = new(256);
+    readonly List<BodyEntry> bodies = new(32);
+    readonly List<BodyEntry> writeOrder = new(32);
+    readonly List<JointEntry> joints = new();
+    readonly List<ColliderEntry> wheels = new();
+
+    readonly Dictionary<object, object> fresh = new(ReferenceEqualityComparer.Instance);
+    readonly List<ColliderEntry> attachQueue = new();
+    readonly List<ColliderEntry> shapeQueue = new();
+    readonly List<ColliderEntry> removedColliders = new();
+    readonly List<BodyEntry> newBodies = new();
+    readonly List<BodyEntry> removedBodies = new();
+    readonly List<Collider> scratchColliders = new();
+    readonly List<RigidBodyShape> scratchShapes = new(16);
+
+    /// <summary>Shape id to owner, for contacts (the library reports shape ids).</summary>
+    readonly Dictionary<ulong, ColliderEntry> shapeOwners = new(1024);
+    /// <summary>Body pairs that never collide (joined by a hinge), with a count per hinge.</summary>
+    readonly Dictionary<ulong, int> ignoredBodyPairs = new();
+    readonly Action<Arbiter> onBeginContact;
+
+    PhysicsWorld()
+    {
+        onBeginContact = OnBeginContact;
+        InitQueries();
+    }
+
+    internal World? JitterWorld => world;
+    internal int StepIndex => stepIndex;
+
+    World EnsureWorld()
+    {
+        if (world != null) return world;
+        world = new World
+        {
+            SubstepCount = Physics.substepCount,
+            Gravity = Physics.gravity.J(),
+            BroadPhaseFilter = this,
+        };
+        world.SolverIterations = (Physics.solverIterations, world.SolverIterations.Item2);
+        return world;
+    }
+
+    // ---- registration (any time; applied at the next flush) ----
+
+    internal void Register(Collider c)
+    {
+        var e = new ColliderEntry(nextId++, c);
+        c.entryField = e;
+        fresh[c] = e;
+        e.index = colliders.Count;
+        colliders.Add(e);
+        if (c is WheelCollider) wheels.Add(e);
+        if (c is MeshCollider) meshColliders++;
+        Enqueue(e);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        var b = new BodyEntry(rb);
+        rb.entryField = b;
+        fresh[rb] = b;
+        newBodies.Add(b);
+        structural = true;
+    }
+
+    internal void Register(HingeJoint j)
+    {
+        var e = new JointEntry(j);
+        j.entryField = e;
+        fresh[j] = e;
+        joints.Add(e);
+        structural = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (Resolve(c) is not { destroyed: false } e) return;
+        e.destroyed = true;
+        removedColliders.Add(e);
+        structural = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (Resolve(rb) is not { destroyed: false } b) return;
+        b.destroyed = true;
+        removedBodies.Add(b);
+        structural = true;
+    }
+
+    internal void Unregister(HingeJoint j)
+    {
+        if (Resolve(j) is not { destroyed: false } e) return;
+        e.destroyed = true;
+        structural = true;
+    }
+
+    void Enqueue(ColliderEntry e)
+    {
+        if (!e.queued) { e.queued = true; attachQueue.Add(e); }
+        structural = true;
+    }
+
+    // A copied object's components carry the template's link until the next flush; the fresh map has the truth.
+    internal ColliderEntry? Resolve(Collider c)
+    {
+        var e = c.entryField;
+        if (e != null && e.collider == c) return e;
+        if (fresh.TryGetValue(c, out var o)) { c.entryField = (ColliderEntry)o; return (ColliderEntry)o; }
+        return null;
+    }
+
+    internal BodyEntry? Resolve(Rigidbody rb)
+    {
+        var b = rb.entryField;
+        if (b != null && b.rb == rb) return b;
+        if (fresh.TryGetValue(rb, out var o)) { rb.entryField = (BodyEntry)o; return (BodyEntry)o; }
+        return null;
+    }
+
+    internal JointEntry? Resolve(HingeJoint j)
+    {
+        var e = j.entryField;
+        if (e != null && e.joint == j) return e;
+        if (fresh.TryGetValue(j, out var o)) { j.entryField = (JointEntry)o; return (JointEntry)o; }
+        return null;
+    }
+
+    internal RigidBody? BodyOf(Rigidbody rb) => Resolve(rb)?.jb;
+
+    internal void OnShapeChanged(Collider c)
+    {
+        if (Resolve(c) is not { destroyed: false } e) return;
+        shapeQueue.Add(e);
+        structural = true;
+    }
+
+    internal void OnMassChanged(Rigidbody rb)
+    {
+        if (Resolve(rb) is not { destroyed: false } b) return;
+        b.shapesDirty = true;
+        structural = true;
+    }
+
+    internal void OnJointChanged(HingeJoint j)
+    {
+        if (Resolve(j) is { destroyed: false } e) e.dirty = true;
+        structural = true;
+    }
+
+    internal void OnKinematicChanged(Rigidbody rb)
+    {
+        if (Resolve(rb) is not { jb: { } jb } b) return;
+        ApplyMotionType(b, jb);
+    }
+
+    internal Vector3? CenterOfMassOf(Rigidbody rb)
+    {
+        Flush();
+        return Resolve(rb) is { } b ? b.com : null;
+    }
+
+    // ---- IEngineSystem ----
+
+    public void FixedStep(float dt)
+    {
+        if (world == null && !structural) return;
+        if (locked) return;
+        try
+        {
+            Flush();
+            if (world == null) return;
+            stepIndex++;
+            Poll();
+            PreStep(dt);
+            locked = true;
+            world.Step(dt, Physics.multithreaded);
+            PostStep(dt);
+            CollectContacts();
+            ClearMoved();
+            Dispatch();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "Physics step");
+        }
+        finally
+        {
+            locked = false;
+        }
+    }
+
+    public void SceneUnloaded()
+    {
+        // The scene's objects are gone; drop their bodies now so nothing of them is hit before the next step.
+        if (!locked) Flush();
+    }
+
+    public void Reset()
+    {
+        world?.Dispose();
+        world = null;
+        nextId = 1;
+        stepIndex = 0;
+        meshColliders = 0;
+        lastDt = -1f;
+        structural = locked = false;
+        colliders.Clear(); bodies.Clear(); writeOrder.Clear(); joints.Clear(); wheels.Clear();
+        fresh.Clear(); attachQueue.Clear(); shapeQueue.Clear(); removedColliders.Clear(); newBodies.Clear(); removedBodies.Clear();
+        shapeOwners.Clear(); ignoredBodyPairs.Clear();
+        ResetContacts();
+        Physics.ResetSettings();
+        LayerMask.ResetNames();
+    }
+
+    // ---- flush: structural changes ----
+
+    /// <summary>Applies queued adds, removes and shape changes. Safe outside the step; skipped inside it.</summary>
+    internal void Flush()
+    {
+        if (!structural || locked) return;
+        var w = EnsureWorld();
+        structural = false;
+
+        foreach (var (key, value) in fresh)
+        {
+            switch (key)
+            {
+                case Collider c: c.entryField = (ColliderEntry)value; break;
+                case Rigidbody r: r.entryField = (BodyEntry)value; break;
+                case HingeJoint h: h.entryField = (JointEntry)value; break;
+            }
+        }
+        fresh.Clear();
+
+        for (int i = 0; i < removedBodies.Count; i++) RemoveBodyEntry(removedBodies[i]);
+        removedBodies.Clear();
+
+        for (int i = 0; i < removedColliders.Count; i++) RemoveColliderEntry(removedColliders[i]);
+        removedColliders.Clear();
+
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            if (!joints[i].destroyed) continue;
+            DropHinge(joints[i]);
+            joints.RemoveAt(i);
+        }
+
+        for (int i = 0; i < newBodies.Count; i++)
+        {
+            var b = newBodies[i];
+            if (b.destroyed) continue;
+            bodies.Add(b);
+            scratchColliders.Clear();
+            b.go.GetComponentsInChildren(true, scratchColliders);
+            for (int k = 0; k < scratchColliders.Count; k++)
+                if (Resolve(scratchColliders[k]) is { destroyed: false } e) Enqueue(e);
+        }
+        newBodies.Clear();
+        structural = false;
+
+        for (int i = 0; i < attachQueue.Count; i++)
+        {
+            var e = attachQueue[i];
+            e.queued = false;
+            if (!e.destroyed) Attach(e, w);
+        }
+        attachQueue.Clear();
+
+        for (int i = 0; i < shapeQueue.Count; i++)
+        {
+            var e = shapeQueue[i];
+            if (e.destroyed || e.body == null) continue;
+            if (e.body.rb != null) e.body.shapesDirty = true;
+            else BuildHolderShapes(e);
+        }
+        shapeQueue.Clear();
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.jb == null && !b.destroyed && b.go.activeInHierarchyField) PutInWorld(b);
+            else if (b.jb != null && b.shapesDirty) BuildBodyShapes(b);
+        }
+        structural = false;
+    }
+
+    void Attach(ColliderEntry e, World w)
+    {
+        var rb = Collider.FindRigidbody(e.tf);
+        BodyEntry? target = rb != null ? Resolve(rb) : null;
+        if (target != null && target.destroyed) target = null;
+        if (target != null)
+        {
+            if (e.body == target) { target.shapesDirty = true; return; }
+            Detach(e);
+            e.body = target;
+            target.members.Add(e);
+            if (e.collider is WheelCollider) target.wheelCount++;
+            target.shapesDirty = true;
+            return;
+        }
+        if (e.body != null && e.body.rb == null) { BuildHolderShapes(e); return; }
+        Detach(e);
+        if (!e.collider.HasShapes)
+        {
+            e.body = null;
+            return;
+        }
+        var holder = new BodyEntry(e);
+        var jb = w.CreateRigidBody();
+        jb.MotionType = MotionType.Static;
+        jb.Tag = holder;
+        jb.Friction = DefaultFriction;
+        holder.jb = jb;
+        e.body = holder;
+        BuildHolderShapes(e);
+    }
+
+    void Detach(ColliderEntry e)
+    {
+        var b = e.body;
+        if (b == null) return;
+        ReleaseShapes(e);
+        if (b.rb == null)
+        {
+            if (b.jb != null && world != null) world.Remove(b.jb);
+            b.jb = null;
+        }
+        else
+        {
+            b.members.Remove(e);
+            if (e.collider is WheelCollider) b.wheelCount--;
+            b.shapesDirty = true;
+            structural = true;
+        }
+        e.body = null;
+    }
+
+    void ReleaseShapes(ColliderEntry e)
+    {
+        if (e.shapes.Count == 0) return;
+        var jb = e.body?.jb;
+        for (int i = 0; i < e.shapes.Count; i++)
+        {
+            shapeOwners.Remove(e.shapes[i].ShapeId);
+            if (jb != null && e.shapes[i].RigidBody == jb) jb.RemoveShape(e.shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        e.shapes.Clear();
+    }
+
+    void RemoveColliderEntry(ColliderEntry e)
+    {
+        Detach(e);
+        int i = e.index;
+        if (i >= 0 && i < colliders.Count && colliders[i] == e)
+        {
+            var last = colliders[^1];
+            colliders[i] = last;
+            last.index = i;
+            colliders.RemoveAt(colliders.Count - 1);
+        }
+        e.index = -1;
+        wheels.Remove(e);
+        if (e.collider is MeshCollider) meshColliders--;
+        e.live = false;
+    }
+
+    void RemoveBodyEntry(BodyEntry b)
+    {
+        TakeOutOfWorld(b);
+        bodies.Remove(b);
+        // Its colliders fall to the next rigid body above, or become static.
+        for (int i = 0; i < b.members.Count; i++)
+        {
+            var m = b.members[i];
+            m.body = null;
+            m.shapes.Clear();
+            if (!m.destroyed) Enqueue(m);
+        }
+        b.members.Clear();
+        b.wheelCount = 0;
+    }
+
+    /// <summary>Puts a rigid body into the simulation (its object became active, or it was just added).</summary>
+    void PutInWorld(BodyEntry b)
+    {
+        var w = EnsureWorld();
+        var rb = b.rb!;
+        var jb = w.CreateRigidBody();
+        jb.Tag = b;
+        jb.Friction = DefaultFriction;
+        jb.AffectedByGravity = rb.useGravity;
+        jb.Damping = Damping(rb.drag, rb.angularDrag);
+        jb.AllowedMotion = Motion(rb.constraints);
+        jb.BeginCollide += onBeginContact;
+        b.jb = jb;
+        b.live = true;
+        b.shapesDirty = true;
+        BuildBodyShapes(b);
+        ApplyMotionType(b, jb);
+        if (!rb.isKinematic)
+        {
+            jb.Velocity = rb.PendingVelocity.J();
+            jb.AngularVelocity = rb.PendingAngularVelocity.J();
+        }
+        MarkJointsOf(b);
+    }
+
+    /// <summary>Takes a rigid body out of the simulation; hinges on it wait until it is back.</summary>
+    void TakeOutOfWorld(BodyEntry b)
+    {
+        if (b.jb == null) return;
+        for (int i = 0; i < joints.Count; i++)
+            if (joints[i].own == b || joints[i].other == b) DropHinge(joints[i]);
+        for (int i = 0; i < b.members.Count; i++)
+        {
+            var m = b.members[i];
+            for (int k = 0; k < m.shapes.Count; k++) shapeOwners.Remove(m.shapes[k].ShapeId);
+            m.shapes.Clear();
+            m.live = false;
+        }
+        world?.Remove(b.jb);
+        b.jb = null;
+        b.live = false;
+        b.shapesDirty = true;
+        b.kinematicDriven = false;
+    }
+
+    void ApplyMotionType(BodyEntry b, RigidBody jb)
+    {
+        bool kinematic = b.rb!.isKinematic;
+        var want = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (jb.MotionType != want) jb.MotionType = want;
+        // A kinematic body is frozen where it is; the library would keep drifting at its old velocity.
+        if (kinematic)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+        }
+        else jb.SetActivationState(true);
+    }
+
+    // ---- shapes ----
+
+    void BuildHolderShapes(ColliderEntry e)
+    {
+        var b = e.body!;
+        var jb = b.jb!;
+        ReleaseShapes(e);
+        e.trigger = e.collider.isTrigger;
+        var t = e.tf;
+        jb.Position = t.position.J();
+        jb.Orientation = t.rotation.J();
+        scratchShapes.Clear();
+        e.collider.CreateShapes(new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.lossyScale, false), e, scratchShapes);
+        AddShapes(e, jb, scratchShapes);
+        e.version = t.version;
+        e.relScale = t.lossyScale;
+        MarkMoved(e);
+    }
+
+    void AddShapes(ColliderEntry e, RigidBody jb, List<RigidBodyShape> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            e.shapes.Add(s);
+            shapeOwners[s.ShapeId] = e;
+        }
+        shapes.Clear();
+    }
+
+    /// <summary>Rebuilds a rigid body from its colliders: centre of mass, shapes around it, mass and inertia.</summary>
+    void BuildBodyShapes(BodyEntry b)
+    {
+        var jb = b.jb!;
+        var rb = b.rb!;
+        b.shapesDirty = false;
+        for (int i = 0; i < b.members.Count; i++) ReleaseShapes(b.members[i]);
+
+        var bodyPos = b.tf.position;
+        var bodyRot = b.tf.rotation;
+        var inv = Quaternion.Inverse(bodyRot);
+
+        // Centre of mass from the solid colliders' volumes, unless the game set one.
+        float volume = 0f;
+        Vector3 weighted = Vector3.Zero;
+        for (int i = 0; i < b.members.Count; i++)
+        {
+            var m = b.members[i];
+            m.relPos = Vector3.Transform(m.tf.position - bodyPos, inv);
+            m.relRot = Quaternion.Normalize(inv * m.tf.rotation);
+            m.relScale = m.tf.lossyScale;
+            m.version = m.tf.version;
+            m.live = m.collider.IsLive;
+            m.trigger = m.collider.isTrigger;
+            if (!m.live || m.trigger || !m.collider.HasShapes) continue;
+            float v = m.collider.MassVolume(m.relScale, out var local);
+            if (v <= 0) continue;
+            var frame = new ShapeFrame(m.relPos, m.relRot, m.relScale, true);
+            volume += v;
+            weighted += v * frame.Map(local);
+        }
+        Vector3 oldCom = b.com;
+        b.com = rb.HasCustomCenterOfMass ? rb.CustomCenterOfMass : volume > 0 ? weighted / volume : Vector3.Zero;
+
+        var inertia = JSymmetricMatrix.Zero;
+        float shapeMass = 0f;
+        for (int i = 0; i < b.members.Count; i++)
+        {
+            var m = b.members[i];
+            if (!m.collider.HasShapes) continue;
+            // Disabled solids leave the body (and its mass); disabled triggers stay, ignored, so switching them costs nothing.
+            if (!m.live && !m.trigger) continue;
+            scratchShapes.Clear();
+            m.collider.CreateShapes(new ShapeFrame(m.relPos - b.com, m.relRot, m.relScale, true), m, scratchShapes);
+            if (!m.trigger && m.collider is not MeshCollider)
+            {
+                for (int k = 0; k < scratchShapes.Count; k++)
+                {
+                    scratchShapes[k].CalculateMassInertia(out var I, out _, out float sm);
+                    inertia = JSymmetricMatrix.Add(inertia, I);
+                    shapeMass += sm;
+                }
+            }
+            else if (m.collider is MeshCollider && !m.trigger && !rb.isKinematic)
+                Debug.LogWarning($"Mesh collider '{m.go.name}' on moving body '{b.go.name}' adds no mass; use primitives on dynamic bodies");
+            AddShapes(m, jb, scratchShapes);
+        }
+
+        float mass = rb.mass;
+        if (shapeMass > 1e-9f) inertia = JSymmetricMatrix.Multiply(inertia, mass / shapeMass);
+        else inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass * 0.4f);
+        try { jb.SetMassInertia(inertia, mass); }
+        catch (ArgumentException) { jb.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass * 0.4f), mass); }
+
+        jb.Position = (bodyPos + Vector3.Transform(b.com, bodyRot)).J();
+        jb.Orientation = bodyRot.J();
+        b.version = b.tf.version;
+        if (Vector3.DistanceSquared(oldCom, b.com) > 1e-10f) MarkJointsOf(b);
+    }
+
+    // ---- poll: what changed on the game side since the last step ----
+
+    void Poll()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            bool live = e.collider.enabled && e.go.activeInHierarchyField && !e.destroyed;
+            var b = e.body;
+            if (live != e.live)
+            {
+                e.live = live;
+                MarkMoved(e);
+                if (b?.rb != null && !e.trigger && e.collider.HasShapes) { b.shapesDirty = true; }
+            }
+            if (e.tf.version == e.version || b == null) continue;
+            e.version = e.tf.version;
+            if (b.rb == null)
+            {
+                // A static collider moved, or was re-parented under a rigid body.
+                if (Collider.FindRigidbody(e.tf) != null) { Enqueue(e); continue; }
+                var t = e.tf;
+                if (Vector3.DistanceSquared(t.lossyScale, e.relScale) > 1e-10f) { BuildHolderShapes(e); continue; }
+                b.jb!.Position = t.position.J();
+                b.jb.Orientation = t.rotation.J();
+                MarkMoved(e);
+            }
+            else if (b.jb != null)
+            {
+                if (Collider.FindRigidbody(e.tf) is { } rb && Resolve(rb) != b) { Enqueue(e); continue; }
+                if (e.tf == b.tf) continue;
+                // A child collider moved against its body (a tool lowered): triggers are re-placed, solids rebuild the body.
+                var inv = Quaternion.Inverse(b.tf.rotation);
+                var rel = Vector3.Transform(e.tf.position - b.tf.position, inv);
+                var rot = Quaternion.Normalize(inv * e.tf.rotation);
+                if (Vector3.DistanceSquared(rel, e.relPos) < 1e-8f && MathF.Abs(Quaternion.Dot(rot, e.relRot)) > 0.999999f
+                    && Vector3.DistanceSquared(e.tf.lossyScale, e.relScale) < 1e-10f) continue;
+                MarkMoved(e);
+                if (e.trigger && Vector3.DistanceSquared(e.tf.lossyScale, e.relScale) < 1e-10f
+                    && e.collider.TryPlace(new ShapeFrame(rel - b.com, rot, e.relScale, true), e.shapes))
+                {
+                    e.relPos = rel;
+                    e.relRot = rot;
+                    continue;
+                }
+                b.shapesDirty = true;
+            }
+        }
+        if (structural) Flush();
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            bool live = !b.destroyed && b.go.activeInHierarchyField;
+            if (live != b.live || (live && b.jb == null))
+            {
+                if (live) PutInWorld(b);
+                else TakeOutOfWorld(b);
+                continue;
+            }
+            if (!live) continue;
+            var jb = b.jb!;
+            if (b.shapesDirty) { BuildBodyShapes(b); continue; }
+            if (b.tf.version == b.version) continue;
+            b.version = b.tf.version;
+            var pos = b.tf.position;
+            var rot = b.tf.rotation;
+            var target = (pos + Vector3.Transform(b.com, rot)).J();
+            if (jb.MotionType == MotionType.Kinematic) DriveKinematic(b, jb, target, rot.J());
+            else
+            {
+                jb.Position = target;
+                jb.Orientation = rot.J();
+            }
+            for (int k = 0; k < b.members.Count; k++) MarkMoved(b.members[k]);
+        }
+    }
+
+    const float TeleportDistance = 5f;
+
+    /// <summary>Gives a kinematic body the velocity that carries it to the target within the step, so it pushes what it meets.</summary>
+    void DriveKinematic(BodyEntry b, RigidBody jb, JVector targetPos, JQuaternion targetRot)
+    {
+        float dt = Time.fixedDeltaTime;
+        var delta = targetPos - jb.Position;
+        var dq = JQuaternion.Multiply(targetRot, JQuaternion.Conjugate(jb.Orientation));
+        if (dq.W < 0) dq = JQuaternion.Multiply(dq, -1f);
+        float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+        float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+        if (delta.Length() > TeleportDistance || angle > MathF.PI / 2f || dt <= 0)
+        {
+            jb.Position = targetPos;
+            jb.Orientation = targetRot;
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            return;
+        }
+        jb.Velocity = delta * (1f / dt);
+        jb.AngularVelocity = sinHalf > 1e-9f ? new JVector(dq.X, dq.Y, dq.Z) * (angle / sinHalf / dt) : JVector.Zero;
+        b.kinematicDriven = true;
+        b.prePosition = targetPos.N();
+        b.moveRotation = targetRot.N();
+    }
+
+    // ---- around the step ----
+
+    void PreStep(float dt)
+    {
+        var w = world!;
+        if (dt != lastDt)
+        {
+            lastDt = dt;
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].jb is { } jb) jb.Damping = Damping(bodies[i].rb!.drag, bodies[i].rb!.angularDrag);
+        }
+        var g = Physics.gravity.J();
+        if (w.Gravity != g) w.Gravity = g;
+
+        for (int i = 0; i < joints.Count; i++)
+            if (joints[i].dirty) BuildHinge(joints[i]);
+
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var e = wheels[i];
+            if (!e.live || e.body?.jb == null) continue;
+            ((WheelCollider)e.collider).Simulate(this, e.body, dt);
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var jb = b.jb;
+            if (jb == null) continue;
+            if (b.hasMovePosition || b.hasMoveRotation)
+            {
+                var rot = b.hasMoveRotation ? b.moveRotation : jb.Orientation.N();
+                var pos = b.hasMovePosition ? b.movePosition : jb.Position.N() - Vector3.Transform(b.com, jb.Orientation.N());
+                var target = (pos + Vector3.Transform(b.com, rot)).J();
+                if (jb.MotionType == MotionType.Kinematic) DriveKinematic(b, jb, target, rot.J());
+                else
+                {
+                    jb.Position = target;
+                    jb.Orientation = rot.J();
+                }
+                b.hasMovePosition = b.hasMoveRotation = false;
+                b.written = true;
+            }
+            if (jb.MotionType == MotionType.Dynamic)
+            {
+                bool any = b.impulse != Vector3.Zero || b.angularImpulse != Vector3.Zero || b.velocityChange != Vector3.Zero || b.angularVelocityChange != Vector3.Zero;
+                if (any)
+                {
+                    var v = jb.Velocity + (b.impulse * (1f / jb.Mass) + b.velocityChange).J();
+                    var wv = jb.AngularVelocity + JVector.Transform(b.angularImpulse.J(), InverseInertiaWorld(jb)) + b.angularVelocityChange.J();
+                    jb.Velocity = v;
+                    jb.AngularVelocity = wv;
+                }
+            }
+            b.impulse = b.angularImpulse = b.velocityChange = b.angularVelocityChange = Vector3.Zero;
+            b.preVelocity = jb.Velocity.N();
+            b.preAngularVelocity = jb.AngularVelocity.N();
+        }
+    }
+
+    static JSymmetricMatrix InverseInertiaWorld(RigidBody jb)
+    {
+        var r = JMatrix.CreateFromQuaternion(jb.Orientation);
+        return JSymmetricMatrix.Transform(jb.InverseInertia, r);
+    }
+
+    void PostStep(float dt)
+    {
+        writeOrder.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var jb = b.jb;
+            if (jb == null) continue;
+            if (b.kinematicDriven)
+            {
+                b.kinematicDriven = false;
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                var exact = b.prePosition.J();
+                if ((jb.Position - exact).LengthSquared() > 1e-10f) jb.Position = exact;
+                jb.Orientation = b.moveRotation.J();
+            }
+            if ((jb.MotionType == MotionType.Dynamic && jb.IsActive) || b.written)
+            {
+                b.depth = Depth(b.tf);
+                writeOrder.Add(b);
+            }
+        }
+        // Parents first, so a child's pose is not moved again by its parent's write.
+        for (int i = 1; i < writeOrder.Count; i++)
+        {
+            var x = writeOrder[i];
+            int k = i - 1;
+            while (k >= 0 && writeOrder[k].depth > x.depth) { writeOrder[k + 1] = writeOrder[k]; k--; }
+            writeOrder[k + 1] = x;
+        }
+        for (int i = 0; i < writeOrder.Count; i++)
+        {
+            var b = writeOrder[i];
+            var jb = b.jb!;
+            var rot = jb.Orientation.N();
+            b.tf.SetWorldPoseFromPhysics(jb.Position.N() - Vector3.Transform(b.com, rot), rot);
+        }
+        for (int i = 0; i < writeOrder.Count; i++)
+        {
+            var b = writeOrder[i];
+            b.written = false;
+            b.version = b.tf.version;
+            for (int k = 0; k < b.members.Count; k++) b.members[k].version = b.members[k].tf.version;
+        }
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p != null; p = p.parent) d++;
+        return d;
+    }
+
+    // ---- forces and moves from the game ----
+
+    internal void AccumulateForce(Rigidbody rb, Vector3 force, Vector3? at, ForceMode mode)
+    {
+        if (Resolve(rb) is not { } b) return;
+        float dt = Time.fixedDeltaTime;
+        Vector3 j;
+        switch (mode)
+        {
+            case ForceMode.Force: j = force * dt; break;
+            case ForceMode.Impulse: j = force; break;
+            case ForceMode.Acceleration: b.velocityChange += force * dt; j = Vector3.Zero; break;
+            default: b.velocityChange += force; j = Vector3.Zero; break;
+        }
+        if (at is { } p)
+        {
+            var com = b.jb != null ? b.jb.Position.N() : rb.transform.TransformPoint(b.com);
+            Vector3 lin = mode is ForceMode.Force or ForceMode.Impulse ? j : force * (mode == ForceMode.Acceleration ? dt : 1f) * rb.mass;
+            b.angularImpulse += Vector3.Cross(p - com, lin);
+        }
+        b.impulse += j;
+        b.jb?.SetActivationState(true);
+    }
+
+    internal void AccumulateTorque(Rigidbody rb, Vector3 torque, ForceMode mode)
+    {
+        if (Resolve(rb) is not { } b) return;
+        float dt = Time.fixedDeltaTime;
+        switch (mode)
+        {
+            case ForceMode.Force: b.angularImpulse += torque * dt; break;
+            case ForceMode.Impulse: b.angularImpulse += torque; break;
+            case ForceMode.Acceleration: b.angularVelocityChange += torque * dt; break;
+            default: b.angularVelocityChange += torque; break;
+        }
+        b.jb?.SetActivationState(true);
+    }
+
+    internal void MoveTo(Rigidbody rb, Vector3? position, Quaternion? rotation)
+    {
+        if (Resolve(rb) is not { } b) return;
+        if (position is { } p) { b.movePosition = p; b.hasMovePosition = true; }
+        if (rotation is { } r) { b.moveRotation = r; b.hasMoveRotation = true; }
+    }
+
+    // ---- hinges ----
+
+    void MarkJointsOf(BodyEntry b)
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.own == b || j.other == b || j.hinge == null) j.dirty = true;
+        }
+    }
+
+    void BuildHinge(JointEntry e)
+    {
+        DropHinge(e);
+        var j = e.joint;
+        if (e.destroyed || j.IsDestroyed || !j.gameObject.activeInHierarchy) return;
+        var ownRb = j.gameObject.GetComponent<Rigidbody>();
+        if (ownRb == null)
+        {
+            if (!e.dirty) return;
+            Debug.LogError($"Hinge joint on '{j.name}' needs a rigid body on the same object");
+            e.dirty = false;
+            return;
+        }
+        var own = Resolve(ownRb);
+        var other = j.connectedBody is { IsDestroyed: false } cb ? Resolve(cb) : null;
+        if (own?.jb == null || (j.connectedBody != null && other?.jb == null)) return;
+        if (own == other)
+        {
+            Debug.LogError($"Hinge joint on '{j.name}' is connected to its own body");
+            e.dirty = false;
+            return;
+        }
+        var w = world!;
+        var center = j.transform.TransformPoint(j.anchor);
+        var axis = j.transform.TransformDirection(j.axis);
+        if (axis.LengthSquared() < 1e-12f) axis = Vector3.UnitX;
+        axis = Vector3.Normalize(axis);
+        var limit = j.useLimits ? AngularLimit.FromDegree(MathF.Min(j.limits.min, j.limits.max), MathF.Max(j.limits.min, j.limits.max)) : AngularLimit.Full;
+        var body1 = other?.jb ?? w.NullBody;
+        e.hinge = new JHinge(w, body1, own.jb, center.J(), axis.J(), limit, JointDrive.None);
+        // Firmer than the library's default, so a chain of wagons pulled at speed keeps its hitches closed.
+        e.hinge.BallSocket.Bias = HingeBias;
+        e.hinge.HingeAngle.Bias = HingeBias;
+        e.own = own;
+        e.other = other;
+        e.dirty = false;
+        if (other != null && !j.enableCollision)
+        {
+            e.ignoredPair = PairKey(own.jb.RigidBodyId, other.jb!.RigidBodyId);
+            ignoredBodyPairs[e.ignoredPair] = ignoredBodyPairs.GetValueOrDefault(e.ignoredPair) + 1;
+        }
+    }
+
+    void DropHinge(JointEntry e)
+    {
+        if (e.hinge != null)
+        {
+            if (e.hinge.Body1.IsValid && e.hinge.Body2.IsValid) e.hinge.Remove();
+            e.hinge = null;
+        }
+        if (e.ignoredPair != 0)
+        {
+            if (ignoredBodyPairs.TryGetValue(e.ignoredPair, out int n) && n > 1) ignoredBodyPairs[e.ignoredPair] = n - 1;
+            else ignoredBodyPairs.Remove(e.ignoredPair);
+            e.ignoredPair = 0;
+        }
+        e.own = e.other = null;
+        e.dirty = true;
+    }
+
+    internal float HingeAngle(HingeJoint j) => Resolve(j)?.hinge is { } h ? h.HingeAngle.Angle.Degree : 0f;
+
+    // ---- helpers ----
+
+    internal const float DefaultFriction = 0.6f;
+    static readonly float HingeBias = float.Parse(Environment.GetEnvironmentVariable("JBIAS") ?? "0.5");
+
+    static ulong PairKey(ulong a, ulong b) => a < b ? (a << 32) ^ b : (b << 32) ^ a;
+
+    /// <summary>Per-second drag to the library's per-step damping fraction, for the current fixed step.</summary>
+    internal static (float, float) Damping(float drag, float angularDrag)
+    {
+        float dt = Time.fixedDeltaTime;
+        float l = drag * dt, a = angularDrag * dt;
+        return (l / (1f + l), a / (1f + a));
+    }
+
+    internal static MotionAxes Motion(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+
+    void OnBeginContact(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) return;
+        var ma = a.collider.sharedMaterial;
+        var mb = b.collider.sharedMaterial;
+        if (ma == null && mb == null) return;
+        float fa = ma?.dynamicFriction ?? DefaultFriction, fb = mb?.dynamicFriction ?? DefaultFriction;
+        float ba = ma?.bounciness ?? 0f, bb = mb?.bounciness ?? 0f;
+        var fca = ma?.frictionCombine ?? PhysicsMaterialCombine.Average;
+        var fcb = mb?.frictionCombine ?? PhysicsMaterialCombine.Average;
+        var bca = ma?.bounceCombine ?? PhysicsMaterialCombine.Average;
+        var bcb = mb?.bounceCombine ?? PhysicsMaterialCombine.Average;
+        cd.Friction = MathF.Max(0f, PhysicsMaterial.Combine(fa, fb, fca, fcb));
+        cd.Restitution = Math.Clamp(PhysicsMaterial.Combine(ba, bb, bca, bcb), 0f, 1f);
+    }
+}

@@ -1,0 +1,21 @@
+namespace Furrow.Engine;
+
+public enum LightType { Directional, Point, Spot }
+
+public enum LightShadows { None, Hard, Soft }
+
+/// <summary>A light source; the renderer lights the scene with the brightest directional one, shining along the object's forward.</summary>
+public sealed class Light : Behaviour, ISlotted
+{
+    int ISlotted.Slot { get; set; } = -1;
+
+    public LightType type { get; set; } = LightType.Directional;
+    public Color color { get; set; } = Color.white;
+    public float intensity { get; set; } = 1f;
+    /// <summary>Reach of point and spot lights in metres (kept for the game; only the sun lights surfaces).</summary>
+    public float range { get; set; } = 10f;
+    public LightShadows shadows { get; set; } = LightShadows.Soft;
+
+    protected internal override void OnEnable() => RenderWorld.Lights.Add(this);
+    protected internal override void OnDisable() => RenderWorld.Lights.Remove(this);
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace Furrow.Engine.Tests.Physics;
+
+public sealed class TriggerTests : PhysicsTest
+{
+    static Rigidbody Ball(Vector3 at, Vector3 velocity, string name = "Ball", string tag = "Untagged")
+    {
+        var go = new GameObject(name) { tag = tag };
+        go.transform.position = at;
+        go.AddComponent<SphereCollider>().radius = 0.25f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = velocity;
+        return rb;
+    }
+
+    [Fact]
+    public void Trigger_ReportsEnterStayExitOnce_ToBothSides()
+    {
+        var zone = StaticBox(new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true, name: "Zone");
+        var zoneLog = zone.gameObject.AddComponent<ContactLog>();
+        var ball = Ball(new Vector3(-4, 1, 0), new Vector3(6, 0, 0));
+        var ballLog = ball.gameObject.AddComponent<ContactLog>();
+
+        Seconds(2f);
+
+        Assert.Equal(1, zoneLog.Count("TriggerEnter:Ball"));
+        Assert.Equal(1, zoneLog.Count("TriggerExit:Ball"));
+        Assert.Equal(1, ballLog.Count("TriggerEnter:Zone"));
+        Assert.Equal(1, ballLog.Count("TriggerExit:Zone"));
+        // 2.5 m of overlap (2 m zone + ball) at 6 m/s: about 20 steps inside.
+        Assert.InRange(zoneLog.Count("TriggerStay:Ball"), 15, 25);
+        Assert.Equal(6f, ball.velocity.X, 3);   // never pushed
+    }
+
+    [Fact]
+    public void Trigger_BodyAndChildCollider_EachReportOwnEntry()
+    {
+        var zone = StaticBox(new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true, name: "Zone");
+        var zoneLog = zone.gameObject.AddComponent<ContactLog>();
+        var tractor = new GameObject("Tractor") { tag = "Tractor" };
+        tractor.transform.position = new Vector3(-6, 1, 0);
+        tractor.AddComponent<BoxCollider>().size = new Vector3(1.5f, 1, 1.5f);
+        var back = new GameObject("BackCol", tractor.transform) { tag = "BackCol" };
+        back.transform.localPosition = new Vector3(0, 0, 0.5f);
+        back.AddComponent<BoxCollider>().size = new Vector3(1.5f, 1, 0.5f);
+        var rb = tractor.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(5, 0, 0);
+        var tractorLog = tractor.AddComponent<ContactLog>();
+
+        var tags = new List<string>();
+        zoneLog.onTriggerEnter = (_, other) => tags.Add(other.tag);
+        Seconds(0.8f);
+
+        Assert.Equal(new[] { "BackCol", "Tractor" }, tags.OrderBy(t => t).ToArray());
+        Assert.Equal(1, zoneLog.Count("TriggerEnter:Tractor"));
+        Assert.Equal(1, zoneLog.Count("TriggerEnter:BackCol"));
+        // The rigid body's object hears about both of its colliders.
+        Assert.Equal(2, tractorLog.Count("TriggerEnter:Zone"));
+    }
+
+    [Fact]
+    public void Trigger_KinematicThroughStatic_Reports()
+    {
+        var zone = StaticBox(new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true, name: "Zone");
+        var zoneLog = zone.gameObject.AddComponent<ContactLog>();
+        var mover = Crate(new Vector3(-4, 1, 0), 0.5f, name: "Mover");
+        mover.isKinematic = true;
+        for (int i = 0; i < 60; i++)
+        {
+            mover.transform.position += new Vector3(0.15f, 0, 0);
+            Steps(1);
+        }
+        Assert.Equal(1, zoneLog.Count("TriggerEnter:Mover"));
+        Assert.Equal(1, zoneLog.Count("TriggerExit:Mover"));
+    }
+
+    [Fact]
+    public void Trigger_OnMovingBody_MeetsStaticSolid()
+    {
+        // An obstacle entering a vehicle's trigger (the obstacle itself is a plain static box).
+        var obstacle = StaticBox(new Vector3(0, 1, 0), new Vector3(1, 2, 1), name: "Obstacle");
+        obstacle.gameObject.layer = LayerMask.NameToLayer("HitAble");
+        var vehicle = new GameObject("Vehicle");
+        vehicle.transform.position = new Vector3(-4, 1, 0);
+        var sensor = vehicle.AddComponent<BoxCollider>();
+        sensor.isTrigger = true;
+        var rb = vehicle.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var log = vehicle.AddComponent<ContactLog>();
+        var layers = new List<string>();
+        log.onTriggerEnter = (_, other) => layers.Add(LayerMask.LayerToName(other.gameObject.layer));
+        for (int i = 0; i < 40; i++)
+        {
+            vehicle.transform.position += new Vector3(0.2f, 0, 0);
+            Steps(1);
+        }
+        Assert.Equal(new[] { "HitAble" }, layers);
+        Assert.Equal(1, log.Count("TriggerExit:Obstacle"));
+    }
+
+    [Fact]
+    public void Trigger_StaticAgainstStatic_NeverReports()
+    {
+        Ground();
+        var zone = StaticBox(new Vector3(0, 0, 0), new Vector3(2, 2, 2), trigger: true, name: "Zone");
+        var log = zone.gameObject.AddComponent<ContactLog>();
+        Seconds(0.5f);
+        Assert.Empty(log.events);
+    }
+
+    public enum Switch { Disable, Deactivate, Destroy }
+
+    [Theory]
+    [InlineData(Switch.Disable)]
+    [InlineData(Switch.Deactivate)]
+    [InlineData(Switch.Destroy)]
+    public void Trigger_ColliderSwitchedOffInside_GivesExitAndNoMoreStays(Switch how)
+    {
+        var zone = StaticBox(new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true, name: "Zone");
+        var zoneLog = zone.gameObject.AddComponent<ContactLog>();
+        var ball = Ball(new Vector3(0, 1, 0), Vector3.Zero);
+        var ballCollider = ball.GetComponent<SphereCollider>()!;
+        Steps(5);
+        Assert.Equal(1, zoneLog.Count("TriggerEnter:Ball"));
+
+        switch (how)
+        {
+            case Switch.Disable: ballCollider.enabled = false; break;
+            case Switch.Deactivate: ball.gameObject.SetActive(false); break;
+            case Switch.Destroy: EngineObject.Destroy(ball.gameObject); break;
+        }
+        int stays = zoneLog.Count("TriggerStay:Ball");
+        Steps(5);
+
+        Assert.Equal(1, zoneLog.Count("TriggerExit:Ball"));
+        // Destroy waits for the end of the frame, so that frame's step still sees the ball.
+        Assert.Equal(stays + (how == Switch.Destroy ? 1 : 0), zoneLog.Count("TriggerStay:Ball"));
+    }
+
+    [Fact]
+    public void Trigger_DisabledInOwnEnter_CountsOnceAndEndsQuietly()
+    {
+        // A work chunk switches its own collider off when counted; body and child reach it in the same step.
+        var chunk = StaticBox(new Vector3(0, 1, 0), new Vector3(1, 2, 1), trigger: true, name: "Chunk");
+        var log = chunk.gameObject.AddComponent<ContactLog>();
+        log.onTriggerEnter = (_, _) => chunk.enabled = false;
+        var tractor = new GameObject("Tractor");
+        tractor.transform.position = new Vector3(-3, 1, 0);
+        tractor.AddComponent<BoxCollider>().size = new Vector3(1, 1, 2);
+        var back = new GameObject("BackCol", tractor.transform);
+        back.transform.localPosition = new Vector3(0, 0, 0.5f);
+        back.AddComponent<BoxCollider>().size = new Vector3(1, 1, 1);
+        var rb = tractor.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(5, 0, 0);
+
+        Seconds(1.5f);
+
+        Assert.Single(log.events);
+        Assert.StartsWith("TriggerEnter:", log.events[0]);
+    }
+
+    [Fact]
+    public void Trigger_SleepingBodyInside_StaysWithoutFalseExit()
+    {
+        Ground();
+        var zone = StaticBox(new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true, name: "Zone");
+        var log = zone.gameObject.AddComponent<ContactLog>();
+        var crate = Crate(new Vector3(0, 0.6f, 0), 0.5f);
+        Seconds(5f);
+        Assert.True(crate.IsSleeping());
+        Assert.Equal(1, log.Count("TriggerEnter:Crate"));
+        Assert.Equal(0, log.Count("TriggerExit:Crate"));
+
+        crate.transform.position = new Vector3(10, 0.3f, 0);
+        Steps(3);
+        Assert.Equal(1, log.Count("TriggerExit:Crate"));
+    }
+
+    [Fact]
+    public void Trigger_IgnoredLayers_DoNotMeet()
+    {
+        int a = LayerMask.NameToLayer("Vehicle"), b = LayerMask.NameToLayer("Trigger");
+        Engine.Physics.IgnoreLayerCollision(a, b);
+        var zone = StaticBox(new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true, name: "Zone");
+        zone.gameObject.layer = b;
+        var log = zone.gameObject.AddComponent<ContactLog>();
+        var ball = Ball(new Vector3(-3, 1, 0), new Vector3(6, 0, 0));
+        ball.gameObject.layer = a;
+        Seconds(1f);
+        Assert.Empty(log.events);
+    }
+}
