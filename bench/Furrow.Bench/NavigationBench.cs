@@ -30,9 +30,10 @@ public sealed class NavigationBench : IBenchSuite
         var to = new Vector3(250, 0, 230);
         var path = new NavMeshPath();
         void Query() => NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
-        var route = Measure.Samples(200, 2000, Query);
+        var route = Measure.Samples(3000, 3000, Query);
         double alloc = Measure.AllocatedPerRun(1000, Query);
         float length = 0;
+        int cornerCount = path.cornerCount;
         var corners = path.cornerSpan;
         for (int i = 1; i < corners.Length; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
 
@@ -42,7 +43,7 @@ public sealed class NavigationBench : IBenchSuite
         for (int i = 0; i < pairs.Length; i++)
             pairs[i] = (new Vector3(rng.NextSingle() * 400, 0, rng.NextSingle() * 400), new Vector3(rng.NextSingle() * 400, 0, rng.NextSingle() * 400));
         int next = 0;
-        var random = Measure.Samples(256, 2048, () =>
+        var random = Measure.Samples(2048, 2048, () =>
         {
             var (a, b) = pairs[next++ & 255];
             NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path);
@@ -58,7 +59,7 @@ public sealed class NavigationBench : IBenchSuite
         yield return new Figure("nav.polygons", data.polygonCount, "count");
         yield return new Figure("nav.obstacles", obstacles, "count");
         yield return new Figure("nav.route_length_m", length, "m");
-        yield return new Figure("nav.route_corners", path.cornerCount, "count");
+        yield return new Figure("nav.route_corners", cornerCount, "count");
         yield return new Figure("nav.route_query_ms_p50", Measure.Percentile(route, 50), "ms");
         yield return new Figure("nav.route_query_ms_p99", Measure.Percentile(route, 99), "ms");
         yield return new Figure("nav.alloc_bytes_per_query", alloc, "bytes");

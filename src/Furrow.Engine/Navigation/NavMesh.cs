@@ -34,10 +34,12 @@ public static class NavMesh
     static readonly string?[] AreaNames = new string?[AreaCount];
     internal static readonly float[] AreaCosts = new float[AreaCount];
 
+    static readonly SceneHook Hook = new();
+
     static NavMesh()
     {
         ResetAreas();
-        Runtime.AddSystem(new SceneHook());
+        Runtime.AddSystem(Hook);
     }
 
     /// <summary>Bumps whenever meshes are added or removed, so agents know to place themselves again.</summary>
@@ -49,6 +51,8 @@ public static class NavMesh
     {
         ArgumentNullException.ThrowIfNull(data);
         if (Loaded.Contains(data)) return;
+        // Registering again is free and keeps the clean-up hook even if a host removed it.
+        Runtime.AddSystem(Hook);
         Loaded.Add(data);
         generation++;
     }
@@ -168,6 +172,7 @@ public static class NavMesh
         {
             hit.position = sourcePosition;
             hit.distance = 0;
+            hit.hit = true;
             return true;
         }
         return data!.Raycast(region, start, targetPosition, areaMask, out hit);

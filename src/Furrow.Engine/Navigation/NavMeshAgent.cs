@@ -23,6 +23,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Degrees per second the object turns toward its motion.</summary>
     public float angularSpeed = 120f;
     public float stoppingDistance;
+    /// <summary>The agent's size, for game code; the clearance kept from obstacles is the mesh's baked agent radius.</summary>
     public float radius = 0.5f;
     /// <summary>Height of the object's origin above the mesh.</summary>
     public float baseOffset;
@@ -108,10 +109,18 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
-    /// <summary>Computes a path to <paramref name="target"/> and starts following it; false when the agent is not on the mesh.</summary>
+    /// <summary>
+    /// Heads for <paramref name="target"/>; false when the agent is not on the mesh (the target is kept for when it is).
+    /// A target within a few centimetres of the last one keeps the path; one that moved less than half a metre is
+    /// re-planned at most every quarter second, so setting a (slowly moving) destination every frame is cheap.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!NavMesh.IsFinite(target)) throw new ArgumentException($"Destination {target} of '{name}' is not a finite point", nameof(target));
+        if (!NavMesh.IsFinite(target))
+        {
+            Debug.LogError($"NavMeshAgent '{name}' was sent to {target}, which is not a finite point; it keeps its path");
+            return false;
+        }
         if (!EnsurePlaced())
         {
             if (!warnedOffMesh) Debug.LogWarning($"NavMeshAgent '{name}' is not on a navigation mesh; its destination waits until it is");
@@ -175,12 +184,25 @@ public sealed class NavMeshAgent : Behaviour
 
     protected internal override void Update()
     {
-        if (placed && updatePosition && Vector3.DistanceSquared(transform.position, lastWritten) > 1e-6f)
+        if (placed && updatePosition)
         {
-            // Something else moved the object: continue from where it is now.
-            Warp(transform.position);
+            var now = transform.position;
+            float pushed = Vector3.Distance(now, lastWritten);
+            // Something else moved the object: carry on from there, with a new path if it went far.
+            if (pushed > RepathDistance) Warp(now);
+            else if (pushed > 1e-3f && NavMesh.Place(now - new Vector3(0, baseOffset, 0), PlacementDistance, areaMask, out var d, out _, out var p))
+            {
+                data = d;
+                simulated = p;
+                WriteTransform();
+            }
         }
-        if (!EnsurePlaced()) return;
+        if (!EnsurePlaced())
+        {
+            currentSpeed = 0;
+            velocityField = Vector3.Zero;
+            return;
+        }
         float dt = Time.deltaTime;
         if (dt <= 0) return;
 

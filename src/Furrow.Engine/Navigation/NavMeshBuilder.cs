@@ -25,7 +25,7 @@ public sealed class NavMeshBuilder
     }
 
     // Larger grids are a content mistake (a stray vertex kilometres away), not a farm.
-    const long MaxCells = 40_000_000;
+    const long MaxCells = 16_000_000;
     const byte NoArea = 255;
 
     readonly List<Shape> areas = new();

@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Furrow.Engine;
 
-// Exact shortest paths for meshes whose allowed areas all cost the same: a best-first search over intervals of
-// polygon edges, each seen from a root point (the start or a corner where the path bends). A path may only bend
-// at a mesh corner that touches something unwalkable, so paths never zig-zag across open ground, and the roots are
-// the corners of the path.
+// Exact shortest paths inside a box: a best-first search over intervals of polygon edges, each seen from a root
+// point (the start or a corner where the path bends). A path may only bend at a mesh corner at the tip of something
+// unwalkable, so these paths never bend in open ground; the roots are the path's corners. It ignores area costs and
+// is used to straighten short stretches of a path the polygon search found.
 public sealed partial class NavMeshData
 {
     const int GoalNode = -2;
@@ -23,50 +23,35 @@ public sealed partial class NavMeshData
     int rootCount;
     int[] rootChain = new int[64];
 
-    // Best cost of turning at each grid vertex in this search, to drop worse arrivals at the same corner.
-    float[] vertexBest = Array.Empty<float>();
-    int[] vertexStamp = Array.Empty<int>();
-    int vertexStampValue;
+    // Best cost of turning at each grid vertex in this search, to drop worse arrivals at the same corner:
+    // a small open-addressing table, emptied per search by bumping the stamp.
+    int[] slotVertex = new int[256], slotStamp = new int[256];
+    float[] slotBest = new float[256];
+    int slotUsed, vertexStampValue;
 
-    int areasPresent;
     int intervalMask;
+    int nodeBudget;
+    Vector2 boundMin, boundMax;
     int intervalGoalRegion;
     Vector2 intervalGoal;
 
-    void AllocateIntervalScratch()
+    /// <summary>
+    /// Shortest path from <paramref name="s"/> (on <paramref name="startRegion"/>) to <paramref name="goal"/> in
+    /// <paramref name="goalRegion"/> through polygons that overlap the box, giving up after <paramref name="budget"/> nodes.
+    /// </summary>
+    bool IntervalSearch(int startRegion, Vector2 s, int goalRegion, Vector2 goal, int mask, Vector2 min, Vector2 max, int budget, NavMeshPath path)
     {
-        int vertices = regionCount == 0 ? 0 : (width + 1) * (height + 1);
-        vertexBest = new float[vertices];
-        vertexStamp = new int[vertices];
-        for (int i = 0; i < regionCount; i++) areasPresent |= 1 << regionArea[i];
-    }
-
-    /// <summary>True when every allowed area present in this mesh costs the same, so the exact search applies.</summary>
-    bool UniformCost(int mask)
-    {
-        float cost = -1;
-        int areas = mask & areasPresent;
-        for (int a = 0; a < NavMesh.AreaCount; a++)
-        {
-            if (((areas >> a) & 1) == 0) continue;
-            float c = NavMesh.AreaCosts[a];
-            if (cost < 0) cost = c;
-            else if (c != cost) return false;
-        }
-        return true;
-    }
-
-    /// <summary>Shortest path from <paramref name="start"/> (on <paramref name="startRegion"/>) to <paramref name="goal"/> in <paramref name="goalRegion"/>.</summary>
-    bool IntervalSearch(int startRegion, Vector3 start, int goalRegion, Vector2 goal, int mask, NavMeshPath path)
-    {
-        if (++vertexStampValue == int.MaxValue) { Array.Clear(vertexStamp); vertexStampValue = 1; }
+        if (++vertexStampValue == int.MaxValue) { Array.Clear(slotStamp); vertexStampValue = 1; }
+        slotUsed = 0;
         nodeCount = 0;
         rootCount = 0;
         heapCount = 0;
         intervalMask = mask;
         intervalGoalRegion = goalRegion;
         intervalGoal = goal;
-        var s = new Vector2(start.X, start.Z);
+        boundMin = min;
+        boundMax = max;
+        nodeBudget = budget;
         int startRoot = AddRoot(s, -1, 0f, startRegion, -1);
 
         // The start may lie on an edge or a corner shared by several polygons: start from each of them.
@@ -92,7 +77,7 @@ public sealed partial class NavMeshData
         }
         for (int i = 0; i < count; i++) ExpandFromPoint(around[i], startRoot);
 
-        while (heapCount > 0)
+        while (heapCount > 0 && nodeCount < nodeBudget)
         {
             int n = Pop();
             int root = nodeRoot[n];
@@ -102,7 +87,7 @@ public sealed partial class NavMeshData
                 return true;
             }
             int v = rootVertex[root];
-            if (v >= 0 && vertexBest[v] < rootCost[root] - 1e-4f) continue;
+            if (v >= 0 && slotBest[Slot(v)] < rootCost[root] - 1e-4f) continue;
             Expand(n);
         }
         return false;
@@ -206,37 +191,69 @@ public sealed partial class NavMeshData
     /// <summary>A new root where the path bends at grid vertex <paramref name="v"/>, or -1 when it cannot or need not bend there.</summary>
     int TurnAt(Vector2 v, int parent, int region)
     {
-        int vertex = CornerVertex(v);
+        int vertex = CornerVertex(v, intervalMask);
         if (vertex < 0) return -1;
         float cost = rootCost[parent] + Vector2.Distance(rootPoint[parent], v);
-        if (vertexStamp[vertex] == vertexStampValue)
-        {
-            if (vertexBest[vertex] < cost - 1e-4f) return -1;
-            vertexBest[vertex] = MathF.Min(vertexBest[vertex], cost);
-        }
-        else
-        {
-            vertexStamp[vertex] = vertexStampValue;
-            vertexBest[vertex] = cost;
-        }
+        int slot = Slot(vertex);
+        if (slotBest[slot] < cost - 1e-4f) return -1;
+        slotBest[slot] = MathF.Min(slotBest[slot], cost);
         return AddRoot(v, parent, cost, region, vertex);
     }
 
-    /// <summary>The grid vertex at <paramref name="v"/> when it touches a cell that cannot be walked in the mask, else -1.</summary>
-    int CornerVertex(Vector2 v)
+    /// <summary>The grid vertex at <paramref name="v"/> when it is the tip of something unwalkable in the mask, else -1.</summary>
+    int CornerVertex(Vector2 v, int mask)
     {
         float fx = (v.X - originX) / cellSize, fz = (v.Y - originZ) / cellSize;
         int ix = (int)MathF.Round(fx), iz = (int)MathF.Round(fz);
         if (MathF.Abs(fx - ix) > 1e-3f || MathF.Abs(fz - iz) > 1e-3f) return -1;
         if (ix < 0 || iz < 0 || ix > width || iz > height) return -1;
         int ignored = 0;
-        bool b00 = !Open(ix - 1, iz - 1, intervalMask, ref ignored), b10 = !Open(ix, iz - 1, intervalMask, ref ignored);
-        bool b01 = !Open(ix - 1, iz, intervalMask, ref ignored), b11 = !Open(ix, iz, intervalMask, ref ignored);
+        bool b00 = !Open(ix - 1, iz - 1, mask, ref ignored), b10 = !Open(ix, iz - 1, mask, ref ignored);
+        bool b01 = !Open(ix - 1, iz, mask, ref ignored), b11 = !Open(ix, iz, mask, ref ignored);
         int blocked = (b00 ? 1 : 0) + (b10 ? 1 : 0) + (b01 ? 1 : 0) + (b11 ? 1 : 0);
         // A taut path bends only around the tip of something blocked: one blocked cell of the four, or two that
         // touch only at this vertex. Points along a straight edge or in an inner corner never need a bend.
         bool tip = blocked == 1 || (blocked == 2 && b00 == b11);
         return tip ? iz * (width + 1) + ix : -1;
+    }
+
+    /// <summary>The table slot of a vertex, claimed (with an infinite best cost) when the vertex is new to this search.</summary>
+    int Slot(int vertex)
+    {
+        if (slotUsed * 2 >= slotVertex.Length) GrowSlots();
+        int mask = slotVertex.Length - 1;
+        int i = (int)((uint)vertex * 2654435761u) & mask;
+        while (slotStamp[i] == vertexStampValue)
+        {
+            if (slotVertex[i] == vertex) return i;
+            i = (i + 1) & mask;
+        }
+        slotStamp[i] = vertexStampValue;
+        slotVertex[i] = vertex;
+        slotBest[i] = float.PositiveInfinity;
+        slotUsed++;
+        return i;
+    }
+
+    void GrowSlots()
+    {
+        var vertices = slotVertex;
+        var stamps = slotStamp;
+        var best = slotBest;
+        int size = vertices.Length * 2;
+        slotVertex = new int[size];
+        slotStamp = new int[size];
+        slotBest = new float[size];
+        int mask = size - 1;
+        for (int j = 0; j < vertices.Length; j++)
+        {
+            if (stamps[j] != vertexStampValue) continue;
+            int i = (int)((uint)vertices[j] * 2654435761u) & mask;
+            while (slotStamp[i] == vertexStampValue) i = (i + 1) & mask;
+            slotStamp[i] = vertexStampValue;
+            slotVertex[i] = vertices[j];
+            slotBest[i] = best[j];
+        }
     }
 
     int AddRoot(Vector2 p, int parent, float cost, int region, int vertex)
@@ -261,6 +278,7 @@ public sealed partial class NavMeshData
     void PushNode(int root, Vector2 a, Vector2 b, int region, int edge)
     {
         if (Vector2.DistanceSquared(a, b) < 1e-10f) return;
+        if (regionMaxX[region] < boundMin.X || regionMinX[region] > boundMax.X || regionMaxZ[region] < boundMin.Y || regionMinZ[region] > boundMax.Y) return;
         float f = rootCost[root] + Heuristic(rootPoint[root], a, b, intervalGoal);
         int n = NewNode(root, region);
         nodeA[n] = a;

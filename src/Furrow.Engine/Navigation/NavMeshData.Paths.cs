@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Furrow.Engine;
 
-// Path search for weighted areas and for flooding: A* over the regions with costs measured between points on the
-// portals, then the funnel (string pulling) through the chosen portals.
+// Path search: A* over the polygons (costs measured between points on the portals, estimates from landmarks),
+// the funnel (string pulling) through the chosen portals, then a tidy-up of bends the polygon chain forced.
 public sealed partial class NavMeshData
 {
     // Search scratch, reused by every query so steady-state queries do not allocate (main thread only).
@@ -11,6 +11,8 @@ public sealed partial class NavMeshData
     int[] nodeParent = Array.Empty<int>();
     int[] nodePortal = Array.Empty<int>();
     Vector2[] nodePoint = Array.Empty<Vector2>();
+    float[] nodeKey = Array.Empty<float>(), nodeApexCost = Array.Empty<float>(), nodeExcess = Array.Empty<float>();
+    Vector2[] nodeApex = Array.Empty<Vector2>(), nodeLeft = Array.Empty<Vector2>(), nodeRight = Array.Empty<Vector2>();
     int[] nodeStamp = Array.Empty<int>();
     int[] closedStamp = Array.Empty<int>();
     int[] sampleStamp = Array.Empty<int>();
@@ -30,6 +32,12 @@ public sealed partial class NavMeshData
         nodeParent = new int[n];
         nodePortal = new int[n];
         nodePoint = new Vector2[n];
+        nodeKey = new float[n];
+        nodeExcess = new float[n];
+        nodeApexCost = new float[n];
+        nodeApex = new Vector2[n];
+        nodeLeft = new Vector2[n];
+        nodeRight = new Vector2[n];
         nodeStamp = new int[n];
         closedStamp = new int[n];
         sampleStamp = new int[n];
@@ -86,29 +94,49 @@ public sealed partial class NavMeshData
 
     bool Route(int startRegion, Vector3 start, int goalRegion, Vector2 goal, int mask, NavMeshPath path)
     {
-        if (UniformCost(mask)) return IntervalSearch(startRegion, start, goalRegion, goal, mask, path);
-        // Weighted areas: cheapest chain of polygons, then the shortest line through it.
         if (!Search(startRegion, new Vector2(start.X, start.Z), goalRegion, goal, mask)) return false;
         Emit(goalRegion, goal, start, path);
+        // Straightening ignores costs, so with mixed costs it may only cut across the cheapest areas.
+        Tidy(path, UniformCost(mask) ? mask : CheapestAreas(mask));
         return true;
     }
 
-    /// <summary>A* from <paramref name="start"/> to <paramref name="goal"/> in region <paramref name="goalRegion"/> (-1: explore all).</summary>
+    static int CheapestAreas(int mask)
+    {
+        float min = float.PositiveInfinity;
+        for (int a = 0; a < NavMesh.AreaCount; a++)
+            if (Allowed(mask, a)) min = MathF.Min(min, NavMesh.AreaCosts[a]);
+        int cheapest = 0;
+        for (int a = 0; a < NavMesh.AreaCount; a++)
+            if (Allowed(mask, a) && NavMesh.AreaCosts[a] == min) cheapest |= 1 << a;
+        return cheapest;
+    }
+
+    /// <summary>
+    /// A* from <paramref name="start"/> to <paramref name="goal"/> in region <paramref name="goalRegion"/> (-1: explore all).
+    /// Each node carries the funnel of its chain (apex, left and right bounds), so its cost is close to the taut
+    /// length through the chain, plus the extra cost of the dearer areas it crosses (measured between portal points).
+    /// </summary>
     bool Search(int startRegion, Vector2 start, int goalRegion, Vector2 goal, int mask)
     {
         var costs = NavMesh.AreaCosts;
         float minCost = float.PositiveInfinity;
         for (int a = 0; a < NavMesh.AreaCount; a++)
             if (Allowed(mask, a)) minCost = MathF.Min(minCost, costs[a]);
+        SetLandmarkGoal(goalRegion);
 
         int stamp = NextSearchStamp();
         heapCount = 0;
         nodeStamp[startRegion] = stamp;
         nodeCost[startRegion] = 0;
+        nodeExcess[startRegion] = 0;
         nodeParent[startRegion] = -1;
         nodePortal[startRegion] = -1;
         nodePoint[startRegion] = start;
-        Push(Vector2.Distance(start, goal) * minCost, startRegion);
+        nodeApex[startRegion] = nodeLeft[startRegion] = nodeRight[startRegion] = start;
+        nodeApexCost[startRegion] = 0;
+        nodeKey[startRegion] = Vector2.Distance(start, goal) * minCost;
+        Push(nodeKey[startRegion], startRegion);
         closestRegion = startRegion;
         float closest = float.PositiveInfinity;
 
@@ -122,37 +150,118 @@ public sealed partial class NavMeshData
             if (d < closest) { closest = d; closestRegion = r; }
 
             var p = nodePoint[r];
-            float g = nodeCost[r];
-            float cost = costs[regionArea[r]];
+            float extra = costs[regionArea[r]] - minCost;
             for (int k = edgeStart[r], end = edgeStart[r + 1]; k < end; k++)
             {
                 int nb = edgeNeighbor[k];
                 if (nb < 0 || closedStamp[nb] == stamp || !Allowed(mask, regionArea[nb])) continue;
-                var q = PortalPoint(p, goal, edgeA[k], edgeB[k]);
-                float ng = g + Vector2.Distance(p, q) * cost;
-                if (nodeStamp[nb] == stamp && ng >= nodeCost[nb]) continue;
+                Vector2 apex = nodeApex[r], left = nodeLeft[r], right = nodeRight[r];
+                float apexCost = nodeApexCost[r];
+                StepFunnel(ref apex, ref apexCost, ref left, ref right, edgeB[k], edgeA[k]);
+                var q = VisiblePoint(apex, left, right, edgeA[k], edgeB[k], goal);
+                float excess = nodeExcess[r] + (extra > 0 ? extra * Vector2.Distance(p, q) : 0f);
+                float ng = (apexCost + Vector2.Distance(apex, q)) * minCost + excess;
+                float f = nb == goalRegion
+                    ? FunnelLength(apex, apexCost, left, right, goal) * minCost + excess + (costs[regionArea[nb]] - minCost) * Vector2.Distance(q, goal)
+                    : ng + MathF.Max(Vector2.Distance(q, goal), LandmarkEstimate(nb)) * minCost;
+                // Costs measured to different portal points are not comparable; their estimated totals are.
+                if (nodeStamp[nb] == stamp && f >= nodeKey[nb]) continue;
                 nodeStamp[nb] = stamp;
                 nodeCost[nb] = ng;
+                nodeExcess[nb] = excess;
+                nodeKey[nb] = f;
                 nodeParent[nb] = r;
                 nodePortal[nb] = k;
                 nodePoint[nb] = q;
-                float h = Vector2.Distance(q, goal) * (nb == goalRegion ? costs[regionArea[nb]] : minCost);
-                Push(ng + h, nb);
+                nodeApex[nb] = apex;
+                nodeApexCost[nb] = apexCost;
+                nodeLeft[nb] = left;
+                nodeRight[nb] = right;
+                Push(f, nb);
             }
         }
         return false;
     }
 
-    /// <summary>Where on a portal a path from <paramref name="p"/> toward <paramref name="goal"/> would cross it.</summary>
-    static Vector2 PortalPoint(Vector2 p, Vector2 goal, Vector2 a, Vector2 b)
+    /// <summary>True when every allowed area costs the same, so lengths order paths as well as costs do.</summary>
+    static bool UniformCost(int mask)
     {
-        var ab = b - a;
-        var d = goal - p;
-        float denom = Cross(d, ab);
-        float s = MathF.Abs(denom) > 1e-9f
-            ? Cross(a - p, d) / denom
-            : Vector2.Dot(goal - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f);
-        return a + ab * Math.Clamp(s, 0f, 1f);
+        float cost = -1;
+        for (int a = 0; a < NavMesh.AreaCount; a++)
+        {
+            if (!Allowed(mask, a)) continue;
+            float c = NavMesh.AreaCosts[a];
+            if (cost < 0) cost = c;
+            else if (c != cost) return false;
+        }
+        return true;
+    }
+
+    /// <summary>One funnel step through a portal (left and right as seen crossing it); the apex moves where the sides cross.</summary>
+    static void StepFunnel(ref Vector2 apex, ref float apexCost, ref Vector2 left, ref Vector2 right, Vector2 pl, Vector2 pr)
+    {
+        if (apex == left && apex == right)
+        {
+            left = pl;
+            right = pr;
+            return;
+        }
+        if (Cross(apex, right, pr) >= 0f)
+        {
+            if (apex == right || Cross(apex, left, pr) < 0f) right = pr;
+            else
+            {
+                // Restarting from the new apex with just this portal forgets narrower portals before it: a good
+                // enough estimate, the final path runs the full funnel.
+                apexCost += Vector2.Distance(apex, left);
+                apex = left;
+                left = pl;
+                right = pr;
+                return;
+            }
+        }
+        if (Cross(apex, left, pl) <= 0f)
+        {
+            if (apex == left || Cross(apex, right, pl) > 0f) left = pl;
+            else
+            {
+                apexCost += Vector2.Distance(apex, right);
+                apex = right;
+                left = pl;
+                right = pr;
+            }
+        }
+    }
+
+    /// <summary>The point of portal pr→pl seen from the apex inside the funnel that lies nearest the line to the goal.</summary>
+    static Vector2 VisiblePoint(Vector2 apex, Vector2 left, Vector2 right, Vector2 pr, Vector2 pl, Vector2 goal)
+    {
+        var d = pl - pr;
+        float lo = 0f, hi = 1f;
+        if (apex != right) lo = MathF.Max(lo, RayParameter(apex, right, pr, d, 0f));
+        if (apex != left) hi = MathF.Min(hi, RayParameter(apex, left, pr, d, 1f));
+        if (lo > hi) lo = hi = 0.5f * (lo + hi);
+        float s = RayParameter(apex, goal, pr, d, float.NaN);
+        if (float.IsNaN(s)) s = Vector2.Dot(goal - pr, d) / MathF.Max(d.LengthSquared(), 1e-12f);
+        return pr + d * Math.Clamp(s, lo, hi);
+    }
+
+    /// <summary>Where the line from <paramref name="o"/> through <paramref name="through"/> meets the line a + s·d, as s.</summary>
+    static float RayParameter(Vector2 o, Vector2 through, Vector2 a, Vector2 d, float parallel)
+    {
+        var ray = through - o;
+        float denom = Cross(ray, d);
+        return MathF.Abs(denom) < 1e-9f ? parallel : Cross(ray, o - a) / denom;
+    }
+
+    /// <summary>Length from the start through the funnel to <paramref name="goal"/>.</summary>
+    static float FunnelLength(Vector2 apex, float apexCost, Vector2 left, Vector2 right, Vector2 goal)
+    {
+        if (apex != left && Cross(apex, left, goal) > 0f)
+            return apexCost + Vector2.Distance(apex, left) + Vector2.Distance(left, goal);
+        if (apex != right && Cross(apex, right, goal) < 0f)
+            return apexCost + Vector2.Distance(apex, right) + Vector2.Distance(right, goal);
+        return apexCost + Vector2.Distance(apex, goal);
     }
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

@@ -94,17 +94,17 @@ public sealed partial class NavMeshData
         edgeNeighbor = neighbors.ToArray();
         edgeTwin = new int[edgeNeighbor.Length];
         int portals = 0;
-        for (int k = 0; k < edgeNeighbor.Length; k++)
-        {
-            edgeTwin[k] = -1;
-            int nb = edgeNeighbor[k];
-            if (nb < 0) continue;
-            portals++;
-            // Two rectangles share at most one stretch of boundary, so the neighbour has one edge back.
-            int self = RegionOfEdge(k);
-            for (int j = edgeStart[nb]; j < edgeStart[nb + 1]; j++)
-                if (edgeNeighbor[j] == self) { edgeTwin[k] = j; break; }
-        }
+        for (int i = 0; i < n; i++)
+            for (int k = edgeStart[i]; k < edgeStart[i + 1]; k++)
+            {
+                edgeTwin[k] = -1;
+                int nb = edgeNeighbor[k];
+                if (nb < 0) continue;
+                portals++;
+                // Two rectangles share at most one stretch of boundary, so the neighbour has one edge back.
+                for (int j = edgeStart[nb]; j < edgeStart[nb + 1]; j++)
+                    if (edgeNeighbor[j] == i) { edgeTwin[k] = j; break; }
+            }
         portalCount = portals;
 
         regionComponent = new int[n];
@@ -131,7 +131,7 @@ public sealed partial class NavMeshData
         }
 
         AllocateScratch();
-        AllocateIntervalScratch();
+        BuildLandmarks();
 
         // One side walked cell by cell (from, to exclusive, by step): runs of one neighbour become one edge.
         // Built once per bake, so the delegates cost nothing per query.
@@ -150,17 +150,6 @@ public sealed partial class NavMeshData
                 c = end;
             }
         }
-    }
-
-    int RegionOfEdge(int k)
-    {
-        int lo = 0, hi = regionCount - 1;
-        while (lo < hi)
-        {
-            int mid = (lo + hi + 1) >> 1;
-            if (edgeStart[mid] <= k) lo = mid; else hi = mid - 1;
-        }
-        return lo;
     }
 
     /// <summary>Ground height of a region at (x, z).</summary>

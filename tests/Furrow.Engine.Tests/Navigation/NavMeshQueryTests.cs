@@ -125,16 +125,19 @@ public class NavMeshQueryTests
         Assert.Contains("cells", e.Message);
     }
 
-    [Theory]
-    [InlineData(-1, "Walkable", 0)]
-    [InlineData(3, "Road", 3)]
-    [InlineData(-1, "Road", -1)]
-    public void AreaNames_ResolveAndResetWithTheRuntime(int named, string lookup, int expected)
+    [Fact]
+    public void AreaNamesAndCosts_ResetWithTheRuntime()
     {
         Runtime.Reset();
-        if (named >= 0) NavMesh.SetAreaName(named, lookup);
-        Assert.Equal(expected, NavMesh.GetAreaFromName(lookup));
+        NavMesh.SetAreaName(3, "Road");
+        NavMesh.SetAreaCost(3, 5);
+        Assert.Equal(3, NavMesh.GetAreaFromName("Road"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => NavMesh.SetAreaCost(3, 0));
+
         Runtime.Reset();
-        Assert.Equal(lookup == "Walkable" ? 0 : -1, NavMesh.GetAreaFromName(lookup));
+
+        Assert.Equal(-1, NavMesh.GetAreaFromName("Road"));
+        Assert.Equal(0, NavMesh.GetAreaFromName("Walkable"));
+        Assert.Equal(1f, NavMesh.GetAreaCost(3));
     }
 }
