@@ -43,9 +43,17 @@ public static class RaylibInput
     static bool leftTriggerSigned, rightTriggerSigned;
     static bool wasFocused = true;
 
+    static bool rumbleHooked;
+
     /// <summary>Reads every device; call once per frame before the engine's frame logic (the backend's input hook).</summary>
     public static void Poll()
     {
+        if (!rumbleHooked)
+        {
+            rumbleHooked = true;
+            Handheld.Vibrated += Rumble;
+        }
+
         var d = EInput.device;
         int w = GetScreenWidth(), h = GetScreenHeight();
         Screen.SetSize(w, h);
@@ -96,6 +104,12 @@ public static class RaylibInput
 
         PollGamepad(d);
         EInput.NewFrame();
+    }
+
+    // A vibration is a short rumble of the connected pad.
+    static void Rumble()
+    {
+        if (padIndex >= 0 && IsGamepadAvailable(padIndex)) SetGamepadVibration(padIndex, 0.8f, 0.8f, 0.3f);
     }
 
     static void PollGamepad(InputState d)

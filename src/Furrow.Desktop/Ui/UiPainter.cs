@@ -329,13 +329,15 @@ public static unsafe class UiPainter
         float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
         if (MathF.Abs(cross) < 1e-6f) return;
         if (cross > 0) { (pb, pc) = (pc, pb); (b, c) = (c, b); }
-        Rlgl.CheckRenderBatchLimit(3);
-        // Begin before SetTexture: a change of draw mode starts a batch entry with the default texture.
-        Rlgl.Begin((int)DrawMode.Triangles);
+        // As a quad with the last corner repeated: raylib batches textured draws as quads, and a triangle-mode
+        // entry would lose its texture when the batch switches modes.
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Vertex(pa, a, src, tw, th);
         Vertex(pb, b, src, tw, th);
+        Vertex(pc, c, src, tw, th);
         Vertex(pc, c, src, tw, th);
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -378,7 +378,7 @@ public static class Input
     }
 
     /// <summary>
-    /// A named axis, smoothed for keys. "Horizontal"/"Vertical" combine the bound keys, the left stick (and d-pad;
+    /// A named axis, smoothed for keys. "Horizontal"/"Vertical" combine the bound keys, the left stick (and the
     /// triggers for "Vertical") and a virtual axis of the same name, taking the strongest. "Mouse X"/"Mouse Y" are
     /// the pointer movement this frame times <see cref="mouseSensitivity"/> plus the right stick;
     /// "Mouse ScrollWheel" the wheel. Unknown names log once and read 0.
@@ -401,14 +401,13 @@ public static class Input
         }
         switch (name)
         {
+            // The d-pad is left to menu navigation, so it never steers.
             case "Horizontal":
                 best = Strongest(best, leftStickValue.X);
-                best = Strongest(best, DPad(GamepadButton.DPadRight, GamepadButton.DPadLeft));
                 known = true;
                 break;
             case "Vertical":
                 best = Strongest(best, leftStickValue.Y);
-                best = Strongest(best, DPad(GamepadButton.DPadUp, GamepadButton.DPadDown));
                 best = Strongest(best, rightTriggerValue - leftTriggerValue);
                 known = true;
                 break;
@@ -431,9 +430,6 @@ public static class Input
 
 
     static float Strongest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
-
-    static float DPad(GamepadButton pos, GamepadButton neg)
-        => (IsSet(current, (int)KeyCode.JoystickButton0 + (int)pos) ? 1f : 0f) - (IsSet(current, (int)KeyCode.JoystickButton0 + (int)neg) ? 1f : 0f);
 
     static bool CheckKnown(string name)
     {

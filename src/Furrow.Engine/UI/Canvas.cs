@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Furrow.Engine;
 
 /// <summary>How a canvas is placed: over the whole screen, or bound to a camera (drawn over the screen the same way here), or in the world.</summary>
@@ -57,9 +55,10 @@ public sealed class Canvas : Behaviour
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException($"Canvas '{name}' has no rect transform");
 
-    protected internal override void Awake()
+    internal override void Attach(GameObject go)
     {
-        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
+        base.Attach(go);
+        if (go.transform is not RectTransform) go.AddComponent<RectTransform>();
     }
 
     protected internal override void OnEnable()
@@ -67,19 +66,16 @@ public sealed class Canvas : Behaviour
         UiSystem.EnsureRegistered();
         if (!Active.Contains(this)) Active.Add(this);
         EventSystem.EnsureExists();
-       
     }
 
     protected internal override void OnDisable()
     {
         Active.Remove(this);
-       
     }
 
     internal override void OnComponentDestroyed()
     {
         Active.Remove(this);
-       
     }
 
     /// <summary>Lays out the canvas for the current screen size: the root rectangle and every element under it.</summary>
@@ -145,11 +141,5 @@ public sealed class Canvas : Behaviour
     {
         Active.Clear();
         Sorted.Clear();
-    }
-
-    internal static Vector2 ScreenToCanvas(Canvas c, Vector2 screen)
-    {
-        float s = c.scaleFactor;
-        return screen / s;
     }
 }

@@ -97,7 +97,14 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     public virtual void OnSubmit(BaseEventData eventData) => Show();
     public virtual void OnCancel(BaseEventData eventData) => Hide();
 
-    /// <summary>Opens the list below the control (above it when there is no room below).</summary>
+    /// <summary>Drawing order of an open list (and, one below, of its blocker): above every ordinary canvas.</summary>
+    public const int ListSortingOrder = 30000;
+
+    /// <summary>
+    /// Opens the list below the control (above it when there is no room below). The list is a child of the
+    /// drop-down on its own top canvas, and each option is a <see cref="Toggle"/> (on for the chosen one), so game
+    /// code finds them with GetComponentsInChildren; a full-screen blocker closes the list on a click outside.
+    /// </summary>
     public void Show()
     {
         if (!IsActive() || !IsInteractable() || isExpanded || options.Count == 0) return;
@@ -107,43 +114,47 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
 
         var block = UiFactory.CreateImage(rootRt, "Blocker", null, Color.clear);
         UiFactory.Stretch(block.rectTransform);
+        var blockCanvas = block.gameObject.AddComponent<Canvas>();
+        blockCanvas.overrideSorting = true;
+        blockCanvas.sortingOrder = ListSortingOrder - 1;
         var blockButton = block.gameObject.AddComponent<Button>();
         blockButton.transition = Transition.None;
         blockButton.navigation = new Navigation { mode = Navigation.Mode.None };
         blockButton.onClick.AddListener(Hide);
         blocker = block.gameObject;
 
+        int rows = Math.Min(options.Count, Math.Max(1, maxVisibleItems));
+        float height = rows * itemHeight + 12f;   // the list's viewport is inset by 6 on each side
         Rect own = rectTransform.worldRect;
         float scale = root.scaleFactor;
-        int rows = Math.Min(options.Count, Math.Max(1, maxVisibleItems));
-        float width = own.width / scale;
-        float height = rows * itemHeight + 12f;   // the list's viewport is inset by 6 on each side
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(rootRt, new Vector2(own.xMin, own.yMin), null, out var below);
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(rootRt, new Vector2(own.xMin, own.yMax), null, out var above);
-        bool fitsBelow = below.Y - height >= rootRt.rect.yMin;
+        bool fitsBelow = own.yMin - height * scale >= 0f;
 
-        var sr = UiFactory.CreateScrollView(rootRt, "Dropdown List", vertical: true, size: new Vector2(width, height));
+        var sr = UiFactory.CreateScrollView(transform, "Dropdown List", vertical: true, size: new Vector2(0, height));
         var listRt = sr.rectTransform;
-        listRt.pivot = fitsBelow ? new Vector2(0, 1) : new Vector2(0, 0);
-        listRt.anchoredPosition = fitsBelow ? below : above;
+        listRt.anchorMin = fitsBelow ? new Vector2(0, 0) : new Vector2(0, 1);
+        listRt.anchorMax = fitsBelow ? new Vector2(1, 0) : new Vector2(1, 1);
+        listRt.pivot = fitsBelow ? new Vector2(0.5f, 1) : new Vector2(0.5f, 0);
+        listRt.sizeDelta = new Vector2(0, height);
+        listRt.anchoredPosition = new Vector2(0, fitsBelow ? -2 : 2);
+        var listCanvas = sr.gameObject.AddComponent<Canvas>();
+        listCanvas.overrideSorting = true;
+        listCanvas.sortingOrder = ListSortingOrder;
         sr.GetComponent<Image>()!.color = UiTheme.Paper;
         sr.movementType = ScrollRect.MovementType.Clamped;
-        var group = sr.content!.GetComponent<LayoutGroup>()!;
-        group.spacing = 0;
+        sr.content!.GetComponent<LayoutGroup>()!.spacing = 0;
         shownList = sr.gameObject;
 
-        Selectable? current = null;
+        Toggle? current = null;
         for (int i = 0; i < options.Count; i++)
         {
             int index = i;
-            var item = UiFactory.CreateButton(sr.content, "Item " + i + ": " + options[i].text, options[i].text,
-                () => { value = index; Hide(); }, i == valueField ? UiTheme.Wheat : UiTheme.Paper, new Vector2(width, itemHeight));
-            item.GetComponent<Image>()!.cornerRadius = UiTheme.SmallRadius * 0.5f;
-            var label = item.GetComponentInChildren<Text>()!;
-            label.alignment = TextAnchor.MiddleLeft;
-            label.fontStyle = i == valueField ? FontStyle.Bold : FontStyle.Normal;
-            label.resizeTextMaxSize = UiTheme.BodySize;
-            label.color = UiTheme.Ink;
+            var item = UiFactory.CreateToggle(sr.content, "Item " + i + ": " + options[i].text, options[i].text, i == valueField);
+            item.rectTransform.sizeDelta = new Vector2(0, itemHeight);
+            var hit = item.GetComponent<Image>()!;
+            hit.color = i == valueField ? UiTheme.Wheat : UiTheme.Paper;
+            hit.cornerRadius = UiTheme.SmallRadius * 0.5f;
+            item.targetGraphic = hit;
+            item.onValueChanged.AddListener(_ => { value = index; Hide(); });
             if (i == valueField) current = item;
         }
         Canvas.ForceUpdateCanvases();

@@ -236,6 +236,12 @@ public sealed class EventSystem : Behaviour
             DropPointer(d);
         }
 
+        if (!mouseTouch && !Input.mousePresent)
+        {
+            // The mouse left the window: nothing is hovered any more.
+            for (int i = 0; i < pointers.Count; i++)
+                if (pointers[i].pointerId == 0) { UpdateHover(pointers[i], null); break; }
+        }
         if (!mouseTouch && Input.mousePresent)
         {
             var m = Input.mousePosition;
@@ -418,7 +424,9 @@ public sealed class EventSystem : Behaviour
         if (selected == null)
         {
             // Arrow keys also drive: they start navigation only where a menu named its first button.
-            if (tab || (moveNow && firstSelectedGameObject != null))
+            // Tab and the d-pad are for menus only and always start it.
+            bool dpad = moveNow && PadDirectionHeld();
+            if (tab || dpad || (moveNow && firstSelectedGameObject != null))
             {
                 var first = firstSelectedGameObject;
                 if (first == null || !first.activeInHierarchy || first.GetComponent<Selectable>() is not { } fs || !fs.IsInteractable())
@@ -458,6 +466,9 @@ public sealed class EventSystem : Behaviour
             ExecuteEvents.Execute(selected, baseData, ExecuteEvents.cancelHandler);
         }
     }
+
+    static bool PadDirectionHeld() => Input.GetGamepadButton(GamepadButton.DPadLeft) || Input.GetGamepadButton(GamepadButton.DPadRight)
+        || Input.GetGamepadButton(GamepadButton.DPadUp) || Input.GetGamepadButton(GamepadButton.DPadDown);
 
     static MoveDirection ReadMove()
     {

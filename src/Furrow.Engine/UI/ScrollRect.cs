@@ -28,13 +28,14 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public float scrollSensitivity = 30f;
     public ScrollRectEvent onValueChanged = new();
 
-    Vector2 velocity;
+    Vector2 glide;
     bool dragging;
     Vector2 dragStartPointer, dragStartContent;
     Vector2 lastContentPos;
     Vector2 springSpeed;
 
-    public Vector2 velocityValue { get => velocity; set => velocity = value; }
+    /// <summary>The gliding speed in canvas units per second.</summary>
+    public Vector2 velocity { get => glide; set => glide = value; }
     public bool isDragging => dragging;
 
     RectTransform View => viewport != null && viewport.IsAlive() ? viewport : rectTransform;
@@ -102,7 +103,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         float delta = desiredMin - (axis == 0 ? c.xMin : c.yMin);
         var d = ViewToContentParent(axis == 0 ? new Vector2(delta, 0) : new Vector2(0, delta));
         if (MathF.Abs(delta) > 1e-4f) content!.anchoredPosition += d;
-        velocity = Vector2.Zero;
+        glide = Vector2.Zero;
         NotifyIfMoved();
     }
 
@@ -129,7 +130,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public void OnInitializePotentialDrag(PointerEventData e)
     {
-        velocity = Vector2.Zero;
+        glide = Vector2.Zero;
     }
 
     public void OnBeginDrag(PointerEventData e)
@@ -164,7 +165,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             }
         }
         float dt = Time.unscaledDeltaTime;
-        if (dt > 0) velocity = Vector2.Lerp(velocity, (content.anchoredPosition - before) / dt, 0.5f);
+        if (dt > 0) glide = Vector2.Lerp(glide, (content.anchoredPosition - before) / dt, 0.5f);
         NotifyIfMoved();
     }
 
@@ -186,7 +187,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         var move = new Vector2(d.X * scrollSensitivity, -d.Y * scrollSensitivity);
         content!.anchoredPosition += ViewToContentParent(move);
         if (movementType != MovementType.Unrestricted) content.anchoredPosition += ViewToContentParent(OutOfBounds(Vector2.Zero));
-        velocity = Vector2.Zero;
+        glide = Vector2.Zero;
         NotifyIfMoved();
     }
 
@@ -201,7 +202,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         for (int axis = 0; axis < 2; axis++)
         {
             float off = axis == 0 ? o.X : o.Y;
-            float vel = axis == 0 ? velocity.X : velocity.Y;
+            float vel = axis == 0 ? glide.X : glide.Y;
             float spring = axis == 0 ? springSpeed.X : springSpeed.Y;
             float s = 0;
             if (movementType == MovementType.Elastic && MathF.Abs(off) > 0.01f)
@@ -216,14 +217,14 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
                 spring = 0;
             }
             else { vel = 0; spring = 0; }
-            if (axis == 0) { step.X = s; velocity.X = vel; springSpeed.X = spring; }
-            else { step.Y = s; velocity.Y = vel; springSpeed.Y = spring; }
+            if (axis == 0) { step.X = s; glide.X = vel; springSpeed.X = spring; }
+            else { step.Y = s; glide.Y = vel; springSpeed.Y = spring; }
         }
         if (step != Vector2.Zero) content.anchoredPosition = pos + ViewToContentParent(step);
         if (movementType == MovementType.Clamped)
         {
             var c = OutOfBounds(Vector2.Zero);
-            if (c != Vector2.Zero) { content.anchoredPosition += ViewToContentParent(c); velocity = Vector2.Zero; }
+            if (c != Vector2.Zero) { content.anchoredPosition += ViewToContentParent(c); glide = Vector2.Zero; }
         }
         NotifyIfMoved();
     }
@@ -239,7 +240,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     /// <summary>Stops gliding and springing at once.</summary>
     public void StopMovement()
     {
-        velocity = Vector2.Zero;
+        glide = Vector2.Zero;
         springSpeed = Vector2.Zero;
     }
 }

@@ -123,8 +123,9 @@ public class Text : Graphic, IPointerClickHandler, IOptionalHandler
     {
         var rt = rectTransform;
         rt.anchorMax = rt.anchorMin;
+        // Width first: the height depends on where the text wraps.
         rt.sizeDelta = new Vector2(preferredWidth, 0);
-        rt.sizeDelta = new Vector2(preferredWidth, preferredHeight);
+        rt.sizeDelta = new Vector2(rt.sizeDelta.X, preferredHeight);
     }
 
     /// <summary>The link under a screen point (origin bottom-left), or null.</summary>

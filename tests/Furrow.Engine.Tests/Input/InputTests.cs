@@ -103,14 +103,15 @@ public sealed class InputTests : EngineTest, IDisposable
     }
 
     [Fact]
-    public void Gamepad_TriggersAndDPad_DriveTheAxes()
+    public void Gamepad_TriggersDrive_DPadIsLeftToMenus()
     {
         Input.device.gamepadConnected = true;
         Input.device.rightTrigger = 0.8f;
+        Input.device.leftTrigger = 0.3f;
         Input.device.SetGamepadButton(GamepadButton.DPadLeft, true);
         Frame();
-        Assert.Equal(0.8f, Input.GetAxis("Vertical"), 3);
-        Assert.Equal(-1f, Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(0.5f, Input.GetAxis("Vertical"), 3);
+        Assert.Equal(0f, Input.GetAxisRaw("Horizontal"));
         Assert.True(Input.GetGamepadButtonDown(GamepadButton.DPadLeft));
         Assert.True(Input.GetKey(KeyCode.JoystickButton0 + (int)GamepadButton.DPadLeft));
     }

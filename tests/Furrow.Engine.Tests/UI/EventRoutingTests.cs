@@ -187,19 +187,32 @@ public sealed class EventRoutingTests : UiTest
     }
 
     [Fact]
-    public void Keyboard_ArrowsWithoutSelection_StartNavigationOnlyWhereAMenuNamedItsFirstButton()
+    public void Navigation_ArrowsStartOnlyWhereAMenuNamedItsFirstButton_TheDPadAlways()
     {
         var c = MakeCanvas();
+        var a = MakeButton(c.transform, "A", new Vector2(0, 100), new Vector2(200, 60), log);
         var b = MakeButton(c.transform, "B", Vector2.Zero, new Vector2(200, 60), log);
         Runtime.Step(1);
+        var es = EventSystem.current!;
         Input.device.Tap(KeyCode.UpArrow);      // the arrows drive a vehicle in play
         Runtime.Step(2);
-        Assert.Null(EventSystem.current!.currentSelectedGameObject);
+        Assert.Null(es.currentSelectedGameObject);
 
-        EventSystem.current.firstSelectedGameObject = b.gameObject;
+        es.firstSelectedGameObject = b.gameObject;
         Input.device.Tap(KeyCode.UpArrow);
+        Runtime.Step(2);
+        Assert.Equal(b.gameObject, es.currentSelectedGameObject);
+
+        es.SetSelectedGameObject(null);
+        es.firstSelectedGameObject = null;
+        Input.device.gamepadConnected = true;
+        Input.device.SetGamepadButton(GamepadButton.DPadDown, true);
         Runtime.Step(1);
-        Assert.Equal(b.gameObject, EventSystem.current.currentSelectedGameObject);
+        Assert.Equal(a.gameObject, es.currentSelectedGameObject);   // the first in reading order
+        Input.device.SetGamepadButton(GamepadButton.DPadDown, false);
+        Input.device.Tap(KeyCode.JoystickButton0);                  // A submits
+        Runtime.Step(1);
+        Assert.Equal(new[] { "A" }, log);
     }
 
     [Fact]
@@ -221,6 +234,22 @@ public sealed class EventRoutingTests : UiTest
         Assert.Empty(log);
         Assert.True(sr.verticalNormalizedPosition < 1f);
         Assert.Equal(start.Y + 200, Center(item0).Y, 1);
+    }
+
+    [Fact]
+    public void ScrollRect_PulledPastTheTop_SpringsBackAfterRelease()
+    {
+        var c = MakeCanvas();
+        var sr = UiFactory.CreateScrollView(c.transform, "List", vertical: true, size: new Vector2(400, 300));
+        for (int i = 0; i < 10; i++) MakeButton(sr.content!, "Item" + i, Vector2.Zero, new Vector2(100, 80), log);
+        Runtime.Step(1);
+        var start = Center(sr.content!.GetChild(0).GetComponent<Button>()!);
+        Drag(start, start - new Vector2(0, 150));
+        float pulled = sr.content.anchoredPosition.Y;
+        Assert.True(pulled < -10f && pulled > -150f, $"the edge gives, but less than the finger moved ({pulled})");
+        Runtime.Step(90);
+        Assert.Equal(0f, sr.content.anchoredPosition.Y, 1);
+        Assert.Empty(log);
     }
 
     [Fact]
@@ -276,7 +305,9 @@ public sealed class EventRoutingTests : UiTest
 
         Click(dd);
         Assert.True(dd.isExpanded);
-        var high = dd.listObject!.GetComponentsInChildren<Button>()[2];
+        var items = dd.GetComponentsInChildren<Toggle>();   // the open list's options live under the drop-down
+        Assert.True(items[0].isOn);
+        var high = items[2];
         Click(high);
         Assert.False(dd.isExpanded);
         Assert.Equal(2, dd.value);
