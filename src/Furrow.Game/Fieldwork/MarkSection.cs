@@ -1,0 +1,22 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Fieldwork;
+
+/// <summary>One section of the painted track: a centre lifted off the ground, its edges, and the section before it.</summary>
+[Serializable]
+public sealed class MarkSection
+{
+    /// <summary>Centre, already lifted along <see cref="Normal"/>.</summary>
+    public Vector3 Pos;
+    public Vector3 Normal;
+    /// <summary>Side direction (x, y, z) with w = 1.</summary>
+    public Vector4 Tangent;
+    /// <summary>Left edge point.</summary>
+    public Vector3 Posl;
+    /// <summary>Right edge point.</summary>
+    public Vector3 Posr;
+    public Color32 Colour;
+    /// <summary>Ring index of the previous section of the same strip, or -1 when this one starts a strip.</summary>
+    public int LastIndex;
+}
