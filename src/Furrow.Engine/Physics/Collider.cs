@@ -20,7 +20,12 @@ public abstract class Collider : Component
     public bool enabled
     {
         get => enabledField;
-        set => enabledField = value;
+        set
+        {
+            if (enabledField == value) return;
+            enabledField = value;
+            PhysicsWorld.Current?.OnEnabledChanged(this, value);
+        }
     }
 
     /// <summary>A trigger reports enter, stay and exit but never pushes.</summary>

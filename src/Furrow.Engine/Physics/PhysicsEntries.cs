@@ -16,10 +16,15 @@ internal sealed class ColliderEntry
     public BodyEntry? body;
     public readonly List<RigidBodyShape> shapes = new(1);
     public bool live, trigger, destroyed, queued;
+    /// <summary>The collider's own switch, pushed here by its setter so the per-step poll reads one object less.</summary>
+    public bool enabled = true;
     /// <summary>Moved or switched this step, so a sleeping overlap must be tested again rather than carried.</summary>
     public bool moved;
     public int version = int.MinValue;
+    /// <summary>Slot in the world's hot or cold poll list.</summary>
     public int index = -1;
+    public bool cold;
+    public int quiet;
     public Vector3 relPos, relScale = Vector3.One;
     public Quaternion relRot = Quaternion.Identity;
     public ReceiverCache receivers;
@@ -30,6 +35,7 @@ internal sealed class ColliderEntry
         this.collider = collider;
         go = collider.gameObject;
         tf = go.transformField;
+        enabled = collider.enabled;
     }
 
     public bool IsStatic => body?.rb == null;
@@ -51,7 +57,7 @@ internal sealed class BodyEntry
     public bool shapesDirty = true, destroyed, live, kinematicDriven, written, queued;
     public int version = int.MinValue;
     public int depth;
-    public Vector3 impulse, angularImpulse, velocityChange, angularVelocityChange;
+    public Vector3 force, torque, impulse, angularImpulse, velocityChange, angularVelocityChange;
     public bool hasMovePosition, hasMoveRotation;
     public Vector3 movePosition;
     public Quaternion moveRotation = Quaternion.Identity;

@@ -127,7 +127,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & 0xFu) == 0) continue;
+            // Low bits: points valid now; high bits: points the solver used in this step. A sliding body's points
+            // break and re-form within the step, so either counts as touching.
+            uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xFu;
+            if (used == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var e1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var e2)) continue;
             if (e1.trigger || e2.trigger || e1.body?.jb == null || e2.body?.jb == null) continue;
             ulong key = ColliderKey(e1, e2);
@@ -150,10 +153,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             bool aIsBody1 = cd.Body1.Equals(jbA.Handle);
             var body1 = aIsBody1 ? jbA : jbB;
             var body2 = aIsBody1 ? jbB : jbA;
-            AddContact(p, ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0, body1, body2, aIsBody1, substeps);
-            AddContact(p, ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1, body1, body2, aIsBody1, substeps);
-            AddContact(p, ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, body1, body2, aIsBody1, substeps);
-            AddContact(p, ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, body1, body2, aIsBody1, substeps);
+            AddContact(p, ref cd.Contact0, used & ContactData.MaskContact0, body1, body2, aIsBody1, substeps);
+            AddContact(p, ref cd.Contact1, used & ContactData.MaskContact1, body1, body2, aIsBody1, substeps);
+            AddContact(p, ref cd.Contact2, used & ContactData.MaskContact2, body1, body2, aIsBody1, substeps);
+            AddContact(p, ref cd.Contact3, used & ContactData.MaskContact3, body1, body2, aIsBody1, substeps);
         }
     }
 
@@ -237,7 +240,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         exits.Clear(); enters.Clear(); stays.Clear();
         foreach (var (_, p) in set)
         {
-            if (p.seen != stepIndex) exits.Add(p);
+            // A collider switched off since the filter ran (or not yet noticed by the poll) ends its pairs now.
+            if (p.seen != stepIndex || (!p.fresh && !Both(p))) exits.Add(p);
             // No stays for pairs at rest (both asleep or static), as with common engines.
             else if (!p.fresh && !p.carried && (Awake(p.a.body) || Awake(p.b.body))) stays.Add(p);
         }

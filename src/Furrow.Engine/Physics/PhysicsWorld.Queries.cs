@@ -62,8 +62,12 @@ internal sealed partial class PhysicsWorld
         => CastRay(origin, direction, maxDistance, mask, triggers, null, out hit);
 
     internal bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, BodyEntry? ignore, out RaycastHit hit)
+        => CastRay(origin, direction, maxDistance, mask, triggers, ignore, out hit, out _);
+
+    internal bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, BodyEntry? ignore, out RaycastHit hit, out ColliderEntry? owner)
     {
         hit = default;
+        owner = null;
         if (!IsFinite(origin) || !Prepare(ref direction, maxDistance)) return false;
         SetQuery(mask, triggers, ignore);
         var tree = world!.DynamicTree;
@@ -78,7 +82,7 @@ internal sealed partial class PhysicsWorld
             var side = side1 * 1e-3f + side2 * 3.7e-4f;
             if (!tree.RayCast((origin + side).J(), direction.J(), max, rayPre, rayPost, out proxy, out normal, out lambda)) return false;
         }
-        var owner = ((IOwnedShape)proxy!).Owner;
+        owner = ((IOwnedShape)proxy!).Owner;
         hit = new RaycastHit { point = origin + direction * lambda, normal = Vector3.Normalize(normal.N()), distance = lambda, collider = owner.collider };
         return true;
     }
@@ -125,7 +129,14 @@ internal sealed partial class PhysicsWorld
             else if (lambda < hitList[existing].distance) hitList[existing] = h;
         }
         candidates.Clear();
-        hitList.Sort(static (x, y) => x.distance.CompareTo(y.distance));
+        // Few hits: an insertion sort, which (unlike List.Sort with a comparison) allocates nothing.
+        for (int i = 1; i < hitList.Count; i++)
+        {
+            var h = hitList[i];
+            int k = i - 1;
+            while (k >= 0 && hitList[k].distance > h.distance) { hitList[k + 1] = hitList[k]; k--; }
+            hitList[k + 1] = h;
+        }
         return hitList.Count;
     }
 
@@ -207,7 +218,7 @@ internal sealed partial class PhysicsWorld
     {
         if (world == null || locked) return;
         Flush();
-        Poll();
+        Poll(everything: true);
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

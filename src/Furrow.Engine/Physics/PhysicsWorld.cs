@@ -43,7 +43,14 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Inside the library's step or the contact callbacks: structure must not change now.</summary>
     bool locked;
 
-    readonly List<ColliderEntry> colliders = new(256);
+    // Colliders are polled for switches and moves: recently changed ones (and all parts of rigid bodies) every step,
+    // static ones that have been still for a while a slice per step, so a field of a thousand chunks costs little.
+    readonly List<ColliderEntry> hot = new(128);
+    readonly List<ColliderEntry> cold = new(1024);
+    readonly List<ColliderEntry> promotions = new(16);
+    int coldCursor;
+    const int ColdSlices = 8;
+    const int QuietSteps = 50;
     readonly List<BodyEntry> bodies = new(32);
     readonly List<BodyEntry> writeOrder = new(32);
     readonly List<JointEntry> joints = new();
@@ -93,8 +100,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         var e = new ColliderEntry(nextId++, c);
         c.entryField = e;
         fresh[c] = e;
-        e.index = colliders.Count;
-        colliders.Add(e);
+        AddHot(e);
         if (c is WheelCollider) wheels.Add(e);
         if (c is MeshCollider) meshColliders++;
         Enqueue(e);
@@ -174,6 +180,51 @@ internal sealed partial class PhysicsWorld : IEngineSystem
 
     internal RigidBody? BodyOf(Rigidbody rb) => Resolve(rb)?.jb;
 
+    internal void OnEnabledChanged(Collider c, bool value)
+    {
+        if (Resolve(c) is not { } e) return;
+        e.enabled = value;
+        Promote(e);
+    }
+
+    void AddHot(ColliderEntry e)
+    {
+        e.cold = false;
+        e.quiet = 0;
+        e.index = hot.Count;
+        hot.Add(e);
+    }
+
+    void RemoveFromPoll(ColliderEntry e)
+    {
+        var list = e.cold ? cold : hot;
+        int i = e.index;
+        if (i >= 0 && i < list.Count && list[i] == e)
+        {
+            var last = list[^1];
+            list[i] = last;
+            last.index = i;
+            list.RemoveAt(list.Count - 1);
+        }
+        e.index = -1;
+    }
+
+    /// <summary>Back to polling every step (it changed, or its switch was flipped).</summary>
+    void Promote(ColliderEntry e)
+    {
+        if (!e.cold || e.index < 0) { e.quiet = 0; return; }
+        RemoveFromPoll(e);
+        AddHot(e);
+    }
+
+    void Demote(ColliderEntry e)
+    {
+        RemoveFromPoll(e);
+        e.cold = true;
+        e.index = cold.Count;
+        cold.Add(e);
+    }
+
     internal void OnShapeChanged(Collider c)
     {
         if (Resolve(c) is not { destroyed: false } e) return;
@@ -198,6 +249,14 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     {
         if (Resolve(rb) is not { jb: { } jb } b) return;
         ApplyMotionType(b, jb);
+    }
+
+    internal void Sleep(Rigidbody rb)
+    {
+        if (Resolve(rb)?.jb is not { } jb || world == null || jb.MotionType == MotionType.Static) return;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        world.ForceSleepIsland(jb.Island);
     }
 
     internal Vector3? CenterOfMassOf(Rigidbody rb)
@@ -251,7 +310,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         meshColliders = 0;
         lastDt = -1f;
         structural = locked = false;
-        colliders.Clear(); bodies.Clear(); writeOrder.Clear(); joints.Clear(); wheels.Clear();
+        hot.Clear(); cold.Clear(); promotions.Clear(); coldCursor = 0;
+        bodies.Clear(); writeOrder.Clear(); joints.Clear(); wheels.Clear();
         fresh.Clear(); attachQueue.Clear(); shapeQueue.Clear(); removedColliders.Clear(); newBodies.Clear(); removedBodies.Clear();
         shapeOwners.Clear(); ignoredBodyPairs.Clear();
         ResetContacts();
@@ -272,7 +332,11 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         {
             switch (key)
             {
-                case Collider c: c.entryField = (ColliderEntry)value; break;
+                case Collider c:
+                    c.entryField = (ColliderEntry)value;
+                    // A copy got its settings after it was registered.
+                    ((ColliderEntry)value).enabled = c.enabled;
+                    break;
                 case Rigidbody r: r.entryField = (BodyEntry)value; break;
                 case HingeJoint h: h.entryField = (JointEntry)value; break;
             }
@@ -342,6 +406,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             Detach(e);
             e.body = target;
             target.members.Add(e);
+            Promote(e);
             if (e.collider is WheelCollider) target.wheelCount++;
             target.shapesDirty = true;
             return;
@@ -398,15 +463,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     void RemoveColliderEntry(ColliderEntry e)
     {
         Detach(e);
-        int i = e.index;
-        if (i >= 0 && i < colliders.Count && colliders[i] == e)
-        {
-            var last = colliders[^1];
-            colliders[i] = last;
-            last.index = i;
-            colliders.RemoveAt(colliders.Count - 1);
-        }
-        e.index = -1;
+        RemoveFromPoll(e);
         wheels.Remove(e);
         if (e.collider is MeshCollider) meshColliders--;
         e.live = false;
@@ -445,10 +502,11 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         b.shapesDirty = true;
         BuildBodyShapes(b);
         ApplyMotionType(b, jb);
+        var (linear, angular) = rb.TakePendingVelocity();
         if (!rb.isKinematic)
         {
-            jb.Velocity = rb.PendingVelocity.J();
-            jb.AngularVelocity = rb.PendingAngularVelocity.J();
+            jb.Velocity = linear.J();
+            jb.AngularVelocity = angular.J();
         }
         MarkJointsOf(b);
     }
@@ -590,51 +648,78 @@ internal sealed partial class PhysicsWorld : IEngineSystem
 
     // ---- poll: what changed on the game side since the last step ----
 
-    void Poll()
+    /// <summary>Takes up a collider's switch and move since the last look; true when something changed.</summary>
+    bool PollEntry(ColliderEntry e)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        bool live = e.enabled && e.go.activeInHierarchyField && !e.destroyed;
+        int version = e.tf.version;
+        if (live == e.live && version == e.version) return false;
+        var b = e.body;
+        if (live != e.live)
         {
-            var e = colliders[i];
-            bool live = e.collider.enabled && e.go.activeInHierarchyField && !e.destroyed;
-            var b = e.body;
-            if (live != e.live)
+            e.live = live;
+            MarkMoved(e);
+            if (b?.rb != null && !e.trigger && e.collider.HasShapes) b.shapesDirty = true;
+            // Re-placing a static body drops its contacts and wakes what rests on it, so a switched-off floor lets go.
+            else if (b?.rb == null && b?.jb is { } holder) holder.Position = holder.Position;
+        }
+        if (version == e.version || b == null) return true;
+        e.version = version;
+        if (b.rb == null)
+        {
+            // A static collider moved, or was re-parented under a rigid body.
+            if (Collider.FindRigidbody(e.tf) != null) { Enqueue(e); return true; }
+            var t = e.tf;
+            if (Vector3.DistanceSquared(t.lossyScale, e.relScale) > 1e-10f) { BuildHolderShapes(e); return true; }
+            b.jb!.Position = t.position.J();
+            b.jb.Orientation = t.rotation.J();
+            MarkMoved(e);
+        }
+        else if (b.jb != null)
+        {
+            if (Collider.FindRigidbody(e.tf) is { } rb && Resolve(rb) != b) { Enqueue(e); return true; }
+            if (e.tf == b.tf) return true;
+            // A child collider moved against its body (a tool lowered): triggers are re-placed, solids rebuild the body.
+            var inv = Quaternion.Inverse(b.tf.rotation);
+            var rel = Vector3.Transform(e.tf.position - b.tf.position, inv);
+            var rot = Quaternion.Normalize(inv * e.tf.rotation);
+            if (Vector3.DistanceSquared(rel, e.relPos) < 1e-8f && MathF.Abs(Quaternion.Dot(rot, e.relRot)) > 0.999999f
+                && Vector3.DistanceSquared(e.tf.lossyScale, e.relScale) < 1e-10f) return true;
+            MarkMoved(e);
+            if (e.trigger && Vector3.DistanceSquared(e.tf.lossyScale, e.relScale) < 1e-10f
+                && e.collider.TryPlace(new ShapeFrame(rel - b.com, rot, e.relScale, true), e.shapes))
             {
-                e.live = live;
-                MarkMoved(e);
-                if (b?.rb != null && !e.trigger && e.collider.HasShapes) { b.shapesDirty = true; }
+                e.relPos = rel;
+                e.relRot = rot;
+                return true;
             }
-            if (e.tf.version == e.version || b == null) continue;
-            e.version = e.tf.version;
-            if (b.rb == null)
+            b.shapesDirty = true;
+        }
+        return true;
+    }
+
+    void Poll(bool everything = false)
+    {
+        // Backwards, so a demotion's swap brings in an entry already polled.
+        for (int i = hot.Count - 1; i >= 0; i--)
+        {
+            var e = hot[i];
+            if (PollEntry(e)) e.quiet = 0;
+            else if (e.body?.rb == null && ++e.quiet > QuietSteps) Demote(e);
+        }
+        int n = cold.Count;
+        if (n > 0)
+        {
+            int slice = everything ? n : (n + ColdSlices - 1) / ColdSlices;
+            if (coldCursor >= n) coldCursor = 0;
+            for (int k = 0; k < slice; k++)
             {
-                // A static collider moved, or was re-parented under a rigid body.
-                if (Collider.FindRigidbody(e.tf) != null) { Enqueue(e); continue; }
-                var t = e.tf;
-                if (Vector3.DistanceSquared(t.lossyScale, e.relScale) > 1e-10f) { BuildHolderShapes(e); continue; }
-                b.jb!.Position = t.position.J();
-                b.jb.Orientation = t.rotation.J();
-                MarkMoved(e);
+                var e = cold[(coldCursor + k) % n];
+                if (PollEntry(e)) promotions.Add(e);
             }
-            else if (b.jb != null)
-            {
-                if (Collider.FindRigidbody(e.tf) is { } rb && Resolve(rb) != b) { Enqueue(e); continue; }
-                if (e.tf == b.tf) continue;
-                // A child collider moved against its body (a tool lowered): triggers are re-placed, solids rebuild the body.
-                var inv = Quaternion.Inverse(b.tf.rotation);
-                var rel = Vector3.Transform(e.tf.position - b.tf.position, inv);
-                var rot = Quaternion.Normalize(inv * e.tf.rotation);
-                if (Vector3.DistanceSquared(rel, e.relPos) < 1e-8f && MathF.Abs(Quaternion.Dot(rot, e.relRot)) > 0.999999f
-                    && Vector3.DistanceSquared(e.tf.lossyScale, e.relScale) < 1e-10f) continue;
-                MarkMoved(e);
-                if (e.trigger && Vector3.DistanceSquared(e.tf.lossyScale, e.relScale) < 1e-10f
-                    && e.collider.TryPlace(new ShapeFrame(rel - b.com, rot, e.relScale, true), e.shapes))
-                {
-                    e.relPos = rel;
-                    e.relRot = rot;
-                    continue;
-                }
-                b.shapesDirty = true;
-            }
+            coldCursor = (coldCursor + slice) % n;
+            for (int k = 0; k < promotions.Count; k++) Promote(promotions[k]);
+            promotions.Clear();
         }
         if (structural) Flush();
 
@@ -709,11 +794,12 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < joints.Count; i++)
             if (joints[i].dirty) BuildHinge(joints[i]);
 
+        // Wheel forces go in as forces, integrated in the step together with gravity, so a parked vehicle reads zero velocity.
         for (int i = 0; i < wheels.Count; i++)
         {
             var e = wheels[i];
             if (!e.live || e.body?.jb == null) continue;
-            ((WheelCollider)e.collider).Simulate(this, e.body, dt);
+            ((WheelCollider)e.collider).Simulate(this, e, e.body, dt);
         }
 
         for (int i = 0; i < bodies.Count; i++)
@@ -737,6 +823,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             }
             if (jb.MotionType == MotionType.Dynamic)
             {
+                if (b.force != Vector3.Zero || b.torque != Vector3.Zero) PushWithinStep(jb, b.force, b.torque, dt);
                 bool any = b.impulse != Vector3.Zero || b.angularImpulse != Vector3.Zero || b.velocityChange != Vector3.Zero || b.angularVelocityChange != Vector3.Zero;
                 if (any)
                 {
@@ -746,10 +833,28 @@ internal sealed partial class PhysicsWorld : IEngineSystem
                     jb.AngularVelocity = wv;
                 }
             }
-            b.impulse = b.angularImpulse = b.velocityChange = b.angularVelocityChange = Vector3.Zero;
+            b.force = b.torque = b.impulse = b.angularImpulse = b.velocityChange = b.angularVelocityChange = Vector3.Zero;
             b.preVelocity = jb.Velocity.N();
             b.preAngularVelocity = jb.AngularVelocity.N();
         }
+    }
+
+    /// <summary>
+    /// A force (and torque) acting over the coming step, spread over its substeps as gravity is. The library's own
+    /// AddForce takes effect one step late, which makes stiff springs and grip oscillate.
+    /// </summary>
+    internal static void PushWithinStep(RigidBody jb, Vector3 force, Vector3 torque, float dt)
+    {
+        ref var d = ref jb.Data;
+        float k = dt / jb.World.SubstepCount;
+        d.DeltaVelocity += JVector.Multiply(force.J(), d.InverseMassVector) * k;
+        d.DeltaAngularVelocity += JVector.Transform(torque.J(), d.InverseInertiaWorld) * k;
+    }
+
+    internal static void PushAtWithinStep(RigidBody jb, Vector3 force, Vector3 at, float dt)
+    {
+        var arm = at - jb.Position.N();
+        PushWithinStep(jb, force, Vector3.Cross(arm, force), dt);
     }
 
     static JSymmetricMatrix InverseInertiaWorld(RigidBody jb)
@@ -771,9 +876,11 @@ internal sealed partial class PhysicsWorld : IEngineSystem
                 b.kinematicDriven = false;
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
+                // Only correct real drift: setting the pose drops the body's contacts, which are read next.
                 var exact = b.prePosition.J();
-                if ((jb.Position - exact).LengthSquared() > 1e-10f) jb.Position = exact;
-                jb.Orientation = b.moveRotation.J();
+                if ((jb.Position - exact).LengthSquared() > 1e-8f) jb.Position = exact;
+                var q = b.moveRotation.J();
+                if (MathF.Abs(JQuaternion.Dot(jb.Orientation, q)) < 0.9999995f) jb.Orientation = q;
             }
             if ((jb.MotionType == MotionType.Dynamic && jb.IsActive) || b.written)
             {
@@ -816,35 +923,40 @@ internal sealed partial class PhysicsWorld : IEngineSystem
 
     internal void AccumulateForce(Rigidbody rb, Vector3 force, Vector3? at, ForceMode mode)
     {
-        if (Resolve(rb) is not { } b) return;
-        float dt = Time.fixedDeltaTime;
-        Vector3 j;
-        switch (mode)
+        // A zero force must not wake a resting body.
+        if (force == Vector3.Zero || Resolve(rb) is not { } b) return;
+        // Forces act over the next step; impulses and velocity changes at its start.
+        Vector3 newtons = mode switch
         {
-            case ForceMode.Force: j = force * dt; break;
-            case ForceMode.Impulse: j = force; break;
-            case ForceMode.Acceleration: b.velocityChange += force * dt; j = Vector3.Zero; break;
-            default: b.velocityChange += force; j = Vector3.Zero; break;
-        }
+            ForceMode.Force => force,
+            ForceMode.Acceleration => force * rb.mass,
+            _ => Vector3.Zero,
+        };
+        Vector3 impulse = mode switch
+        {
+            ForceMode.Impulse => force,
+            ForceMode.VelocityChange => force * rb.mass,
+            _ => Vector3.Zero,
+        };
+        b.force += newtons;
+        b.impulse += impulse;
         if (at is { } p)
         {
-            var com = b.jb != null ? b.jb.Position.N() : rb.transform.TransformPoint(b.com);
-            Vector3 lin = mode is ForceMode.Force or ForceMode.Impulse ? j : force * (mode == ForceMode.Acceleration ? dt : 1f) * rb.mass;
-            b.angularImpulse += Vector3.Cross(p - com, lin);
+            var arm = p - (b.jb != null ? b.jb.Position.N() : rb.transform.TransformPoint(b.com));
+            b.torque += Vector3.Cross(arm, newtons);
+            b.angularImpulse += Vector3.Cross(arm, impulse);
         }
-        b.impulse += j;
         b.jb?.SetActivationState(true);
     }
 
     internal void AccumulateTorque(Rigidbody rb, Vector3 torque, ForceMode mode)
     {
-        if (Resolve(rb) is not { } b) return;
-        float dt = Time.fixedDeltaTime;
+        if (torque == Vector3.Zero || Resolve(rb) is not { } b) return;
         switch (mode)
         {
-            case ForceMode.Force: b.angularImpulse += torque * dt; break;
+            case ForceMode.Force: b.torque += torque; break;
             case ForceMode.Impulse: b.angularImpulse += torque; break;
-            case ForceMode.Acceleration: b.angularVelocityChange += torque * dt; break;
+            case ForceMode.Acceleration: b.angularVelocityChange += torque * Time.fixedDeltaTime; break;
             default: b.angularVelocityChange += torque; break;
         }
         b.jb?.SetActivationState(true);
@@ -933,7 +1045,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     // ---- helpers ----
 
     internal const float DefaultFriction = 0.6f;
-    static readonly float HingeBias = float.Parse(Environment.GetEnvironmentVariable("JBIAS") ?? "0.5");
+    const float HingeBias = 0.5f;
 
     static ulong PairKey(ulong a, ulong b) => a < b ? (a << 32) ^ b : (b << 32) ^ a;
 

@@ -86,8 +86,8 @@ public sealed class Rigidbody : Component
         set
         {
             if (!IsFinite(value)) { Debug.LogError($"Rigidbody velocity on '{name}' must be finite, not {value}"); return; }
-            pendingVelocity = value;
-            if (Body is { } b && !isKinematicField) b.Velocity = value.J();
+            if (Body is { } b) { if (!isKinematicField) b.Velocity = value.J(); }
+            else pendingVelocity = value;
         }
     }
 
@@ -98,8 +98,8 @@ public sealed class Rigidbody : Component
         set
         {
             if (!IsFinite(value)) { Debug.LogError($"Rigidbody angular velocity on '{name}' must be finite, not {value}"); return; }
-            pendingAngularVelocity = value;
-            if (Body is { } b && !isKinematicField) b.AngularVelocity = value.J();
+            if (Body is { } b) { if (!isKinematicField) b.AngularVelocity = value.J(); }
+            else pendingAngularVelocity = value;
         }
     }
 
@@ -118,8 +118,13 @@ public sealed class Rigidbody : Component
 
     internal bool HasCustomCenterOfMass => customCenterOfMass;
     internal Vector3 CustomCenterOfMass => centerOfMassField;
-    internal Vector3 PendingVelocity => pendingVelocity;
-    internal Vector3 PendingAngularVelocity => pendingAngularVelocity;
+    /// <summary>Velocities set before the body entered the simulation; taken once when it does.</summary>
+    internal (Vector3 linear, Vector3 angular) TakePendingVelocity()
+    {
+        var v = (pendingVelocity, pendingAngularVelocity);
+        pendingVelocity = pendingAngularVelocity = Vector3.Zero;
+        return v;
+    }
 
     /// <summary>Goes back to the centre of mass computed from the colliders.</summary>
     public void ResetCenterOfMass()
@@ -185,7 +190,8 @@ public sealed class Rigidbody : Component
         return (b.Velocity + (b.AngularVelocity % (worldPoint.J() - b.Position))).N();
     }
 
-    public void Sleep() => Body?.SetActivationState(false);
+    /// <summary>Stops the body and puts it (with what it rests on) to sleep until something wakes it.</summary>
+    public void Sleep() => PhysicsWorld.Current?.Sleep(this);
     public void WakeUp() => Body?.SetActivationState(true);
     public bool IsSleeping() => Body is not { } b || !b.IsActive;
 

@@ -68,8 +68,6 @@ public sealed class WheelCollider : Collider
     bool grounded;
     WheelHit groundHit;
     float extension;
-    float lastCompression;
-    bool hadContact;
     float angularVelocity;
     float spin;
 
@@ -132,21 +130,22 @@ public sealed class WheelCollider : Collider
         return new Bounds(c, new Vector3(2f * radiusField, 2f * radiusField + suspensionDistanceField, 2f * radiusField));
     }
 
-    /// <summary>One fixed step: cast, then push the body with suspension, drive, brake and grip as impulses.</summary>
-    internal void Simulate(PhysicsWorld world, BodyEntry body, float dt)
+    /// <summary>One fixed step, before the physics step: cast, then push the body with suspension, drive, brake and grip forces.</summary>
+    internal void Simulate(PhysicsWorld world, ColliderEntry self, BodyEntry body, float dt)
     {
         var jb = body.jb!;
         var rb = body.rb!;
-        var t = transform;
-        Vector3 up = t.up;
-        Vector3 mount = t.TransformPoint(centerField);
+        // The wheel's frame from the physics body and the wheel's place in it: no transform reads in the step.
+        var bodyRot = jb.Orientation.N();
+        var frame = bodyRot * self.relRot;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, frame);
+        Vector3 mount = jb.Position.N() + Vector3.Transform(self.relPos + Vector3.Transform(centerField * self.relScale, self.relRot) - body.com, bodyRot);
         float reach = suspensionDistanceField + radiusField;
         sprungMass = rb.mass / Math.Max(1, body.wheelCount);
 
-        if (!world.CastRay(mount, -up, reach, Physics.CollisionMask(gameObject.layer), QueryTriggerInteraction.Ignore, body, out var hit))
+        if (!world.CastRay(mount, -up, reach, Physics.CollisionMask(self.go.layer), QueryTriggerInteraction.Ignore, body, out var hit, out var ground))
         {
             grounded = false;
-            hadContact = false;
             extension = suspensionDistanceField;
             groundHit = default;
             // A free wheel spins up under the motor and slows under brakes and its own damping.
@@ -162,37 +161,36 @@ public sealed class WheelCollider : Collider
         float ext = hit.distance - radiusField;
         extension = Math.Clamp(ext, 0f, suspensionDistanceField);
         float comp = suspensionDistanceField - ext;
-        float compVel = hadContact ? (comp - lastCompression) / dt : 0f;
-        lastCompression = comp;
-        hadContact = true;
 
         bool dynamic = jb.MotionType == MotionType.Dynamic;
         Vector3 n = hit.normal;
+        Vector3 p = hit.point;
+        Vector3 v = (jb.Velocity + (jb.AngularVelocity % (p.J() - jb.Position))).N();
+        if (ground?.body is { rb: not null, jb: { } gb }) v -= (gb.Velocity + (gb.AngularVelocity % (p.J() - gb.Position))).N();
+        // Compression speed from the body's own motion at the wheel: smooth, and what the solver will see.
+        float compVel = -Vector3.Dot(v, up);
         // Spring around the rest point, carrying this wheel's share of the weight there; hard stop past full compression.
         float rest = suspensionDistanceField * Math.Clamp(suspensionSpring.targetPosition, 0f, 1f);
         float weight = sprungMass * -Vector3.Dot(Physics.gravity, up);
         float fz = weight + suspensionSpring.spring * (comp - rest) + suspensionSpring.damper * compVel;
         if (ext < 0f) fz += 10f * suspensionSpring.spring * -ext;
-        fz = MathF.Max(0f, fz);
+        fz = Math.Clamp(fz, 0f, 20f * MathF.Max(weight, 1f));
 
-        Vector3 fwd = Vector3.Transform(t.forward, Quaternion.CreateFromAxisAngle(up, steerAngle * Mathf.Deg2Rad));
+        Vector3 fwd = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, frame), Quaternion.CreateFromAxisAngle(up, steerAngle * Mathf.Deg2Rad));
         Vector3 f = fwd - n * Vector3.Dot(fwd, n);
         f = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : fwd;
         Vector3 s = Vector3.Normalize(Vector3.Cross(n, f));
-        Vector3 p = hit.point;
-        Vector3 v = (jb.Velocity + (jb.AngularVelocity % (p.J() - jb.Position))).N();
-        if (hit.collider.attachedRigidbody is { } groundBody) v -= groundBody.GetPointVelocity(p);
         float vf = Vector3.Dot(v, f), vs = Vector3.Dot(v, s);
 
         // Drive and brakes along the rolling direction; brakes never push back past standstill.
         float share = sprungMass;
         float fx = motorTorque / radiusField;
-        float stop = -vf * share / dt;
+        float stop = -vf * share / dt * StopGain;
         float brake = brakeTorque / radiusField;
         if (brake > 0f) fx += Math.Clamp(stop - fx, -brake, brake);
         fx += -vf * share * 0.05f;
         // Grip across: remove most of the sideways slide within the step, as far as friction allows.
-        float fy = -vs * share / dt * 0.8f;
+        float fy = -vs * share / dt * GripGain;
 
         float maxX = fz * forwardFriction.extremumValue * MathF.Max(0f, forwardFriction.stiffness);
         float maxY = fz * sidewaysFriction.extremumValue * MathF.Max(0f, sidewaysFriction.stiffness);
@@ -210,13 +208,14 @@ public sealed class WheelCollider : Collider
 
         if (dynamic)
         {
+            // A sleeping vehicle stays asleep unless driven.
             bool wake = motorTorque != 0f || jb.IsActive;
-            var support = up * (fz * dt);
-            var grip = (f * fx + s * fy) * dt;
-            var at = (p + up * forceAppPointDistance).J();
-            var pj = p.J();
-            jb.ApplyImpulse(support.J(), pj, wake);
-            jb.ApplyImpulse(grip.J(), at, wake);
+            if (wake)
+            {
+                if (!jb.IsActive) jb.SetActivationState(true);
+                PhysicsWorld.PushAtWithinStep(jb, up * fz, p, dt);
+                PhysicsWorld.PushAtWithinStep(jb, f * fx + s * fy, p + up * forceAppPointDistance, dt);
+            }
         }
 
         angularVelocity = vf / radiusField + (wantX - fx) / MathF.Max(share, 1f) * dt / radiusField;
@@ -233,6 +232,11 @@ public sealed class WheelCollider : Collider
             collider = hit.collider,
         };
     }
+
+    // Fractions of a wheel's slide removed per step. Below one, because each wheel also tips the body about its
+    // centre of mass; a full correction at every wheel makes a braked vehicle rock on its springs.
+    const float StopGain = 0.5f;
+    const float GripGain = 0.6f;
 
     static float Wrap(float a) => a > MathF.Tau || a < -MathF.Tau ? a % MathF.Tau : a;
 }

@@ -49,6 +49,28 @@ public sealed class CollisionTests : PhysicsTest
         Assert.Equal(1, footLog.Count("CollisionEnter:Ground"));
     }
 
+    [Fact]
+    public void Collision_KinematicPusher_IsReportedOnBothSides()
+    {
+        Ground();
+        var crate = Crate(new Vector3(2, 0.5f, 0), name: "Crate");
+        var crateLog = crate.gameObject.AddComponent<ContactLog>();
+        var pusher = Crate(new Vector3(0, 0.6f, 0), name: "Pusher");
+        pusher.isKinematic = true;
+        var pusherLog = pusher.gameObject.AddComponent<ContactLog>();
+        for (int i = 1; i <= 40; i++)
+        {
+            pusher.MovePosition(new Vector3(0.05f * i, 0.6f, 0));
+            Steps(1);
+        }
+        Assert.Equal(1, pusherLog.Count("CollisionEnter:Crate"));
+        Assert.Equal(1, crateLog.Count("CollisionEnter:Pusher"));
+        Assert.Same(pusher, crateLog.lastCollision!.rigidbody);
+        // Sliding along, the crate never lost the ground.
+        Assert.Equal(0, crateLog.Count("CollisionExit:Ground"));
+        Assert.True(crateLog.enterRelativeVelocity.X < -1f, $"relative {crateLog.enterRelativeVelocity}");
+    }
+
     [Theory]
     [InlineData(0f, 0f, 5.9f)]  // no friction: keeps its 4 m/s
     [InlineData(1f, 0f, 0.5f)]  // grippy: stops quickly

@@ -42,6 +42,61 @@ public sealed class HingeTests : PhysicsTest
         Assert.True(bob.transform.position.Y > 3.9f);
     }
 
+    [Fact]
+    public void Hinge_JoinedBodies_DoNotCollide()
+    {
+        // A door that overlaps its frame would be stuck if the two pushed on each other.
+        var frame = Crate(new Vector3(0, 1, 0), 1f, mass: 50f, name: "Frame");
+        frame.isKinematic = true;
+        var door = new GameObject("Door");
+        door.transform.position = new Vector3(0.9f, 1, 0);
+        door.AddComponent<BoxCollider>().size = new Vector3(1.4f, 1f, 0.2f);
+        var rb = door.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        var hinge = door.AddComponent<HingeJoint>();
+        hinge.anchor = new Vector3(-0.7f, 0, 0);
+        hinge.axis = Vector3.UnitY;
+        hinge.connectedBody = frame;
+        Steps(2);
+        // Swing it about the hinge: 2 rad/s, with the matching speed of its centre 0.7 m out.
+        rb.angularVelocity = new Vector3(0, 2f, 0);
+        rb.velocity = Vector3.Cross(new Vector3(0, 2f, 0), new Vector3(0.7f, 0, 0));
+        Seconds(0.5f);
+        Assert.InRange(MathF.Abs(hinge.angle), 40f, 70f);
+        Assert.Equal(new Vector3(0, 1, 0), frame.transform.position);
+    }
+
+    [Fact]
+    public void Hinge_CopiedWagon_HitchedAfterCopy_FollowsItsTower()
+    {
+        // A wagon template is copied at the spawn point, parented to the tower and hitched, all in one go.
+        Ground();
+        var tower = Crate(new Vector3(0, 1f, 0), 1.5f, mass: 1000f, name: "Tower");
+        tower.isKinematic = true;
+        var template = new GameObject("WagonTemplate");
+        template.AddComponent<BoxCollider>().size = new Vector3(1.2f, 0.8f, 2f);
+        template.AddComponent<Rigidbody>().mass = 200f;
+        var h = template.AddComponent<HingeJoint>();
+        h.anchor = new Vector3(0, 0, 1.5f);
+        h.axis = Vector3.UnitY;
+        template.SetActive(false);
+        Steps(2);
+
+        var wagon = EngineObject.Instantiate(template, new Vector3(0, 0.4f, -2.5f), Quaternion.Identity);
+        wagon.transform.SetParent(tower.transform, true);
+        wagon.GetComponent<HingeJoint>()!.connectedBody = tower;
+        wagon.SetActive(true);
+        for (int i = 1; i <= 100; i++)
+        {
+            tower.MovePosition(new Vector3(0, 1f, 0.06f * i));   // 3 m/s
+            Steps(1);
+        }
+        Assert.Equal(6f, tower.transform.position.Z, 3);
+        Assert.Equal(-2.5f + 6f, wagon.transform.position.Z, 1);
+        Assert.Equal(new Vector3(0, 0, 0), template.transform.position);
+        Assert.True(Vector3.Distance(wagon.GetComponent<HingeJoint>()!.worldAnchor, tower.transform.TransformPoint(new Vector3(0, -0.6f, -1f))) < 0.1f);
+    }
+
     /// <summary>Drives a body along a path by setting its velocities, as an arcade vehicle does.</summary>
     sealed class PathDriver : Behaviour
     {
@@ -87,26 +142,32 @@ public sealed class HingeTests : PhysicsTest
         }
 
         var harvester = new GameObject("Harvester") { tag = "Harvester" };
-        harvester.transform.position = new Vector3(0, 1.0f, 0);
-        harvester.AddComponent<BoxCollider>().size = new Vector3(2.5f, 1.6f, 5f);
+        harvester.transform.position = new Vector3(0, 0.8f, 0);
+        var hull = harvester.AddComponent<BoxCollider>();
+        hull.size = new Vector3(2.5f, 1.6f, 5f);
+        hull.sharedMaterial = new PhysicsMaterial { dynamicFriction = 0f, frictionCombine = PhysicsMaterialCombine.Minimum };
         var hrb = harvester.AddComponent<Rigidbody>();
         hrb.mass = 3000f;
         hrb.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
-        // Sliding boxes stand in for wheeled wagons: some grip, so the tail does not whip about.
-        var slick = new PhysicsMaterial { dynamicFriction = 0.3f, frictionCombine = PhysicsMaterialCombine.Minimum };
-        harvester.GetComponent<BoxCollider>()!.sharedMaterial = slick;
 
         var wagons = new List<(Rigidbody body, HingeJoint joint, Transform connected, Vector3 localOnConnected)>();
         Rigidbody previous = hrb;
         float z = -2.5f;
         for (int i = 0; i < 5; i++)
         {
-            // Wagons hang under the harvester in the hierarchy, as hitched wagons do.
-            var w = new GameObject("Wagon" + i, Environment.GetEnvironmentVariable("FLAT") != null ? null : harvester.transform);
-            w.transform.position = new Vector3(0, 0.8f, z - 0.5f - 1.5f);
-            var box = w.AddComponent<BoxCollider>();
-            box.size = new Vector3(2f, 1.2f, 3f);
-            box.sharedMaterial = slick;
+            // Wagons hang under the harvester in the hierarchy, as hitched wagons do, and roll on one axle.
+            var w = new GameObject("Wagon" + i, harvester.transform);
+            w.transform.position = new Vector3(0, 1.0f, z - 2f);
+            w.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 3f);
+            foreach (float side in new[] { -0.9f, 0.9f })
+            {
+                var wheel = new GameObject("Wheel", w.transform);
+                wheel.transform.localPosition = new Vector3(side, -0.5f, -0.6f);
+                var wc = wheel.AddComponent<WheelCollider>();
+                wc.radius = 0.4f;
+                wc.suspensionDistance = 0.2f;
+                wc.suspensionSpring = new JointSpring(20000f, 2500f, 0.5f);
+            }
             var rb = w.AddComponent<Rigidbody>();
             rb.mass = 400f;
             var hinge = w.AddComponent<HingeJoint>();
@@ -125,20 +186,17 @@ public sealed class HingeTests : PhysicsTest
         for (int step = 0; step < (int)(duration / 0.02f); step++)
         {
             Steps(1);
-            if (step % 25 == 0) Console.WriteLine($"t{step * 0.02f:F1} H {Vectors.ToEuler(harvester.transform.rotation).Y:F0} @{harvester.transform.position.X:F1},{harvester.transform.position.Z:F1} " + string.Join(" ", wagons.Select(w => $"{Vectors.ToEuler(w.body.transform.rotation).Y:F0}")));
             foreach (var (body, joint, connected, local) in wagons)
                 maxGap = MathF.Max(maxGap, Vector3.Distance(joint.worldAnchor, connected.TransformPoint(local)));
         }
 
-        foreach (var wg in wagons) Console.WriteLine($"{wg.body.name} {wg.body.transform.position} fwd {wg.body.transform.forward} v {wg.body.velocity}");
-        Console.WriteLine($"harv {harvester.transform.position} maxgap {maxGap}");
         Assert.True(maxGap < 0.1f, $"joint gap reached {maxGap:F3} m");
         Assert.True(harvester.transform.position.X > 15f && harvester.transform.position.Z < 10f, $"harvester at {harvester.transform.position}");
         var last = wagons[^1].body.transform;
         Assert.True(Vector3.Dot(last.forward, -Vector3.UnitZ) > 0.7f, $"last wagon faces {last.forward}");
         foreach (var (body, _, _, _) in wagons)
         {
-            Assert.InRange(body.transform.position.Y, 0.4f, 1.0f);
+            Assert.InRange(body.transform.position.Y, 0.8f, 1.2f);
             Assert.True(body.velocity.Length() < 12f, $"{body.name} at {body.velocity.Length():F1} m/s, pos {body.transform.position}");
         }
     }

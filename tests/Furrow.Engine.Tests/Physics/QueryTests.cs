@@ -67,6 +67,25 @@ public sealed class QueryTests : PhysicsTest
     }
 
     [Fact]
+    public void Physics_StaticMovedAfterALongRest_IsFollowed()
+    {
+        var post = StaticBox(new Vector3(0, 0, 3), Vector3.One, name: "Post");
+        var other = StaticBox(new Vector3(0, 0, -30), Vector3.One, name: "Other");
+        Seconds(3f);
+        post.transform.position = new Vector3(5, 0, 3);
+        other.transform.position = new Vector3(-5, 0, 3);
+        P.SyncTransforms();
+        Assert.True(P.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, 10f));
+        Assert.True(P.Raycast(new Vector3(-5, 0, 0), Vector3.UnitZ, 10f));
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+
+        Seconds(3f);
+        post.transform.position = new Vector3(0, 0, 3);
+        Steps(10);   // without a sync, a still collider is looked at again within a few steps
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+    }
+
+    [Fact]
     public void Raycast_FromInsideOrWithBadInput_HitsNothingAndDoesNotThrow()
     {
         StaticBox(Vector3.Zero, new Vector3(4, 4, 4), name: "Room");

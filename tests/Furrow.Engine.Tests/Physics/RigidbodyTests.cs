@@ -143,6 +143,22 @@ public sealed class RigidbodyTests : PhysicsTest
         Assert.True(rb.velocity.Z > 4f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rigidbody_SleepingOnAFloorSwitchedOff_Falls(bool deactivate)
+    {
+        Ground();
+        var floor = StaticBox(new Vector3(0, 3, 0), new Vector3(4, 0.5f, 4), name: "Floor");
+        var crate = Crate(new Vector3(0, 3.8f, 0));
+        Seconds(4f);
+        Assert.True(crate.IsSleeping());
+        if (deactivate) floor.gameObject.SetActive(false);
+        else floor.enabled = false;
+        Seconds(1.5f);
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
+    }
+
     [Fact]
     public void Rigidbody_TransformSet_TeleportsAndKeepsSimulating()
     {
@@ -187,6 +203,53 @@ public sealed class RigidbodyTests : PhysicsTest
         Assert.Equal(5f, copy.transform.position.X, 2);
         Assert.Equal(new Vector3(0, 0.5f, 0), template.transform.position);
         Assert.True(template.isKinematic);
+    }
+
+    [Fact]
+    public void Rigidbody_SleepAndWakeUp_StopAndResume()
+    {
+        var crate = Crate(new Vector3(0, 10, 0));
+        Steps(5);
+        crate.Sleep();
+        Steps(2);
+        float y = crate.transform.position.Y;
+        Assert.True(crate.IsSleeping());
+        Seconds(1f);
+        Assert.Equal(y, crate.transform.position.Y);
+        crate.WakeUp();
+        Seconds(0.5f);
+        Assert.False(crate.IsSleeping());
+        Assert.True(crate.transform.position.Y < y - 0.5f);
+    }
+
+    [Fact]
+    public void Physics_SameScene_RunsTheSameTwice()
+    {
+        string Run()
+        {
+            Runtime.Reset();
+            Ground();
+            var crates = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++)
+            {
+                var c = Crate(new Vector3(i % 3 * 0.6f, 1 + i * 1.1f, i % 2 * 0.3f));
+                c.transform.rotation = Vectors.Euler(i * 7, i * 13, 0);
+                crates.Add(c);
+            }
+            Seconds(4f);
+            return string.Join(";", crates.Select(c => c.transform.position.ToString("F5", System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void Physics_Multithreaded_StillLandsTheCrates()
+    {
+        Engine.Physics.multithreaded = true;
+        Ground();
+        var crates = Enumerable.Range(0, 20).Select(i => Crate(new Vector3(i * 1.5f - 15f, 2f + i * 0.2f, 0))).ToList();
+        Seconds(3f);
+        Assert.All(crates, c => Assert.InRange(c.transform.position.Y, 0.45f, 0.55f));
     }
 
     [Fact]

@@ -114,30 +114,36 @@ public sealed class TriggerTests : PhysicsTest
     public enum Switch { Disable, Deactivate, Destroy }
 
     [Theory]
-    [InlineData(Switch.Disable)]
-    [InlineData(Switch.Deactivate)]
-    [InlineData(Switch.Destroy)]
-    public void Trigger_ColliderSwitchedOffInside_GivesExitAndNoMoreStays(Switch how)
+    [InlineData(Switch.Disable, false)]
+    [InlineData(Switch.Deactivate, false)]
+    [InlineData(Switch.Destroy, false)]
+    [InlineData(Switch.Disable, true)]
+    [InlineData(Switch.Deactivate, true)]
+    [InlineData(Switch.Destroy, true)]
+    public void Trigger_ColliderSwitchedOffInside_GivesExitAndNoMoreStays(Switch how, bool switchZone)
     {
         var zone = StaticBox(new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true, name: "Zone");
         var zoneLog = zone.gameObject.AddComponent<ContactLog>();
-        var ball = Ball(new Vector3(0, 1, 0), Vector3.Zero);
-        var ballCollider = ball.GetComponent<SphereCollider>()!;
-        Steps(5);
+        var ball = Ball(new Vector3(0, 1, 0), new Vector3(0.5f, 0, 0));
+        var ballLog = ball.gameObject.AddComponent<ContactLog>();
+        Seconds(2f);   // long enough for the zone to count as a resting static
         Assert.Equal(1, zoneLog.Count("TriggerEnter:Ball"));
 
+        Collider target = switchZone ? zone : ball.GetComponent<SphereCollider>()!;
         switch (how)
         {
-            case Switch.Disable: ballCollider.enabled = false; break;
-            case Switch.Deactivate: ball.gameObject.SetActive(false); break;
-            case Switch.Destroy: EngineObject.Destroy(ball.gameObject); break;
+            case Switch.Disable: target.enabled = false; break;
+            case Switch.Deactivate: target.gameObject.SetActive(false); break;
+            case Switch.Destroy: EngineObject.Destroy(target.gameObject); break;
         }
-        int stays = zoneLog.Count("TriggerStay:Ball");
+        var survivor = switchZone ? ballLog : zoneLog;
+        string other = switchZone ? "Zone" : "Ball";
+        int stays = survivor.Count("TriggerStay:" + other);
         Steps(5);
 
-        Assert.Equal(1, zoneLog.Count("TriggerExit:Ball"));
-        // Destroy waits for the end of the frame, so that frame's step still sees the ball.
-        Assert.Equal(stays + (how == Switch.Destroy ? 1 : 0), zoneLog.Count("TriggerStay:Ball"));
+        Assert.Equal(1, survivor.Count("TriggerExit:" + other));
+        // Destroy waits for the end of the frame, so that frame's step still sees the pair.
+        Assert.Equal(stays + (how == Switch.Destroy ? 1 : 0), survivor.Count("TriggerStay:" + other));
     }
 
     [Fact]
