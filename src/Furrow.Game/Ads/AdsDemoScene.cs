@@ -1,0 +1,53 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Ads;
+
+/// <summary>
+/// A scene of its own (not part of the game's flow) for looking at the ads: the advertising object, initialised,
+/// and the test panel with one button per wrapper operation.
+/// </summary>
+public static class AdsDemoScene
+{
+    public const string Name = "AdsDemo";
+
+    public static void Build()
+    {
+        var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>().backgroundColor = new Color(0.55f, 0.75f, 0.55f);
+
+        var ads = AdsPrefab.Create();
+        ads.initialize(true);
+
+        var canvas = UiFactory.CreateCanvas("Canvas");
+        var panelObject = new GameObject("SamplePanel", canvas.transform);
+        panelObject.SetActive(false);
+        var sample = panelObject.AddComponent<SampleScript>();
+        var panel = panelObject.AddComponent<Image>();
+        panel.color = UiTheme.Cream;
+        panel.cornerRadius = UiTheme.PanelRadius;
+        UiFactory.Place(panel.rectTransform, new Vector2(0f, 0.5f), new Vector2(300, 620), new Vector2(24, 0));
+
+        var title = UiFactory.CreateText(panelObject.transform, "Title", "Ads test panel", UiTheme.BodySize, TextAnchor.MiddleCenter, UiTheme.DeepGreen);
+        title.fontStyle = FontStyle.Bold;
+        UiFactory.Place(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(280, 40), new Vector2(0, -12));
+
+        (string label, Action action)[] buttons =
+        {
+            ("Interstitial", sample.ShowInterstitial),
+            ("Rewarded video", sample.ShowRewardedVideo),
+            ("Rewarded inter", sample.ShowRewardedInter),
+            ("Smart banner", sample.ShowSmartBanner),
+            ("Hide banner", sample.HideBanner),
+            ("Rect banner", sample.ShowRectBanner),
+            ("Hide rect", sample.HideRectBanner),
+            ("App open", sample.ShowAppOpen),
+        };
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = UiFactory.CreateButton(panelObject.transform, buttons[i].label, buttons[i].label, buttons[i].action, size: new Vector2(260, 56));
+            UiFactory.Place((RectTransform)b.transform, new Vector2(0.5f, 1f), new Vector2(260, 56), new Vector2(0, -64 - i * 68));
+        }
+        panelObject.SetActive(true);
+    }
+}

@@ -1,0 +1,29 @@
+using Furrow.Engine;
+using Furrow.Game.Core;
+using Furrow.Packages.Ads;
+
+namespace Furrow.Game.Ads;
+
+/// <summary>
+/// On a panel: while it is visible it shows a rectangle banner at the bottom right (<see cref="AdType.Banner"/>),
+/// or on opening offers a rewarded interstitial worth <see cref="InterstitialReward"/> cash.
+/// </summary>
+public sealed class Ads_Handler : Behaviour
+{
+    public const int InterstitialReward = 100;
+
+    public AdType adType;
+
+    protected internal override void OnEnable()
+    {
+        var ads = AdsManagerWrapper.Instance;
+        if (ads == null) return;
+        if (adType == AdType.Banner) ads.ShowRectBanner(AdPosition.BottomRight, AdSize.MediumRectangle);
+        else ads.ShowRewardedInterStitialHandler(static () => StoredKeys.Cash.Add(InterstitialReward));
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (adType == AdType.Banner) AdsManagerWrapper.Instance?.HideRectBanner();
+    }
+}

@@ -1,0 +1,82 @@
+using Furrow.Engine;
+using Furrow.Game.Core;
+using Furrow.Packages.Ads;
+using Furrow.Packages.Platform;
+
+namespace Furrow.Game.Ads;
+
+/// <summary>
+/// Keeps one app-open ad ready and shows it when the game comes back to the foreground: at most once per
+/// <see cref="MinSecondsBetweenAds"/> seconds, and not right after another full-screen ad.
+/// </summary>
+public sealed class AppOpen : AdLoader<AppOpenAd>
+{
+    public const string LoadingLine = "Open Ad Loading ID Number";
+    public const string LoadedLine = "Open Ad Loaded ID Number";
+    public const string FailedLine = "App Open Failed to Load";
+    public const string ShowLine = "Open Ad Showed";
+    public const double MinSecondsBetweenAds = 30;
+
+    /// <summary>When the last app-open ad was shown on a return to the foreground (UTC, read from <see cref="GameClock"/>).</summary>
+    public static DateTime Time1ForAds = DateTime.MinValue;
+
+    int loadNumber;
+
+    [ResetsWithRun]
+    static void ResetStatics() => Time1ForAds = DateTime.MinValue;
+
+    public bool IsAdAvailable() => AdView != null;
+
+    public void ShowAd()
+    {
+        var ad = AdView;
+        if (ad != null)
+        {
+            Line(ShowLine);
+            AdLoading = false;
+            ad.Show();
+        }
+        if (!AdLoading)
+        {
+            AdCount = 0;
+            LoadAd();
+        }
+    }
+
+    public void LoadAd()
+    {
+        AdLoading = true;
+        AdView = null;
+        int number = ++loadNumber;
+        string? unit = CurrentUnit(FailedLine);
+        if (unit == null) return;
+        Line(LoadingLine + AdCount);
+        AppOpenAd.Load(unit, ScreenOrientation.LandscapeLeft, new AdRequest(), (ad, error) => OnMain(() => OnAnswer(number, ad, error)));
+    }
+
+    void OnAnswer(int number, AppOpenAd? ad, AdError? error)
+    {
+        if (number != loadNumber || IsDestroyed) return;
+        if (ad != null && error == null)
+        {
+            Line(LoadedLine + AdCount);
+            AdView = ad;
+            return;
+        }
+        if (NextUnit(FailedLine)) LoadAd();
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused) return;
+        var w = wrapper;
+        if (w == null || !w.InitSucceded) return;
+        var now = GameClock.UtcNow;
+        if (!w.AdShown && (now - Time1ForAds).TotalSeconds > MinSecondsBetweenAds)
+        {
+            ShowAd();
+            Time1ForAds = now;
+        }
+        w.AdShown = false;
+    }
+}

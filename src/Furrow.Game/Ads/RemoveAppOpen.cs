@@ -1,0 +1,23 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Ads;
+
+/// <summary>On a button: a click means the next return to the foreground shows no app-open ad.</summary>
+public sealed class RemoveAppOpen : Behaviour
+{
+    Button? button;
+
+    protected internal override void Awake()
+    {
+        button = GetComponent<Button>();
+        button?.onClick.AddListener(OnClick);
+    }
+
+    protected internal override void OnDestroy() => button?.onClick.RemoveListener(OnClick);
+
+    void OnClick()
+    {
+        var ads = AdsManagerWrapper.Instance;
+        if (ads != null) ads.AdShown = true;
+    }
+}

@@ -1,0 +1,83 @@
+using Furrow.Packages.Ads;
+
+namespace Furrow.Game.Ads;
+
+/// <summary>
+/// Keeps one rewarded interstitial ready, loaded in one shot. A shown ad is followed at once by the next
+/// load. Rewards go through <see cref="isRewarded"/> to the next frame step, as with <see cref="Rewarded"/>.
+/// </summary>
+public sealed class RewardedInterstitial : AdLoader<RewardedInterstitialAd>
+{
+    public const string LoadingLine = "RewardInterStitial Loading ID Number";
+    public const string FailedLine = "RewardInterStitial Failed to Load";
+    public const string ShowLine = "RewardInterStitial Showed";
+
+    public volatile bool isRewarded;
+    public Action? RewardHandle;
+
+    // Bumped by every load, so the answer of a load that was replaced is dropped.
+    int loadNumber;
+
+    /// <summary>True when an ad is held; otherwise starts a load (unless one runs) and answers false.</summary>
+    public bool IsAdAvailable()
+    {
+        if (AdView != null) return true;
+        if (!AdLoading) LoadAd();
+        return false;
+    }
+
+    public void ShowAd(Action? _Reward)
+    {
+        var ad = AdView;
+        if (ad != null)
+        {
+            var w = wrapper;
+            if (w != null) w.AdShown = true;
+            RewardHandle = _Reward;
+            Line(ShowLine);
+            AdLoading = false;
+            ad.Show(_ => isRewarded = true);
+        }
+        else
+        {
+            if (AdLoading) return;
+            LoadAd();
+        }
+        if (!AdLoading)
+        {
+            AdCount = 0;
+            LoadAd();
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (!isRewarded) return;
+        isRewarded = false;
+        var reward = RewardHandle;
+        RewardHandle = null;
+        reward?.Invoke();
+    }
+
+    public void LoadAd()
+    {
+        AdLoading = true;
+        AdView = null;
+        int number = ++loadNumber;
+        string? unit = CurrentUnit(FailedLine);
+        if (unit == null) return;
+        Line(LoadingLine + AdCount);
+        RewardedInterstitialAd.Load(unit, new AdRequest(), (ad, error) => OnMain(() => OnAnswer(number, ad, error)));
+    }
+
+    void OnAnswer(int number, RewardedInterstitialAd? ad, AdError? error)
+    {
+        if (number != loadNumber || IsDestroyed) return;
+        if (ad != null && error == null)
+        {
+            AdView = ad;
+            return;
+        }
+        if (NextUnit(FailedLine)) LoadAd();
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Packages.Ads;
+
+/// <summary>
+/// A shown full-screen ad: a house ad for Furrow over everything, with a countdown on real time and a close
+/// button. While it shows, the game is paused (time scale 0) and muted; both are put back when it closes.
+/// Closing a rewarded ad before its countdown ran out earns nothing. Kept across scene loads.
+/// </summary>
+public sealed class AdOverlay : Behaviour
+{
+    public const string ObjectName = "-AdOverlay";
+    /// <summary>Above every game screen, toast and banner.</summary>
+    public const int SortingOrder = 32000;
+    public const string CloseButtonName = "Close";
+
+    static AdOverlay? current;
+
+    Action<bool>? onClosed;
+    float total, left;
+    int shownSeconds = -1;
+    bool closed;
+    float savedTimeScale, savedVolume;
+    Text? countdown, closeLabel;
+    Image? progress;
+
+    /// <summary>The ad on screen, or null.</summary>
+    public static AdOverlay? Current => current.IsAlive() ? current : null;
+
+    /// <summary>The ad this overlay shows.</summary>
+    public FullScreenAd? ad { get; private set; }
+
+    /// <summary>True once the countdown ran out (a rewarded ad has then earned its reward).</summary>
+    public bool completed { get; private set; }
+
+    /// <summary>Seconds of the countdown left.</summary>
+    public float secondsLeft => left;
+
+    internal static AdOverlay Open(FullScreenAd ad, float seconds, Action<bool> onClosed)
+    {
+        var canvas = AdVisuals.CreateScreenCanvas(ObjectName, SortingOrder);
+        var go = canvas.gameObject;
+        go.SetActive(false);
+        var overlay = go.AddComponent<AdOverlay>();
+        overlay.ad = ad;
+        overlay.onClosed = onClosed;
+        overlay.total = overlay.left = MathF.Max(0f, seconds);
+        overlay.Build(ad.format);
+        overlay.savedTimeScale = Time.timeScale;
+        overlay.savedVolume = AudioListener.volume;
+        Time.timeScale = 0f;
+        AudioListener.volume = 0f;
+        current = overlay;
+        go.SetActive(true);
+        overlay.Refresh();
+        return overlay;
+    }
+
+    /// <summary>Closes the ad as the close button does.</summary>
+    public void Close()
+    {
+        if (closed) return;
+        Finish();
+        var call = onClosed;
+        onClosed = null;
+        Destroy(gameObject);
+        // Hidden at once: the close button's frame must not draw the ad again.
+        gameObject.SetActive(false);
+        call?.Invoke(completed);
+    }
+
+    protected internal override void Update()
+    {
+        if (closed || completed) return;
+        left -= Time.unscaledDeltaTime;
+        if (left <= 0f)
+        {
+            left = 0f;
+            completed = true;
+        }
+        Refresh();
+        if (completed && AdNetwork.Settings.autoClose) Close();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        // Destroyed without a close (a runtime reset): the game still gets its time and sound back.
+        if (!closed) Finish();
+    }
+
+    void Finish()
+    {
+        closed = true;
+        if (current == this) current = null;
+        Time.timeScale = savedTimeScale;
+        AudioListener.volume = savedVolume;
+    }
+
+    internal static void CloseSilently(FullScreenAd ad)
+    {
+        var o = Current;
+        if (o == null || o.ad != ad) return;
+        o.onClosed = null;
+        o.Close();
+    }
+
+    internal static void ForgetAll() => current = null;
+
+    bool rewarded => ad != null && ad.rewards;
+
+    // Texts change once a second at most, so a frame of countdown allocates nothing.
+    void Refresh()
+    {
+        if (progress != null) progress.fillAmount = total <= 0f ? 1f : 1f - left / total;
+        int seconds = (int)MathF.Ceiling(left);
+        if (seconds == shownSeconds && !completed) return;
+        shownSeconds = completed ? -2 : seconds;
+        if (countdown == null || closeLabel == null) return;
+        var format = ad?.format ?? AdFormat.Interstitial;
+        if (completed)
+        {
+            countdown.text = rewarded ? "Reward earned! Close to collect it." : "Thanks for watching!";
+            closeLabel.text = format == AdFormat.AppOpen ? "Continue to game" : rewarded ? "Collect" : "Close";
+        }
+        else
+        {
+            countdown.text = rewarded ? $"Reward in {seconds} s" : $"Ad ends in {seconds} s";
+            closeLabel.text = format == AdFormat.AppOpen ? "Continue to game" : "Close";
+        }
+    }
+
+    void Build(AdFormat format)
+    {
+        var root = transform;
+        var backdrop = UiFactory.CreateImage(root, "Backdrop", null, new Color(0.1f, 0.22f, 0.13f, 0.97f));
+        UiFactory.Stretch(backdrop.rectTransform); // catches every pointer press meant for the game below
+
+        var card = UiFactory.CreatePanel(root, "Card", UiTheme.Cream, UiTheme.PanelRadius);
+        UiFactory.Place(card.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(780, 500), Vector2.Zero);
+
+        var art = AdVisuals.FieldArt(card.transform, "Art", new Vector2(740, 210));
+        UiFactory.Place(art, new Vector2(0.5f, 1f), art.sizeDelta, new Vector2(0f, -20f));
+        AdVisuals.Badge(card.transform, left: true);
+
+        var title = UiFactory.CreateText(card.transform, "Title", "Furrow", UiTheme.TitleSize, TextAnchor.MiddleCenter, UiTheme.DeepGreen);
+        title.fontStyle = FontStyle.Bold;
+        title.raycastTarget = false;
+        UiFactory.Place(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(700, 60), new Vector2(0f, -240f));
+
+        string tagline = format switch
+        {
+            AdFormat.AppOpen => "Welcome back to the farm!",
+            AdFormat.Rewarded or AdFormat.RewardedInterstitial => "Watch to the end to earn your reward.",
+            _ => "Plough, sow and harvest: more fields await!",
+        };
+        var line = UiFactory.CreateText(card.transform, "Tagline", tagline, UiTheme.BodySize, TextAnchor.MiddleCenter, UiTheme.Ink);
+        line.raycastTarget = false;
+        UiFactory.Place(line.rectTransform, new Vector2(0.5f, 1f), new Vector2(700, 36), new Vector2(0f, -300f));
+
+        var note = UiFactory.CreateText(card.transform, "Note", "A house ad for Furrow", UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.InkSoft);
+        note.raycastTarget = false;
+        UiFactory.Place(note.rectTransform, new Vector2(0.5f, 1f), new Vector2(700, 26), new Vector2(0f, -336f));
+
+        progress = UiFactory.CreateBar(card.transform, "Progress", UiTheme.WheatDark, new Vector2(460, 16));
+        UiFactory.Place(progress.transform.parent is RectTransform track ? track : progress.rectTransform, new Vector2(0f, 0f), new Vector2(460, 16), new Vector2(30f, 64f));
+
+        countdown = UiFactory.CreateText(card.transform, "Countdown", "", UiTheme.BodySize, TextAnchor.MiddleLeft, UiTheme.Ink);
+        countdown.raycastTarget = false;
+        UiFactory.Place(countdown.rectTransform, new Vector2(0f, 0f), new Vector2(480, 36), new Vector2(30f, 20f));
+
+        var close = UiFactory.CreateButton(card.transform, CloseButtonName, "Close", Close, UiTheme.PrimaryButton, new Vector2(230, 64));
+        UiFactory.Place(close.GetComponent<RectTransform>()!, new Vector2(1f, 0f), new Vector2(230, 64), new Vector2(-26f, 22f));
+        closeLabel = close.GetComponentInChildren<Text>(includeInactive: true);
+    }
+}
