@@ -100,7 +100,7 @@ public sealed class GameHarness : IDisposable
     public void Step(int frames = 1)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
-        for (int i = 0; i < frames; i++) Runtime.Frame(FrameTime);
+        for (int i = 0; i < frames; i++) HeadlessRunner.Frame(FrameTime);
     }
 
     /// <summary>Runs enough frames to cover <paramref name="seconds"/> of real time.</summary>
@@ -124,7 +124,7 @@ public sealed class GameHarness : IDisposable
         for (int frame = 0; frame <= max; frame++)
         {
             if (condition()) return frame;
-            if (frame < max) Runtime.Frame(FrameTime);
+            if (frame < max) HeadlessRunner.Frame(FrameTime);
         }
         throw new HarnessException($"Condition \"{description}\" did not hold within {maxSeconds} s ({max} frames); active scene \"{ActiveScene}\"{LastErrors()}");
     }

@@ -1,6 +1,8 @@
 using Furrow.Engine;
 using Furrow.Game.Core;
 using Furrow.Game.Scenes;
+using Furrow.Packages.Ads;
+using Furrow.Packages.Platform;
 
 namespace Furrow.Testing;
 
@@ -22,8 +24,22 @@ public static class HeadlessRunner
         if (!(frameTime > 0)) throw new ArgumentOutOfRangeException(nameof(frameTime), "frame time must be positive");
         GameScenes.RegisterAll();
         Load(sceneName);
-        for (int i = 0; i < frames && !Application.quitRequested; i++) Runtime.Frame(frameTime);
+        for (int i = 0; i < frames && !Application.quitRequested; i++) Frame(frameTime);
         return SceneManager.GetActiveScene().name;
+    }
+
+    /// <summary>
+    /// The ad network of a headless run answers on the frame clock instead of a worker thread, so a load takes
+    /// the same number of frames in every run.
+    /// </summary>
+    public static ManualAdScheduler AdClock { get; private set; } = new();
+
+    /// <summary>One fixed frame, with the ad network's clock moved on by the same time.</summary>
+    public static void Frame(float frameTime = FrameTime)
+    {
+        Runtime.Frame(frameTime);
+        // A test that installed a scheduler of its own drives it itself.
+        if (ReferenceEquals(AdNetwork.Scheduler, AdClock)) AdClock.Advance(frameTime);
     }
 
     /// <summary>Loads a registered scene at once, with a clear error for an unknown name.</summary>
@@ -51,5 +67,8 @@ public static class HeadlessRunner
         Screen.Reset();
         Input.Reset();
         GameStatics.ResetForNewRun();
+        GameClock.UseSystemClock();
+        AdClock = new ManualAdScheduler();
+        AdNetwork.Scheduler = AdClock;
     }
 }
