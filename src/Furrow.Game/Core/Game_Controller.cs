@@ -1,4 +1,6 @@
 using Furrow.Engine;
+using Furrow.Game.Career;
+using Furrow.Game.Career.Navigation;
 
 namespace Furrow.Game.Core;
 
@@ -17,38 +19,38 @@ public sealed class Game_Controller : Singleton<Game_Controller>
 {
     // ---- registry of the current scene's central components ----
 
-    /// <summary>Career level manager of the current scene (narrowed to LevelManager by the career code).</summary>
-    public Behaviour? ref_LevelManager;
+    /// <summary>Career level manager of the current scene.</summary>
+    public LevelManager? ref_LevelManager;
     /// <summary>Harvester mode manager (narrowed to IOModeManager by the harvester code).</summary>
     public Behaviour? ref_IOModeManager;
-    /// <summary>Career countdown (narrowed to Timer by the career code).</summary>
-    public Behaviour? ref_Timer;
+    /// <summary>Career countdown.</summary>
+    public Career.Timer? ref_Timer;
     /// <summary>Full-screen fader of the current scene.</summary>
     public UIFader? ref_UIFader;
-    /// <summary>Message panels (narrowed to TutorialScreen by the career code).</summary>
-    public Behaviour? ref_TutorialScreen;
-    /// <summary>The active career level's definition (narrowed to LevelMeta by the career code).</summary>
-    public Behaviour? ref_LevelMeta;
+    /// <summary>Message panels.</summary>
+    public TutorialScreen? ref_TutorialScreen;
+    /// <summary>The active career level's definition.</summary>
+    public LevelMeta? ref_LevelMeta;
     /// <summary>The active harvester level's definition (narrowed to IOModeLevelMeta by the harvester code).</summary>
     public Behaviour? ref_IOMode_LevelMeta;
-    /// <summary>Timed hint text (narrowed to TimeToLive by the career code).</summary>
-    public Behaviour? ref_TimeToLive;
-    /// <summary>Career tool logic (narrowed to ToolBehaviour by the career code).</summary>
-    public Behaviour? ref_ToolBehaviour;
-    /// <summary>Career field-task progress (narrowed to LevelProgreass by the career code).</summary>
-    public Behaviour? ref_LevelProgreass;
+    /// <summary>Timed hint text.</summary>
+    public TimeToLive? ref_TimeToLive;
+    /// <summary>Career tool logic.</summary>
+    public ToolBehaviour? ref_ToolBehaviour;
+    /// <summary>Career field-task progress.</summary>
+    public LevelProgreass? ref_LevelProgreass;
     /// <summary>Harvester progress (narrowed to IOModeLevelProgress by the harvester code).</summary>
     public Behaviour? ref_IOMode_LevelProgress;
-    /// <summary>Route line to the next target (narrowed to mapPathCreator by the career code).</summary>
-    public Behaviour? ref_mapPathCreator;
+    /// <summary>Route line to the next target.</summary>
+    public mapPathCreator? ref_mapPathCreator;
     /// <summary>Open world manager (narrowed to OpenWorldManager by the open-world code).</summary>
     public Behaviour? ref_OpenWorldManager;
     /// <summary>Tools mounted on the tractors in the open world (narrowed to TractorToolContainer by the career code).</summary>
     public Behaviour? ref_ToolContainer;
     /// <summary>Open-world field trigger registered last (narrowed to FieldTrigger by the open-world code).</summary>
     public Behaviour? ref_FieldTrigger;
-    /// <summary>Instruction panel (narrowed to PrintInstruction by the career code).</summary>
-    public Behaviour? ref_PrintInstruction;
+    /// <summary>Instruction panel.</summary>
+    public PrintInstruction? ref_PrintInstruction;
 
     // ---- choices carried from the menus ----
 

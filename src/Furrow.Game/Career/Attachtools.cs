@@ -1,0 +1,21 @@
+using Furrow.Engine;
+using Furrow.Game.Core;
+
+namespace Furrow.Game.Career;
+
+/// <summary>The attach button: hides itself when pressed.</summary>
+public sealed class Attachtools : Behaviour
+{
+    public static int state;
+
+    protected internal override void Start() => state = 0;
+
+    public void Click()
+    {
+        Debug.Log("attach");
+        gameObject.SetActive(false);
+    }
+
+    [ResetsWithRun]
+    internal static void ResetStatics() => state = 0;
+}

@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Furrow.Game.Career.Content;
+
+/// <summary>A level file that cannot be used, with the file and the field at fault.</summary>
+public sealed class CareerLevelFormatException : Exception
+{
+    public string FileName { get; }
+    /// <summary>Dotted path of the field ("field.columns", "markers[2]"), or "" for the file as a whole.</summary>
+    public string Field { get; }
+
+    public CareerLevelFormatException(string fileName, string field, string problem)
+        : base(field.Length == 0 ? $"{fileName}: {problem}" : $"{fileName}: field '{field}' {problem}")
+    {
+        FileName = fileName;
+        Field = field;
+    }
+}
+
+/// <summary>
+/// Reads tractor career level files (JSON, one level each). Every problem is reported as a
+/// <see cref="CareerLevelFormatException"/> naming the file and the field; nothing is guessed.
+/// </summary>
+public static class CareerLevelReader
+{
+    /// <summary>The folder of the level files below the content root, and their names.</summary>
+    public const string Folder = "Env2";
+    public const int LevelCount = 10;
+
+    /// <summary>File name of level <paramref name="level"/> ("level01.json").</summary>
+    public static string FileNameOf(int level) => "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".json";
+
+    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
+
+    /// <summary>Reads every level file in <paramref name="folder"/>: the levels that read well, and one error per level that did not.</summary>
+    public static (CareerLevelData?[] levels, List<CareerLevelFormatException> errors) ReadAll(string folder)
+    {
+        var levels = new CareerLevelData?[LevelCount];
+        var errors = new List<CareerLevelFormatException>();
+        for (int n = 1; n <= LevelCount; n++)
+        {
+            string name = FileNameOf(n);
+            string path = Path.Combine(folder, name);
+            try
+            {
+                if (!File.Exists(path)) throw new CareerLevelFormatException(name, "", "is missing from " + folder);
+                var data = Parse(name, File.ReadAllText(path));
+                if (data.level != n) throw new CareerLevelFormatException(name, "level", $"is {data.level}, but the file is level {n}'s");
+                levels[n - 1] = data;
+            }
+            catch (CareerLevelFormatException e) { errors.Add(e); }
+            catch (IOException e) { errors.Add(new CareerLevelFormatException(name, "", "cannot be read: " + e.Message)); }
+            catch (UnauthorizedAccessException e) { errors.Add(new CareerLevelFormatException(name, "", "cannot be read: " + e.Message)); }
+        }
+        return (levels, errors);
+    }
+
+    /// <summary>Parses one level file's text.</summary>
+    public static CareerLevelData Parse(string fileName, string json)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, Options); }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is long line ? $" (line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1})" : "";
+            throw new CareerLevelFormatException(fileName, "", "is not valid JSON" + where + ": " + FirstSentence(e.Message));
+        }
+        using (doc)
+        {
+            var r = new Node(fileName, "", doc.RootElement);
+            r.RequireObject();
+            r.OnlyFields("level", "title", "start", "waitForFirstMessage", "crop", "reward", "levelTime", "tool", "taskCompleteValue",
+                "dialogues", "lateCelebration", "tractor", "tractorAfterReturn", "player", "stand", "field", "endSpot", "markers",
+                "obstacles", "hints");
+            var start = r.Get("start").Enum<LevelMeta.ControlType>();
+            if (start == LevelMeta.ControlType.Drone_Control)
+                throw r.Get("start").Error("is \"Drone_Control\", but tractor levels start on foot or in the tractor");
+            var dialogues = r.Get("dialogues").Array(2, 2, d => d.Text(1, 200));
+            return new CareerLevelData
+            {
+                file = fileName,
+                level = r.Get("level").Int(1, LevelCount),
+                title = r.Get("title").Text(1, 40),
+                start = start,
+                waitForFirstMessage = r.Optional("waitForFirstMessage")?.Bool() ?? false,
+                crop = r.Get("crop").Enum<LevelMeta.CropType>(),
+                reward = r.Get("reward").Int(0, 100_000),
+                levelTime = r.Get("levelTime").Int(0, 3600),
+                tool = r.Get("tool").Enum<ToolKind>(),
+                taskCompleteValue = r.Optional("taskCompleteValue")?.Float(1f, 100f) ?? 80f,
+                dialogues = dialogues,
+                lateCelebration = r.Optional("lateCelebration")?.Bool() ?? false,
+                tractor = r.Get("tractor").Pose(),
+                tractorAfterReturn = r.Get("tractorAfterReturn").Pose(),
+                player = r.Optional("player")?.Pose() ?? default,
+                stand = r.Get("stand").Pose(),
+                field = Field(r.Get("field")),
+                endSpot = r.Get("endSpot").Pose(),
+                markers = r.Get("markers").Array(1, 8, m => m.Enum<MarkerSpot>()),
+                obstacles = r.Optional("obstacles")?.Array(0, 64, Obstacle) ?? Array.Empty<ObstacleData>(),
+                hints = r.Optional("hints")?.Array(0, 8, Hint) ?? Array.Empty<HintData>(),
+            };
+        }
+    }
+
+    static FieldData Field(Node n)
+    {
+        n.RequireObject();
+        n.OnlyFields("x", "z", "width", "depth", "columns", "rows", "chunks", "entrance");
+        return new FieldData
+        {
+            x = n.Get("x").Float(-1000f, 1000f),
+            z = n.Get("z").Float(-1000f, 1000f),
+            width = n.Get("width").Float(4f, 120f),
+            depth = n.Get("depth").Float(4f, 120f),
+            columns = n.Get("columns").Int(1, 40),
+            rows = n.Get("rows").Int(1, 40),
+            chunks = n.Get("chunks").Enum<ChunkKind>(),
+            entrance = n.Get("entrance").Pose(),
+        };
+    }
+
+    static ObstacleData Obstacle(Node n)
+    {
+        n.RequireObject();
+        n.OnlyFields("kind", "x", "z", "size", "yaw");
+        return new ObstacleData(
+            n.Get("kind").Enum<ObstacleKind>(),
+            n.Get("x").Float(-1000f, 1000f),
+            n.Get("z").Float(-1000f, 1000f),
+            n.Optional("size")?.Float(0.3f, 4f) ?? 1f,
+            n.Optional("yaw")?.Float(-360f, 360f) ?? 0f);
+    }
+
+    static HintData Hint(Node n)
+    {
+        n.RequireObject();
+        n.OnlyFields("type", "x", "z", "yaw");
+        return new HintData(n.Get("type").Enum<TutorialTrigger.TutorialType>(), n.Pose("type"));
+    }
+
+    static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(". ", StringComparison.Ordinal);
+        return cut > 0 ? message[..(cut + 1)] : message;
+    }
+
+    /// <summary>A JSON value with the path it was reached by, so every error names its field.</summary>
+    readonly struct Node
+    {
+        readonly string file;
+        readonly string path;
+        readonly JsonElement value;
+
+        public Node(string file, string path, JsonElement value)
+        {
+            this.file = file;
+            this.path = path;
+            this.value = value;
+        }
+
+        public CareerLevelFormatException Error(string problem) => new(file, path, problem);
+
+        string Child(string name) => path.Length == 0 ? name : path + "." + name;
+
+        public void RequireObject()
+        {
+            if (value.ValueKind != JsonValueKind.Object) throw Error("must be an object { ... }, not " + Describe());
+        }
+
+        /// <summary>Refuses unknown field names, which are nearly always misspellings.</summary>
+        public void OnlyFields(params string[] known)
+        {
+            foreach (var p in value.EnumerateObject())
+                if (System.Array.IndexOf(known, p.Name) < 0)
+                    throw new CareerLevelFormatException(file, Child(p.Name), "is not a known field (known: " + string.Join(", ", known) + ")");
+        }
+
+        public Node Get(string name)
+        {
+            if (!value.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
+                throw new CareerLevelFormatException(file, Child(name), "is missing");
+            return new Node(file, Child(name), v);
+        }
+
+        public Node? Optional(string name)
+            => value.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? new Node(file, Child(name), v) : null;
+
+        public int Int(int min, int max)
+        {
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i))
+                throw Error($"must be a whole number from {min} to {max}, not {Describe()}");
+            if (i < min || i > max) throw Error($"must be from {min} to {max}, not {i}");
+            return i;
+        }
+
+        public float Float(float min, float max)
+        {
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double d) || !double.IsFinite(d))
+                throw Error($"must be a number from {Num(min)} to {Num(max)}, not {Describe()}");
+            if (d < min || d > max) throw Error($"must be from {Num(min)} to {Num(max)}, not {Num((float)d)}");
+            return (float)d;
+        }
+
+        public bool Bool()
+        {
+            if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
+            throw Error("must be true or false, not " + Describe());
+        }
+
+        public string Text(int minLength, int maxLength)
+        {
+            if (value.ValueKind != JsonValueKind.String) throw Error("must be a text in quotes, not " + Describe());
+            string s = value.GetString() ?? "";
+            if (s.Trim().Length < minLength) throw Error("must not be empty");
+            if (s.Length > maxLength) throw Error($"is {s.Length} characters long; at most {maxLength} fit on the panel");
+            return s;
+        }
+
+        public T Enum<T>() where T : struct, System.Enum
+        {
+            if (value.ValueKind == JsonValueKind.String && value.GetString() is { } s)
+                foreach (var name in System.Enum.GetNames<T>())
+                    if (name == s) return System.Enum.Parse<T>(s);
+            throw Error("must be one of " + string.Join(", ", System.Array.ConvertAll(System.Enum.GetNames<T>(), n => "\"" + n + "\"")) + ", not " + Describe());
+        }
+
+        public T[] Array<T>(int min, int max, Func<Node, T> item)
+        {
+            if (value.ValueKind != JsonValueKind.Array) throw Error("must be a list [ ... ], not " + Describe());
+            int n = value.GetArrayLength();
+            if (n < min || n > max) throw Error(min == max ? $"must have {min} entries, not {n}" : $"must have {min} to {max} entries, not {n}");
+            var result = new T[n];
+            int i = 0;
+            foreach (var e in value.EnumerateArray())
+            {
+                result[i] = item(new Node(file, $"{path}[{i}]", e));
+                i++;
+            }
+            return result;
+        }
+
+        /// <summary>A ground pose: x, z and an optional yaw in degrees.</summary>
+        public GroundPose Pose(string? alsoAllowed = null)
+        {
+            RequireObject();
+            foreach (var p in value.EnumerateObject())
+                if (p.Name is not ("x" or "z" or "yaw") && p.Name != alsoAllowed)
+                    throw new CareerLevelFormatException(file, Child(p.Name), "is not a known field (known: x, z, yaw)");
+            return new GroundPose(Get("x").Float(-1000f, 1000f), Get("z").Float(-1000f, 1000f), Optional("yaw")?.Float(-360f, 360f) ?? 0f);
+        }
+
+        string Describe() => value.ValueKind switch
+        {
+            JsonValueKind.String => "\"" + Clip(value.GetString() ?? "") + "\"",
+            JsonValueKind.Number => value.GetRawText(),
+            JsonValueKind.True => "true",
+            JsonValueKind.False => "false",
+            JsonValueKind.Array => "a list",
+            JsonValueKind.Object => "an object",
+            _ => "nothing",
+        };
+
+        static string Clip(string s) => s.Length <= 24 ? s : s[..24] + "…";
+        static string Num(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
+    }
+}

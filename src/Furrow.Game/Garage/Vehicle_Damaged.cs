@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Globalization;
+using Furrow.Engine;
+using Furrow.Game.Career;
+using Furrow.Game.Core;
+
+namespace Furrow.Game.Garage;
+
+/// <summary>
+/// The worn-out vehicle screen: shown instead of the next level when the vehicle in use is worn out; a paid repair
+/// reloads the level, the menu button sends the player to the garage.
+/// </summary>
+public sealed class Vehicle_Damaged : Behaviour
+{
+    public const float ButtonDelay = 0.2f, MessageSeconds = 2f;
+
+    public Text? repairCostText;
+    public GameObject? buttonclick;
+    public GameObject? lowCoinMessage;
+    public int RepairCost;
+    /// <summary>The low-cash message's routine.</summary>
+    public Coroutine? wait;
+
+    bool busy;
+
+    protected internal override void Start()
+    {
+        RepairCost = CurrentVehicleHealth.RepairCostOf(Game_Controller.Instance) ?? RepairCost;
+        if (repairCostText != null) repairCostText.text = RepairCost.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected internal override void OnEnable() => busy = false;
+
+    /// <summary>Button target: "Repair" or "MainMenu".</summary>
+    public void ButtonClicked(string input)
+    {
+        // A repair reloads the level; a second press before it acts must not pay twice.
+        if (busy) return;
+        busy = true;
+        StartCoroutine(ButtonRoutine(input));
+    }
+
+    IEnumerator ButtonRoutine(string input)
+    {
+        yield return new WaitForSeconds(ButtonDelay);
+        var hub = Game_Controller.Instance;
+        switch (input)
+        {
+            case "Repair":
+                CareerLinks.Click(buttonclick);
+                if (StoredKeys.Cash.Get() < RepairCost)
+                {
+                    if (wait != null) StopCoroutine(wait);
+                    lowCoinMessage?.SetActive(true);
+                    wait = StartCoroutine(AssignWait());
+                }
+                else if (CurrentVehicleHealth.StoredCount(hub) > 0)
+                {
+                    StoredKeys.Cash.Add(-RepairCost);
+                    RepairUsedVehicle();
+                    SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+                    yield break;
+                }
+                break;
+            case "MainMenu":
+                CareerLinks.Click(buttonclick);
+                CurrentVehicleHealth.BackToGarage(hub);
+                break;
+        }
+        busy = false;
+    }
+
+    /// <summary>Lowers the usage count of the vehicle in use by one step.</summary>
+    public void RepairUsedVehicle() => CurrentVehicleHealth.RepairUsedVehicle(Game_Controller.Instance);
+
+    /// <summary>Hides the low-cash message after two seconds.</summary>
+    public IEnumerator AssignWait()
+    {
+        yield return new WaitForSeconds(MessageSeconds);
+        lowCoinMessage?.SetActive(false);
+        wait = null;
+    }
+}
