@@ -35,7 +35,20 @@ internal static unsafe class GameWindow
 
         SetTraceLogCallback(&OnRaylibLog);
         SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // raylib saves its own F12 picture into the working directory it sees when the window opens: make that
+        // the screenshots folder, so nothing lands wherever the game was started from.
+        string cwd = Environment.CurrentDirectory;
+        try
+        {
+            Directory.CreateDirectory(ScreenshotFolder);
+            Environment.CurrentDirectory = ScreenshotFolder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Debug.LogWarning($"The screenshots folder {ScreenshotFolder} can't be used: {e.Message}");
+        }
         InitWindow(o.Width, o.Height, "Furrow");
+        Environment.CurrentDirectory = cwd;
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("Furrow could not open a window: the display refused an OpenGL 3.3 context. " +
@@ -107,8 +120,9 @@ internal static unsafe class GameWindow
         bool requested = false;
         while (!WindowShouldClose() && !Application.quitRequested)
         {
-            // The frame that reaches the time draws the picture.
-            if (!requested && Time.time + FixedFrame >= at - 1e-4f)
+            // The frame that reaches the time draws the picture. Frame time rather than scaled time, so a
+            // scene that pauses the game (a menu at time scale 0) is still photographed.
+            if (!requested && Time.unscaledTime + FixedFrame >= at - 1e-4f)
             {
                 backend.RequestScreenshot(path);
                 requested = true;
@@ -129,10 +143,12 @@ internal static unsafe class GameWindow
         return 1;
     }
 
+    static string ScreenshotFolder => Path.Combine(Application.statePath, "screenshots");
+
     static string ScreenshotName()
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        return Path.Combine(Application.statePath, "screenshots", $"furrow-{stamp}.png");
+        return Path.Combine(ScreenshotFolder, $"furrow-{stamp}.png");
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -1,5 +1,6 @@
 using Furrow.Desktop.Audio;
 using Furrow.Desktop.Input;
+using Furrow.Desktop.Ui;
 
 namespace Furrow.Desktop;
 
@@ -9,14 +10,15 @@ internal static class Hooks
     public static void Attach(RaylibBackend backend)
     {
         backend.ReadInput = RaylibInput.Poll;
-        // TODO(ui): Ui.UiPainter.Load(); backend.DrawOverlay = Ui.UiPainter.Draw; once the painter exists.
+        UiPainter.Load();
+        backend.DrawOverlay = UiPainter.Draw;
         RaylibAudio.Init();
         backend.AfterPresent = RaylibAudio.Update;
     }
 
     public static void Detach()
     {
-        // TODO(ui): Ui.UiPainter.Unload();
+        UiPainter.Unload();
         RaylibAudio.Shutdown();
     }
 }

@@ -1,6 +1,7 @@
 using Furrow.Engine;
 using Furrow.Game.Core;
 using Furrow.Game.Scenes;
+using Furrow.Testing.Autopilot;
 
 namespace Furrow.Desktop;
 
@@ -50,10 +51,9 @@ internal static class Launch
         }
     }
 
-    /// <summary>Runs after the first scene is built.</summary>
+    /// <summary>Runs after the first scene is built: --autoplay hands the controls to the autopilot, which goes on level after level.</summary>
     public static void AfterFirstScene(LaunchOptions o)
     {
-        // TODO(autopilot): start the autopilot from Furrow.Testing here once it exists.
-        if (o.Autoplay) Debug.LogWarning("--autoplay: the autopilot is not available in this build; playing by hand");
+        if (o.Autoplay) AutopilotRunner.Attach(continueAfterWin: true);
     }
 }

@@ -25,6 +25,11 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
     readonly List<MeshFilter> filterScratch = new();
     bool sweepAfterSceneChange;
     string? screenshotPath;
+    RenderBatch* batch;
+
+    // raylib's own batch has one vertex buffer; refilling it while queued draws still read it makes the software
+    // rasteriser finish the whole frame so far first. A ring of buffers lets each flush in a frame use a fresh one.
+    const int BatchBuffers = 32, BatchQuads = 2048;
 
     /// <summary>The backend drawing the current window, for widgets that show textures (a RawImage-like UI element).</summary>
     public static RaylibBackend? Current { get; private set; }
@@ -42,6 +47,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
     public Action? AfterPresent { get; set; }
 
     public int DrawCalls => scene.DrawCalls;
+    public int Triangles => scene.Triangles;
     public int MeshBufferAllocations => meshes.Allocations;
 
     internal SceneRenderer Scene => scene;
@@ -51,6 +57,9 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
     public RaylibBackend()
     {
         scene = new SceneRenderer(shaders, meshes, textures);
+        batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        Rlgl.SetRenderBatchActive(batch);
         shaders.Load();
         scene.Load();
         Current = this;
@@ -81,6 +90,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
         {
             var cam = sorted[i];
             if (cam.targetTexture is not { IsDestroyed: false } target) continue;
+            bool fresh = !textures.TryGetExisting(target, out _);
+            if (!fresh && cam.renderInterval > 1 && scene.Frame % cam.renderInterval != 0) continue;
             var rt = textures.Get(target);
             BeginTextureMode(rt);
             scene.DrawCamera(cam, target.width, target.height);
@@ -269,6 +280,13 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
         meshes.Dispose();
         textures.Dispose();
         shaders.Dispose();
+        if (batch != null)
+        {
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*batch);
+            System.Runtime.InteropServices.NativeMemory.Free(batch);
+            batch = null;
+        }
         if (Current == this) Current = null;
     }
 }

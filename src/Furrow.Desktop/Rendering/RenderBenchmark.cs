@@ -16,30 +16,54 @@ internal static unsafe class RenderBenchmark
 {
     const float FrameTime = 1f / 60f;
 
+    /// <summary>Frames per block; the two loops take turns so both see the same machine load.</summary>
+    const int Block = 4;
+
     public static int Run(RaylibBackend backend, float seconds)
     {
         for (int i = 0; i < 120; i++) Runtime.Frame(FrameTime);
 
-        var frameMs = new List<double>(20_000);
-        long allocStart = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        long last = Stopwatch.GetTimestamp();
-        while (clock.Elapsed.TotalSeconds < seconds && frameMs.Count < frameMs.Capacity && !WindowShouldClose())
-        {
-            Runtime.Frame(FrameTime);
-            long now = Stopwatch.GetTimestamp();
-            frameMs.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-            last = now;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-        int drawCalls = backend.DrawCalls;
-
+        // Record a frame in which every camera drew (render-texture cameras may skip frames).
         var passes = new List<RecordedPass>();
-        backend.Scene.Recording = passes;
-        Runtime.Frame(FrameTime);
-        backend.Scene.Recording = null;
+        for (int tries = 0; tries < 16; tries++)
+        {
+            passes.Clear();
+            backend.Scene.Recording = passes;
+            Runtime.Frame(FrameTime);
+            backend.Scene.Recording = null;
+            if (passes.Count == RenderWorld.cameraCount) break;
+        }
+        int drawCalls = backend.DrawCalls, triangles = backend.Triangles;
 
-        var bareMs = Bare(backend, passes, seconds);
+        var bare = new BareLoop(backend, passes);
+        var frameMs = new List<double>(20_000);
+        var bareMs = new List<double>(20_000);
+        int meshAllocStart = backend.MeshBufferAllocations;
+        long allocated = 0;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds * 2 && frameMs.Count + Block < frameMs.Capacity && !WindowShouldClose())
+        {
+            long last = Stopwatch.GetTimestamp();
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Block; i++)
+            {
+                Runtime.Frame(FrameTime);
+                long now = Stopwatch.GetTimestamp();
+                frameMs.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                last = now;
+            }
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            for (int i = 0; i < Block; i++)
+            {
+                bare.Frame();
+                long now = Stopwatch.GetTimestamp();
+                bareMs.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                last = now;
+            }
+        }
+        int meshAllocations = backend.MeshBufferAllocations - meshAllocStart;
+        bare.Dispose();
+
         frameMs.Sort();
         bareMs.Sort();
         double p50 = Percentile(frameMs, 50), p99 = Percentile(frameMs, 99);
@@ -48,27 +72,35 @@ internal static unsafe class RenderBenchmark
         Console.WriteLine(string.Create(inv,
             $"{{\"fps_p50\":{1000.0 / p50:0.##},\"frame_ms_p50\":{p50:0.###},\"frame_ms_p99\":{p99:0.###}," +
             $"\"bare_frame_ms_p50\":{b50:0.###},\"bare_frame_ms_p99\":{b99:0.###},\"ratio_vs_bare\":{p50 / b50:0.###}," +
-            $"\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, frameMs.Count):0.##},\"draw_calls\":{drawCalls}," +
+            $"\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, frameMs.Count):0.##},\"draw_calls\":{drawCalls},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations}," +
             $"\"frames\":{frameMs.Count},\"bare_frames\":{bareMs.Count},\"width\":{GetRenderWidth()},\"height\":{GetRenderHeight()}}}"));
         return 0;
     }
 
-    static List<double> Bare(RaylibBackend backend, List<RecordedPass> passes, float seconds)
+    /// <summary>The recorded passes replayed with plain DrawMesh calls: no engine, no sky, no blending passes, no UI.</summary>
+    sealed class BareLoop : IDisposable
     {
-        var shaders = backend.ShaderSet;
-        var material = LoadMaterialDefault();
-        if (shaders.Valid) material.Shader = shaders.Surface;
-        var targets = new Dictionary<RenderTexture, RenderTexture2D>();
-        foreach (var p in passes)
-            if (p.Target is { } t && !targets.ContainsKey(t)) targets[t] = LoadRenderTexture(t.width, t.height);
+        readonly RaylibBackend backend;
+        readonly List<RecordedPass> passes;
+        readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
+        Raylib_cs.Material material;
+        int frame;
 
-        var ms = new List<double>(20_000);
-        var clock = Stopwatch.StartNew();
-        long last = Stopwatch.GetTimestamp();
-        while (clock.Elapsed.TotalSeconds < seconds && ms.Count < ms.Capacity && !WindowShouldClose())
+        public BareLoop(RaylibBackend backend, List<RecordedPass> passes)
         {
+            this.backend = backend;
+            this.passes = passes;
+            material = LoadMaterialDefault();
+            if (backend.ShaderSet.Valid) material.Shader = backend.ShaderSet.Surface;
             foreach (var p in passes)
-                if (p.Target != null)
+                if (p.Target is { } t && !targets.ContainsKey(t)) targets[t] = LoadRenderTexture(t.width, t.height);
+        }
+
+        public void Frame()
+        {
+            frame++;
+            foreach (var p in passes)
+                if (p.Target != null && frame % p.Interval == 0)
                 {
                     BeginTextureMode(targets[p.Target]);
                     Pass(backend, p, material);
@@ -78,13 +110,13 @@ internal static unsafe class RenderBenchmark
             foreach (var p in passes)
                 if (p.Target == null) Pass(backend, p, material);
             EndDrawing();
-            long now = Stopwatch.GetTimestamp();
-            ms.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-            last = now;
         }
-        foreach (var rt in targets.Values) UnloadRenderTexture(rt);
-        MemFree(material.Maps);
-        return ms;
+
+        public void Dispose()
+        {
+            foreach (var rt in targets.Values) UnloadRenderTexture(rt);
+            MemFree(material.Maps);
+        }
     }
 
     static void Pass(RaylibBackend backend, RecordedPass p, Raylib_cs.Material material)
@@ -97,6 +129,8 @@ internal static unsafe class RenderBenchmark
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(p.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(p.View));
         Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         Matrix4x4.Invert(p.View, out var camToWorld);
         backend.Scene.SetFrameUniforms(camToWorld.Translation, fog: p.Projection.M44 == 0f);

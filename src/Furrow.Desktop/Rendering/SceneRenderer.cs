@@ -17,7 +17,7 @@ namespace Furrow.Desktop.Rendering;
 /// allocates nothing.
 /// </summary>
 /// <summary>One camera's pass as drawn: its matrices, viewport and opaque surface draws.</summary>
-internal sealed record RecordedPass(RenderTexture? Target, Matrix4x4 View, Matrix4x4 Projection, int X, int Y, int Width, int Height, Vector3 ClearColor)
+internal sealed record RecordedPass(RenderTexture? Target, int Interval, Matrix4x4 View, Matrix4x4 Projection, int X, int Y, int Width, int Height, Vector3 ClearColor)
 {
     public List<(GpuMesh mesh, Matrix4x4 model, EMaterial material)> Draws { get; } = new();
 }
@@ -34,10 +34,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int order;
     }
 
-    struct DeferredOrder : IComparer<Deferred>
+    /// <summary>Lower sorting orders first, then far to near.</summary>
+    static bool DrawsBefore(in Deferred a, in Deferred b)
+        => a.order != b.order ? a.order < b.order : a.distance > b.distance;
+
+    /// <summary>
+    /// Insertion sort: the framework's span sort wraps a comparer in a fresh delegate per call, and the
+    /// transparent list is short.
+    /// </summary>
+    static void SortDeferred(Deferred[] items, int count)
     {
-        public readonly int Compare(Deferred a, Deferred b)
-            => a.order != b.order ? a.order.CompareTo(b.order) : b.distance.CompareTo(a.distance);
+        for (int i = 1; i < count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsBefore(item, items[j])) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = item;
+        }
     }
 
     readonly Shaders shaders;
@@ -61,6 +74,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Frame;
     /// <summary>Surface draws issued in the last frame (immediate-mode batches not counted).</summary>
     public int DrawCalls;
+    /// <summary>Triangles of those draws.</summary>
+    public int Triangles;
     /// <summary>When set, every camera pass and its opaque surface draws are recorded (the bench replays them in a bare loop).</summary>
     public List<RecordedPass>? Recording;
 
@@ -107,6 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Frame++;
         DrawCalls = 0;
+        Triangles = 0;
         for (int i = 0; i < RenderWorld.rendererCount; i++) RenderWorld.GetRenderer(i).isVisible = false;
     }
 
@@ -120,7 +136,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Flush();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
-        Clear(cam, vx, vy, vw, vh, targetH);
+        Clear(cam);
 
         var t = cam.transform;
         eye = t.position;
@@ -128,7 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         camUp = t.up;
         Matrix4x4 view = cam.worldToCameraMatrix, proj = cam.projectionMatrix;
         frustum = Frustum.FromMatrix(view * proj);
-        Recording?.Add(new RecordedPass(cam.targetTexture, view, proj, vx, vy, vw, vh, Rgb(RenderSettings.skyHorizonColor)));
+        Recording?.Add(new RecordedPass(cam.targetTexture, cam.renderInterval, view, proj, vx, vy, vw, vh, Rgb(RenderSettings.skyHorizonColor)));
 
         Flush();
         Matrix4x4 savedProj = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
@@ -144,6 +160,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         deferredCount = 0;
         DrawOpaque(cam);
+        // The sky goes in after the opaque surfaces at the far plane, so only the pixels they left are shaded.
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam, vx, vy, vw, vh);
         DrawShadows(cam);
         DrawDeferred();
         DrawParticles(cam);
@@ -158,7 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedView);
     }
 
-    void Clear(Engine.Camera cam, int vx, int vy, int vw, int vh, int targetH)
+    void Clear(Engine.Camera cam)
     {
         switch (cam.clearFlags)
         {
@@ -168,8 +186,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.Skybox:
+                var h = RenderSettings.skyHorizonColor;
+                Rlgl.ClearColor(ToByte(h.r), ToByte(h.g), ToByte(h.b), 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(cam, vx, vy, vw, vh, targetH);
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.ColorMask(false, false, false, false);
@@ -179,14 +198,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void DrawSky(Engine.Camera cam, int vx, int vy, int vw, int vh, int targetH)
+    /// <summary>The sky gradient as a quad at the far plane, drawn where no surface wrote depth.</summary>
+    void DrawSky(Engine.Camera cam, int vx, int vy, int vw, int vh)
     {
-        if (!shaders.Valid)
-        {
-            var h = RenderSettings.skyHorizonColor;
-            DrawRectangle(vx, targetH - vy - vh, vw, vh, ToRl(h));
-            return;
-        }
+        if (!shaders.Valid) return;
         var s = shaders.Sky;
         var t = cam.transform;
         float tan = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
@@ -201,10 +216,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = RenderWorld.sun;
         Shaders.Set(s, shaders.SkySunDir, sun != null ? sun.transform.forward : -Vector3.UnitY);
         Shaders.Set(s, shaders.SkySunColor, sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero);
+
+        // Only the part of the view above the horizon (less a margin) can show sky; the rest is ground, or the
+        // clear colour past the edge of the world. Skipping it saves a full-screen pass on a software rasteriser.
+        float top = 1f, bottomLeft = -1f, bottomRight = -1f;
+        Vector3 up = t.up, fwd = t.forward, right = t.right;
+        if (!cam.orthographic && up.Y > 0.05f)
+        {
+            const float Margin = 0.15f;
+            float hx = tan * cam.aspect;
+            // The view ray through NDC (x, y) is level where fwd.y + x·hx·right.y + y·tan·up.y = 0.
+            float HorizonY(float x) => -(fwd.Y + x * hx * right.Y) / (tan * up.Y);
+            bottomLeft = Math.Clamp(HorizonY(-1f) - Margin, -1f, 1f);
+            bottomRight = Math.Clamp(HorizonY(1f) - Margin, -1f, 1f);
+            if (bottomLeft >= 1f && bottomRight >= 1f) return;
+        }
+
+        Flush();
+        Matrix4x4 proj = Rlgl.GetMatrixProjection(), view = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         BeginShaderMode(s);
-        // 2D space here runs top-down from the target's top edge; the GL viewport runs bottom-up.
-        DrawRectangle(vx, targetH - vy - vh, vw, vh, RlColor.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        const float Far = 0.99999f;
+        Rlgl.Vertex3f(-1, bottomLeft, Far); Rlgl.Vertex3f(-1, top, Far); Rlgl.Vertex3f(1, top, Far); Rlgl.Vertex3f(1, bottomRight, Far);
+        Rlgl.End();
         EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
     }
 
     /// <summary>Sun, ambient and fog for a pass; orthographic views (maps from above) see no fog, as it is a cue of depth.</summary>
@@ -302,6 +346,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawMesh(part, rlMaterial, Matrix4x4.Transpose(model));
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Triangles += part.TriangleCount;
     }
 
     // ---- blob shadows ----
@@ -384,7 +429,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawDeferred()
     {
         if (deferredCount == 0) return;
-        deferred.AsSpan(0, deferredCount).Sort(new DeferredOrder());
+        SortDeferred(deferred, deferredCount);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < deferredCount; i++)
         {

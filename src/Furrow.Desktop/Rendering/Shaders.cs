@@ -60,7 +60,7 @@ internal sealed unsafe class Shaders : IDisposable
             vec3 d = normalize(camForward + camRight * ndc.x * halfExtent.x + camUp * ndc.y * halfExtent.y);
             float h = d.y;
             vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55))
-                              : mix(skyHorizon, skyGround, clamp(-h * 6.0, 0.0, 1.0));
+                              : mix(skyHorizon, skyGround, clamp(-h * 2.0, 0.0, 1.0));
             float s = max(dot(d, -sunDir), 0.0);
             c += sunColor * (pow(s, 64.0) * 0.6 + pow(s, 6.0) * 0.12);
             finalColor = vec4(c, 1.0);

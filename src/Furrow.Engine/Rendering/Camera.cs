@@ -54,6 +54,14 @@ public sealed class Camera : Behaviour, ISlotted
     /// <summary>Draws into this texture instead of the screen.</summary>
     public RenderTexture? targetTexture { get; set; }
 
+    int intervalField = 1;
+
+    /// <summary>
+    /// A camera with a <see cref="targetTexture"/> draws only every this many frames (a map needn't refresh at the
+    /// full rate); its texture keeps the last picture in between. Screen cameras draw every frame.
+    /// </summary>
+    public int renderInterval { get => intervalField; set => intervalField = Math.Max(1, value); }
+
     /// <summary>The viewport as a share of the target (0..1 each), from the bottom-left.</summary>
     public Rect rect
     {

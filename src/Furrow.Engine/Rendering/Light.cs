@@ -1,7 +1,9 @@
 namespace Furrow.Engine;
 
+/// <summary>The shape of a light: the sun (Directional), a lamp (Point) or a beam (Spot).</summary>
 public enum LightType { Directional, Point, Spot }
 
+/// <summary>Shadow setting of a light, kept for the game; shadows are blobs under casters.</summary>
 public enum LightShadows { None, Hard, Soft }
 
 /// <summary>A light source; the renderer lights the scene with the brightest directional one, shining along the object's forward.</summary>

@@ -17,8 +17,10 @@ public enum ParticlePreset
     Splash,
 }
 
+/// <summary>Whether live particles move with the emitter (Local) or stay where they were emitted (World).</summary>
 public enum ParticleSimulationSpace { Local, World }
 
+/// <summary>How particles mix with what is behind them: see-through (Alpha) or glowing (Additive).</summary>
 public enum ParticleBlend { Alpha, Additive }
 
 /// <summary>One live particle.</summary>

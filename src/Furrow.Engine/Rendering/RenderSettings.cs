@@ -38,7 +38,7 @@ public static class RenderSettings
         fogDensity = 0.006f;
         skyTopColor = new Color(0.36f, 0.6f, 0.9f);
         skyHorizonColor = new Color(0.78f, 0.86f, 0.93f);
-        skyGroundColor = new Color(0.45f, 0.5f, 0.42f);
+        skyGroundColor = new Color(0.68f, 0.75f, 0.76f);
         shadowStrength = 0.45f;
         groundHeight = null;
     }

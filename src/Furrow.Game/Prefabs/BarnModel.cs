@@ -10,7 +10,7 @@ public static class BarnModel
 
     public static Mesh Mesh()
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { omitUndersides = true };
         float hw = Width / 2, hd = Depth / 2;
         b.Box(new Vector3(0, 0.2f, 0), new Vector3(Width + 0.3f, 0.4f, Depth + 0.3f), Palette.StoneDark, Palette.Stone);
         b.Box(new Vector3(0, WallHeight / 2 + 0.2f, 0), new Vector3(Width, WallHeight, Depth), Palette.BarnRed);

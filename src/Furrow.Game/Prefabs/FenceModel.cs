@@ -8,7 +8,7 @@ public static class FenceModel
 {
     public static Mesh Mesh(float length, float postSpacing = 2f)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { omitUndersides = true };
         int posts = Math.Max(1, (int)MathF.Round(length / postSpacing));
         float step = length / posts;
         for (int i = 0; i <= posts; i++)

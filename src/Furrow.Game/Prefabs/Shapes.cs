@@ -20,6 +20,9 @@ public sealed class MeshBuilder
 
     public int vertexCount => vertices.Count;
 
+    /// <summary>Leaves out the bottoms of boxes, caps and wedges: things standing on the ground never show them.</summary>
+    public bool omitUndersides { get; set; }
+
     /// <summary>Places the following shapes by <paramref name="local"/> inside the current pose until <see cref="Pop"/>.</summary>
     public MeshBuilder Push(Matrix4x4 local)
     {
@@ -68,7 +71,7 @@ public sealed class MeshBuilder
         Vector3 h = size * 0.5f;
         Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
         Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), top);        // top
-        Quad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), Shade(sides, 0.7f)); // bottom
+        if (!omitUndersides) Quad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), Shade(sides, 0.7f)); // bottom
         Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), sides);   // back (-Z)
         Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), sides);       // front (+Z)
         Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), sides);   // left (-X)
@@ -111,7 +114,7 @@ public sealed class MeshBuilder
             else Triangle(b0, top, b1, side);
             if (caps is { } c)
             {
-                Triangle(baseCenter, b0, b1, Shade(c, 0.8f));
+                if (!omitUndersides) Triangle(baseCenter, b0, b1, Shade(c, 0.8f));
                 if (topRadius > 0f) Triangle(top, t1, t0, c);
             }
         }
@@ -152,7 +155,7 @@ public sealed class MeshBuilder
         Quad(P(1, -1, 1), ridgeR, ridgeL, P(-1, -1, 1), slopes);     // slope facing +Z
         Triangle(P(-1, -1, 1), ridgeL, P(-1, -1, -1), gables);       // gable -X
         Triangle(P(1, -1, -1), ridgeR, P(1, -1, 1), gables);         // gable +X
-        return Quad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), Shade(gables, 0.7f));
+        return omitUndersides ? this : Quad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), Shade(gables, 0.7f));
     }
 
     /// <summary>

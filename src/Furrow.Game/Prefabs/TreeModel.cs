@@ -11,7 +11,7 @@ public static class TreeModel
     {
         var rng = new Random(seed * 7919 + 13);
         float R() => (float)rng.NextDouble();
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { omitUndersides = true };
         b.Push(Matrix4x4.CreateScale(scale));
         if ((seed & 1) == 0)
         {
@@ -20,8 +20,8 @@ public static class TreeModel
             var leaf = (seed % 3) switch { 0 => Palette.Leaf, 1 => Palette.LeafLight, _ => Palette.LeafDark };
             float crown = 1.5f + R() * 0.5f;
             b.Sphere(new Vector3(0, h + crown * 0.75f, 0), new Vector3(crown, crown * 0.9f, crown), 1, leaf, 0.12f, seed);
-            b.Sphere(new Vector3(crown * 0.55f, h + crown * 0.45f, crown * 0.25f), crown * 0.62f, 1, MeshBuilder.Shade(leaf, 0.92f), 0.12f, seed + 1);
-            b.Sphere(new Vector3(-crown * 0.5f, h + crown * 0.55f, -crown * 0.3f), crown * 0.58f, 1, MeshBuilder.Shade(leaf, 1.06f), 0.12f, seed + 2);
+            b.Sphere(new Vector3(crown * 0.55f, h + crown * 0.45f, crown * 0.25f), crown * 0.62f, 0, MeshBuilder.Shade(leaf, 0.92f), 0.12f, seed + 1);
+            b.Sphere(new Vector3(-crown * 0.5f, h + crown * 0.55f, -crown * 0.3f), crown * 0.58f, 0, MeshBuilder.Shade(leaf, 1.06f), 0.12f, seed + 2);
         }
         else
         {

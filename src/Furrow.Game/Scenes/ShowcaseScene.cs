@@ -7,7 +7,7 @@ namespace Furrow.Game.Scenes;
 /// <summary>
 /// A small farm yard that shows what the renderer draws: vertex-coloured land, a field with crop rows, a barn,
 /// fences, trees, rocks, a tractor driving a loop and leaving tyre tracks (a dynamic mesh rewritten in place),
-/// dust, a minimap camera in a HUD corner, sun, sky and fog.
+/// dust, a route line and a marker, a minimap camera in a HUD corner, sun, sky, fog, and a HUD with every widget.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -16,12 +16,16 @@ public static class ShowcaseScene
     /// <summary>Radius of the flat ground around the yard; hills rise beyond it.</summary>
     const float FlatRadius = 55f;
 
+    /// <summary>Crop rows sit on their own layer, so the minimap can leave them out (it shows the ploughed plot).</summary>
+    static int CropLayer => Math.Max(0, LayerMask.NameToLayer("Crop"));
+
     public static void Build()
     {
         RenderSettings.ambientLight = new Color(0.42f, 0.46f, 0.55f);
         RenderSettings.skyTopColor = new Color(0.33f, 0.56f, 0.88f);
         RenderSettings.skyHorizonColor = new Color(0.80f, 0.87f, 0.93f);
         RenderSettings.fogColor = new Color(0.80f, 0.87f, 0.93f);
+        RenderSettings.skyGroundColor = new Color(0.7f, 0.78f, 0.8f);
         RenderSettings.fogDensity = 0.0065f;
         RenderSettings.shadowStrength = 0.5f;
         RenderSettings.groundHeight = static p => GroundModel.Height(p.X, p.Z, FlatRadius);
@@ -62,16 +66,143 @@ public static class ShowcaseScene
         mc.clearFlags = CameraClearFlags.SolidColor;
         mc.backgroundColor = new Color(0.42f, 0.62f, 0.3f);
         mc.targetTexture = new RenderTexture(256, 256) { name = "Minimap" };
-        map.AddComponent<TopDownFollow>().target = tractor.transform;
+        mc.renderInterval = 3;
+        mc.cullingMask = ~(1 << CropLayer);
+        var follow = map.AddComponent<TopDownFollow>();
+        follow.target = tractor.transform;
+        follow.ownedTexture = mc.targetTexture;
         var view = map.AddComponent<MinimapView>();
         view.source = mc;
         view.corner = ScreenCorner.TopRight;
         view.size = 190f;
+
+        BuildRouteAndMarker();
+        BuildHud(tractor, tracks.GetComponent<TyreTracks>()!);
+    }
+
+    /// <summary>A route line from the field gate to the barn doors and a floating marker over the doors.</summary>
+    static void BuildRouteAndMarker()
+    {
+        var route = new GameObject("Route");
+        var line = route.AddComponent<LineRenderer>();
+        line.material = new Material(MaterialShading.Unlit, Color.white, "Route");
+        line.startColor = new Color(1f, 0.86f, 0.3f, 0.9f);
+        line.endColor = new Color(1f, 0.62f, 0.2f, 0.9f);
+        line.startWidth = 0.35f;
+        line.endWidth = 0.6f;
+        line.SetPositions(new[]
+        {
+            new Vector3(-6f, 0.15f, 6.3f), new Vector3(2f, 0.15f, 6.3f), new Vector3(7f, 0.15f, 7.2f),
+            new Vector3(12f, 0.15f, 9.2f), new Vector3(16f, 0.15f, 10.8f),
+        });
+
+        var marker = new GameObject("Barn Marker");
+        marker.transform.position = new Vector3(16f, 3.2f, 10.8f);
+        var sprite = marker.AddComponent<SpriteRenderer>();
+        sprite.sprite = HudArt.Disc;
+        sprite.color = new Color(1f, 0.62f, 0.2f, 0.95f);
+        sprite.faceCamera = true;
+        marker.transform.localScale = new Vector3(0.9f);
+        marker.AddComponent<Bob>();
+    }
+
+    /// <summary>Floats an object gently up and down.</summary>
+    sealed class Bob : Behaviour
+    {
+        Vector3 home;
+
+        protected internal override void Start() => home = transform.position;
+
+        protected internal override void Update()
+            => transform.position = home + new Vector3(0f, MathF.Sin(Time.time * 2.2f) * 0.25f, 0f);
+    }
+
+    /// <summary>A status panel top left and a control panel bottom left, using every kind of widget once.</summary>
+    static void BuildHud(GameObject tractor, TyreTracks tracks)
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = UiFactory.CreateCanvas("HUD");
+        var driver = tractor.GetComponent<LoopDriver>()!;
+        var panelColor = UiTheme.Cream.WithAlpha(0.9f);
+
+        var status = UiFactory.CreatePanel(canvas.transform, "Status", panelColor);
+        UiFactory.Place(status.rectTransform, new Vector2(0, 1), new Vector2(300, 132), new Vector2(16, -16));
+        var title = UiFactory.CreateText(status.transform, "Title", "Sunny Acres", UiTheme.HudSize, TextAnchor.MiddleLeft);
+        title.fontStyle = FontStyle.Bold;
+        UiFactory.Place(title.rectTransform, new Vector2(0, 1), new Vector2(200, 34), new Vector2(18, -12));
+        var fuelLabel = UiFactory.CreateText(status.transform, "Fuel Label", "Fuel", UiTheme.SmallSize, TextAnchor.MiddleLeft, UiTheme.InkSoft);
+        UiFactory.Place(fuelLabel.rectTransform, new Vector2(0, 1), new Vector2(60, 24), new Vector2(18, -56));
+        var fuel = UiFactory.CreateBar(status.transform, "Fuel", UiTheme.Wheat, new Vector2(120, 16));
+        UiFactory.Place(fuel.transform.parent!.GetComponent<RectTransform>()!, new Vector2(0, 1), new Vector2(120, 16), new Vector2(70, -60));
+        var workLabel = UiFactory.CreateText(status.transform, "Work Label", "Field worked", UiTheme.SmallSize, TextAnchor.MiddleLeft, UiTheme.InkSoft);
+        UiFactory.Place(workLabel.rectTransform, new Vector2(0, 1), new Vector2(170, 24), new Vector2(18, -92));
+        var ringBack = UiFactory.CreateImage(status.transform, "Work Ring Back", HudArt.Disc, UiTheme.BarBackground);
+        UiFactory.Place(ringBack.rectTransform, new Vector2(1, 0.5f), new Vector2(76, 76), new Vector2(-20, -4));
+        var ring = UiFactory.CreateImage(ringBack.transform, "Work Ring", HudArt.Disc, UiTheme.LeafGreen);
+        ring.type = Image.Type.Filled;
+        ring.fillMethod = Image.FillMethod.Radial360;
+        ring.fillOrigin = (int)Image.Origin360.Top;
+        UiFactory.Stretch(ring.rectTransform);
+        var hole = UiFactory.CreateImage(ringBack.transform, "Work Ring Hole", HudArt.Disc, UiTheme.Cream);
+        hole.raycastTarget = false;
+        UiFactory.Stretch(hole.rectTransform, 11f);
+        var percent = UiFactory.CreateText(hole.transform, "Work Percent", "0%", UiTheme.SmallSize, TextAnchor.MiddleCenter);
+        percent.fontStyle = FontStyle.Bold;
+        UiFactory.Stretch(percent.rectTransform);
+
+        var controls = UiFactory.CreatePanel(canvas.transform, "Controls", panelColor);
+        UiFactory.Place(controls.rectTransform, new Vector2(0, 0), new Vector2(300, 336), new Vector2(16, 16));
+        float y = -14f;
+        RectTransform Row(Component c, float height)
+        {
+            var rt = c.GetComponent<RectTransform>()!;
+            UiFactory.Place(rt, new Vector2(0, 1), new Vector2(264, height), new Vector2(18, y));
+            y -= height + 10f;
+            return rt;
+        }
+        const int LabelSize = 20;
+        var speedText = UiFactory.CreateText(controls.transform, "Speed Label", "Speed 15 km/h", LabelSize, TextAnchor.MiddleLeft);
+        Row(speedText, 26);
+        var speed = UiFactory.CreateSlider(controls.transform, "Speed", 0f, 30f, LoopDriver.DefaultSpeed * 3.6f, size: new Vector2(264, 28));
+        speed.wholeNumbers = true;
+        Row(speed, 28);
+        speed.onValueChanged.AddListener(v =>
+        {
+            driver.speed = v / 3.6f;
+            speedText.text = $"Speed {v:0} km/h";
+        });
+        var dust = UiFactory.CreateToggle(controls.transform, "Dust", "Dust clouds", isOn: true);
+        dust.GetComponentInChildren<Text>()!.fontSize = LabelSize;
+        Row(dust, 36);
+        dust.onValueChanged.AddListener(on =>
+        {
+            foreach (var ps in tractor.GetComponentsInChildren<ParticleSystem>())
+                if (on) ps.Play(); else ps.Stop();
+        });
+        var paint = UiFactory.CreateDropdown(controls.transform, "Paint", new[] { "Meadow green", "Barn red", "Sky blue" }, new Vector2(264, 40));
+        paint.captionText!.fontSize = LabelSize;
+        Row(paint, 40);
+        paint.onValueChanged.AddListener(i =>
+        {
+            var color = i switch { 1 => Palette.TractorRed, 2 => Palette.TractorBlue, _ => Palette.TractorGreen };
+            tractor.transform.Find("Body")!.GetComponent<MeshFilter>()!.mesh = TractorModel.BodyMesh(color);
+        });
+        var clear = UiFactory.CreateButton(controls.transform, "Clear Tracks", "Clear tracks", tracks.Clear, size: new Vector2(264, 44));
+        Row(clear, 44);
+        var jobs = UiFactory.CreateScrollView(controls.transform, "Jobs", size: new Vector2(264, 96));
+        Row(jobs, 96);
+        foreach (var job in new[] { "Plough the east field", "Sow the spring wheat", "Spray the young shoots", "Harvest the ripe rows", "Bale the straw", "Take the bales to the barn" })
+        {
+            var line = UiFactory.CreateText(jobs.content!, "Job", "\u2022 " + job, UiTheme.SmallSize, TextAnchor.MiddleLeft);
+            line.rectTransform.sizeDelta = new Vector2(0, 26);
+        }
+
+        canvas.gameObject.AddComponent<HudStatus>().Bind(fuel, ring, percent, driver, tracks);
     }
 
     static void BuildLand(Transform parent)
     {
-        var land = GroundModel.Land(220f, 88, FlatRadius, static (x, z) =>
+        var land = GroundModel.Land(220f, 60, FlatRadius, static (x, z) =>
         {
             // The farmyard in front of the barn and the track from it to the field.
             bool yard = x > 5f && x < 27f && z > 3f && z < 11.5f;
@@ -88,11 +219,11 @@ public static class ShowcaseScene
         const float x0 = -34f, z0 = -4f, width = 27f, depth = 30f;
         Shapes.Spawn("Field", GroundModel.FieldPlot(width, depth), parent, new Vector3(x0, 0f, z0));
         int rows = (int)(width / 0.9f);
-        for (int i = 0; i < rows; i++)
+        for (int i = 0; i < rows && i < 22; i++)
         {
             float x = x0 + (i + 0.5f) * 0.9f;
-            if (i < 12) CropRowModel.Build(parent, new Vector3(x, 0.12f, z0 + 0.5f), depth - 1f, ripe: true, seed: i + 1);
-            else if (i < 22) CropRowModel.Build(parent, new Vector3(x, 0.12f, z0 + 0.5f), depth - 1f, ripe: false, seed: i + 1);
+            var row = CropRowModel.Build(parent, new Vector3(x, 0.12f, z0 + 0.5f), depth - 1f, ripe: i < 12, seed: i + 1);
+            row.layer = CropLayer;
         }
         // Fence along the south and east sides of the field, with a gate gap by the lane.
         FenceModel.Build(parent, new Vector3(x0 - 1f, 0, z0 - 1.5f), new Vector3(x0 + width + 1f, 0, z0 - 1.5f));
@@ -136,6 +267,8 @@ public static class ShowcaseScene
             TreeModel.Build(parent, new Vector3(-50f + R() * 8f, 0, -12f + i * 6.5f), seed: 40 + i, scale: 0.9f + R() * 0.3f);
         for (int i = 0; i < 6; i++)
             TreeModel.Build(parent, new Vector3(40f + R() * 8f, 0, -8f + i * 7f), seed: 60 + i, scale: 0.9f + R() * 0.3f);
+        for (int i = 0; i < 9; i++)
+            TreeModel.Build(parent, new Vector3(-44f + i * 11f + R() * 4f, 0, -30f - R() * 8f), seed: 80 + i, scale: 0.9f + R() * 0.35f);
         foreach (var (x, z, s) in new[] { (3f, 26f, 1.1f), (-2f, -16f, 1f), (28f, -12f, 1.2f), (-14f, -18f, 0.95f) })
             TreeModel.Build(parent, new Vector3(x, 0, z), seed: (int)(x * 3 + z), scale: s);
         for (int i = 0; i < 14; i++)
@@ -144,7 +277,9 @@ public static class ShowcaseScene
             var p = new Vector3(6f + MathF.Cos(a) * r, 0, 4f + MathF.Sin(a) * r);
             bool inField = p.X < -5f && p.X > -36f && p.Z > -7f && p.Z < 28f;
             bool inYard = p.X > 4f && p.X < 36f && p.Z > 2f && p.Z < 27f;
-            if (inField || inYard) continue;
+            float lx = (p.X - 9f) / 16f, lz = (p.Z + 1.5f) / 10.5f;
+            bool onLoop = lx * lx + lz * lz < 1f;
+            if (inField || inYard || onLoop) continue;
             RockModel.Build(parent, p, seed: i + 3, size: 0.5f + R() * 0.9f);
         }
     }
@@ -158,10 +293,46 @@ public static class ShowcaseScene
         ps.emissionRate = 14f;
     }
 
+    /// <summary>Keeps the status panel's fuel bar and work ring up to date.</summary>
+    sealed class HudStatus : Behaviour
+    {
+        static readonly string[] Percents = BuildPercents();
+        Image? fuel, ring;
+        Text? percent;
+        LoopDriver? driver;
+        TyreTracks? tracks;
+
+        public void Bind(Image fuelBar, Image workRing, Text workPercent, LoopDriver d, TyreTracks t)
+        {
+            fuel = fuelBar; ring = workRing; percent = workPercent; driver = d; tracks = t;
+        }
+
+        protected internal override void Update()
+        {
+            if (fuel != null && driver != null) fuel.fillAmount = 1f - Mathf.Repeat(driver.distance / 600f, 1f) * 0.8f;
+            if (ring != null && tracks != null)
+            {
+                ring.fillAmount = tracks.share;
+                // Texts from a table made once: the label changes without building strings each frame.
+                if (percent != null) percent.text = Percents[Math.Clamp((int)(tracks.share * 100f), 0, 100)];
+            }
+        }
+
+        static string[] BuildPercents()
+        {
+            var t = new string[101];
+            for (int i = 0; i <= 100; i++) t[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+            return t;
+        }
+    }
+
     /// <summary>Drives the tractor round an oval through the yard and turns its wheels.</summary>
     sealed class LoopDriver : Behaviour
     {
-        const float Speed = 4.2f;
+        public const float DefaultSpeed = 4.2f;
+        public float speed = DefaultSpeed;
+        /// <summary>Metres driven since the start.</summary>
+        public float distance;
         static readonly Vector3 Center = new(9f, 0f, -1.5f);
         const float Rx = 13f, Rz = 7.5f;
         float angle = MathF.PI * 0.85f;
@@ -179,15 +350,16 @@ public static class ShowcaseScene
             float dt = Time.deltaTime;
             // Advance by arc length so the speed is even round the oval.
             float dx = -Rx * MathF.Sin(angle), dz = Rz * MathF.Cos(angle);
-            float rate = Speed / MathF.Max(0.1f, MathF.Sqrt(dx * dx + dz * dz));
+            float rate = speed / MathF.Max(0.1f, MathF.Sqrt(dx * dx + dz * dz));
             angle += rate * dt;
+            distance += speed * dt;
             Place();
             for (int i = 0; i < 4; i++)
             {
                 var w = wheels[i];
                 if (w == null) continue;
                 float radius = i < 2 ? TractorModel.RearWheelRadius : TractorModel.FrontWheelRadius;
-                float spin = Speed * dt / radius * Mathf.Rad2Deg * (i % 2 == 0 ? 1f : -1f);
+                float spin = speed * dt / radius * Mathf.Rad2Deg * (i % 2 == 0 ? 1f : -1f);
                 w.Rotate(Vector3.UnitX, spin, Space.Self);
             }
         }
@@ -235,6 +407,18 @@ public static class ShowcaseScene
             gameObject.AddComponent<MeshRenderer>().material = Palette.TrackMarks;
         }
 
+        /// <summary>Share of the ring in use, 0..1.</summary>
+        public float share => used / (float)Sections;
+
+        /// <summary>Wipes every mark.</summary>
+        public void Clear()
+        {
+            Array.Clear(mesh.colors);
+            next = used = 0;
+            haveLast = false;
+            mesh.SetCounts(Sections * 4, 0);
+        }
+
         protected internal override void LateUpdate()
         {
             if (vehicle == null) return;
@@ -277,18 +461,22 @@ public static class ShowcaseScene
         protected internal override void LateUpdate()
         {
             float a = (StartAngle + Time.time * DegreesPerSecond) * Mathf.Deg2Rad;
-            var focus = Focus; float dist = Distance, h = Height;
-            if (Environment.GetEnvironmentVariable("FURROW_DEBUG_CLOSE") == "1") { focus = GameObject.Find("Tractor")!.transform.position; dist = 9f; h = 4f; }
-            var p = focus + new Vector3(MathF.Sin(a) * dist, h, MathF.Cos(a) * dist);
+            var p = Focus + new Vector3(MathF.Sin(a) * Distance, Height, MathF.Cos(a) * Distance);
             transform.position = p;
-            transform.LookAt(focus);
+            transform.LookAt(Focus);
         }
     }
 
-    /// <summary>Keeps a straight-down camera over its target, north up.</summary>
+    /// <summary>Keeps a straight-down camera over its target, north up; frees its picture with the scene.</summary>
     sealed class TopDownFollow : Behaviour
     {
         public Transform? target;
+        public RenderTexture? ownedTexture;
+
+        protected internal override void OnDestroy()
+        {
+            if (ownedTexture != null) ownedTexture.Release();
+        }
 
         protected internal override void LateUpdate()
         {

@@ -1,0 +1,103 @@
+using Raylib_cs;
+using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
+
+namespace Furrow.Desktop.Tests;
+
+/// <summary>The real game as a player starts it: a window under a virtual screen, headless runs and bad flags.</summary>
+public sealed class SmokeTests(ITestOutputHelper output)
+{
+    static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(150);
+
+    [Fact]
+    public void Screenshot_OfTheShowcase_ShowsAVariedPictureWithTheMinimapInItsCorner()
+    {
+        if (!GameProcess.HasXvfb) { output.WriteLine("skipped: no xvfb-run"); return; }
+        using var data = new TempFolder();
+        string png = Path.Combine(data.Path, "showcase.png");
+        var run = GameProcess.Run(["--scene", "Showcase", "--screenshot", png, "--at", "2", "--data-dir", data.Path], xvfb: true, WindowTimeout);
+        if (run.ExitCode == 1 && !File.Exists(png) && (run.StdErr.Contains("could not open a window") || run.StdErr.Contains("xvfb-run")))
+        {
+            output.WriteLine("skipped: no virtual display could start: " + run.StdErr);
+            return;
+        }
+        Assert.False(run.TimedOut, "the screenshot run finished in time");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        Assert.True(File.Exists(png), "the PNG was written");
+
+        var img = LoadImage(png);
+        try
+        {
+            Assert.Equal(1280, img.Width);
+            Assert.Equal(720, img.Height);
+            var colours = new HashSet<int>();
+            for (int y = 4; y < img.Height; y += 16)
+                for (int x = 4; x < img.Width; x += 16)
+                {
+                    var c = GetImageColor(img, x, y);
+                    colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
+                }
+            Assert.True(colours.Count > 150, $"a real scene has many colours, got {colours.Count}");
+
+            // The top of the picture away from the corner is sky; inside the corner the map shows ground.
+            Assert.True(SkyShare(img, 500, 10, 300, 40) > 0.9, "the top middle shows sky");
+            double mapSky = SkyShare(img, 1090, 30, 160, 160);
+            Assert.True(mapSky < 0.3, $"the top-right corner shows the minimap, not sky ({mapSky:P0} sky-like)");
+        }
+        finally { UnloadImage(img); }
+    }
+
+    /// <summary>Share of sampled pixels in a rectangle that look like clear sky (blue over green over red).</summary>
+    static double SkyShare(Image img, int x0, int y0, int w, int h)
+    {
+        int sky = 0, all = 0;
+        for (int y = y0; y < y0 + h; y += 4)
+            for (int x = x0; x < x0 + w; x += 4)
+            {
+                var c = GetImageColor(img, x, y);
+                if (c.B > c.G && c.G > c.R && c.B > 150) sky++;
+                all++;
+            }
+        return (double)sky / all;
+    }
+
+    [Fact]
+    public void Headless_RunsTheFramesAndEndsWithTheSceneLine()
+    {
+        using var data = new TempFolder();
+        var run = GameProcess.Run(["--headless", "--frames", "120", "--scene", "Showcase", "--data-dir", data.Path], xvfb: false, TimeSpan.FromSeconds(90),
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.False(run.TimedOut);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        Assert.Equal("scene: Showcase frames: 120", run.LastLine);
+        Assert.True(File.Exists(Path.Combine(data.Path, "furrow.log")), "the log went into the data folder");
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "ten", "--headless")]
+    [InlineData("--headless")]
+    [InlineData("--screenshot", "x.png")]
+    [InlineData("--size", "12")]
+    [InlineData("--level", "0")]
+    [InlineData("--scene", "No Such Scene", "--headless", "--frames", "1")]
+    public void BadFlags_PrintUsageAndExitWith2(params string[] args)
+    {
+        using var data = new TempFolder();
+        var run = GameProcess.Run([.. args, "--data-dir", data.Path], xvfb: false, TimeSpan.FromSeconds(60));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("usage:", run.StdErr);
+    }
+
+    [Fact]
+    public void NoDisplay_ExitsWith1AndSaysWhy()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var data = new TempFolder();
+        var run = GameProcess.Run(["--scene", "Showcase", "--data-dir", data.Path], xvfb: false, TimeSpan.FromSeconds(60),
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("DISPLAY", run.StdErr);
+        Assert.Contains("--headless", run.StdErr);
+    }
+}
