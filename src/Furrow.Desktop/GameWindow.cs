@@ -7,6 +7,8 @@ using Furrow.Testing;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
+using Furrow.Packages.Notifications;
+
 namespace Furrow.Desktop;
 
 /// <summary>The windowed run: opens the window, drives the engine frame by frame and handles the window keys and events.</summary>
@@ -75,7 +77,12 @@ internal static unsafe class GameWindow
 
             if (o.BenchRender is { } seconds) exit = RenderBenchmark.Run(backend, seconds);
             else if (o.Screenshot != null) exit = RunUntilScreenshot(backend, o.Screenshot, o.ScreenshotAt ?? 0f);
-            else RunInteractive(backend);
+            else
+            {
+                // Only a player's own session may pop desktop notifications; screenshots and benches stay quiet.
+                Notifications.DesktopNotifier = NotifySendNotifier.FromPath();
+                RunInteractive(backend);
+            }
         }
         catch (Exception e)
         {

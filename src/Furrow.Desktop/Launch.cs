@@ -1,6 +1,7 @@
 using Furrow.Engine;
 using Furrow.Game.Core;
 using Furrow.Game.Scenes;
+using Furrow.Packages.Notifications;
 using Furrow.Testing.Autopilot;
 
 namespace Furrow.Desktop;
@@ -30,6 +31,8 @@ internal static class Launch
         }
         Debug.OpenLogFile(Path.Combine(Application.statePath, "furrow.log"));
         PlayerPrefs.Open(Path.Combine(Application.persistentDataPath, "prefs.db"));
+        // Reminders that fell due while the game was closed show at this start.
+        Notifications.Initialize();
         return true;
     }
 

@@ -1,4 +1,5 @@
 using Furrow.Engine;
+using Furrow.Packages.Ads;
 using Furrow.Testing;
 
 namespace Furrow.Desktop;
@@ -43,10 +44,12 @@ public static class Program
 
     static int RunHeadless(LaunchOptions o, string scene)
     {
+        // Without a window the ad network answers on the frame clock, so a run plays the same every time.
+        AdNetwork.Scheduler = HeadlessRunner.AdClock;
         HeadlessRunner.Run(scene, 0);
         Launch.AfterFirstScene(o);
         int frames = o.Frames ?? 0, ran = 0;
-        for (; ran < frames && !Application.quitRequested; ran++) Runtime.Frame(HeadlessRunner.FrameTime);
+        for (; ran < frames && !Application.quitRequested; ran++) HeadlessRunner.Frame();
         string active = SceneManager.GetActiveScene().name;
         Runtime.SendApplicationQuit();
         Console.Out.Flush();
