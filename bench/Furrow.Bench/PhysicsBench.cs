@@ -12,7 +12,8 @@ namespace Furrow.Bench;
 /// One fixed physics step of a career-sized scene: three vehicles on four wheel colliders driving circles over a
 /// field of 1,500 trigger chunks, with three dozen static obstacles and the ground. The same bodies also run in a
 /// bare physics world with the least bookkeeping that gives the same triggers and wheels, so the figure shows what
-/// the engine layer adds.
+/// the engine layer adds. The vehicles interpolate, as the game's do; showing their blended poses after a frame's
+/// steps and taking them back before the next is measured on its own (the bare world has nothing like it).
 /// </summary>
 public sealed class PhysicsBench : IBenchSuite
 {
@@ -35,29 +36,44 @@ public sealed class PhysicsBench : IBenchSuite
             var ours = BuildEngineScene();
             using var bare = new BareScene();
 
+            // A frame as the runtime runs it: simulated poses back, one step, blended poses shown.
+            Action step = () => ours.FixedStep(Dt);
+            Action show = () => ours.AfterFixedSteps(0.4f);
+            Action unshow = ours.BeforeFixedSteps;
+            Action frame = () => { unshow(); step(); show(); };
             // Warm up both well past the runtime's tiered compilation, so both run fully optimised code.
             var warm = System.Diagnostics.Stopwatch.StartNew();
-            while (warm.Elapsed.TotalSeconds < 2.0) { ours.FixedStep(Dt); bare.Step(); }
+            while (warm.Elapsed.TotalSeconds < 2.0) { frame(); bare.Step(); }
 
             var mine = new List<double>();
             var theirs = new List<double>();
+            var shows = new List<double>();
             for (int round = 0; round < 10; round++)
             {
-                for (int i = 0; i < 200; i++) mine.Add(Time(() => ours.FixedStep(Dt)));
+                for (int i = 0; i < 200; i++)
+                {
+                    unshow();
+                    mine.Add(Time(step));
+                    shows.Add(Time(show) + Time(unshow));
+                    show();
+                }
                 for (int i = 0; i < 200; i++) theirs.Add(Time(bare.Step));
             }
             var a = mine.ToArray();
             var b = theirs.ToArray();
+            var c = shows.ToArray();
             Array.Sort(a);
             Array.Sort(b);
+            Array.Sort(c);
             double p50 = Measure.Percentile(a, 50), bareP50 = Measure.Percentile(b, 50);
-            double bytes = Measure.AllocatedPerRun(300, () => ours.FixedStep(Dt));
+            double bytes = Measure.AllocatedPerRun(300, frame);
             return
             [
                 new Figure("physics.step_ms_p50", p50, "ms"),
                 new Figure("physics.step_ms_p95", Measure.Percentile(a, 95), "ms"),
                 new Figure("physics.bare_step_ms_p50", bareP50, "ms"),
                 new Figure("physics.ratio_vs_bare", p50 / bareP50, "x"),
+                new Figure("physics.interpolation_ms_p50", Measure.Percentile(c, 50), "ms"),
                 new Figure("physics.alloc_bytes_per_step", bytes, "bytes"),
                 new Figure("physics.trigger_events_per_step", ChunkCounter.Events / (double)ChunkCounter.Steps(ours), "events"),
             ];
@@ -128,6 +144,7 @@ public sealed class PhysicsBench : IBenchSuite
             rb.mass = 1000f;
             rb.drag = 0.5f;
             rb.centerOfMass = new Vector3(0, -0.3f, 0);
+            rb.interpolation = RigidbodyInterpolation.Interpolate;
         }
         Furrow.Engine.Physics.substepCount = Substeps;
         Furrow.Engine.Physics.SyncTransforms();

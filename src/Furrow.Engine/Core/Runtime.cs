@@ -20,6 +20,19 @@ public interface IEngineSystem
     void Reset();
 }
 
+/// <summary>
+/// An engine service that also hears where a frame's fixed steps begin and end, so it can show state between
+/// two steps (physics interpolation) and take it back before game code simulates again.
+/// </summary>
+public interface IFrameSystem : IEngineSystem
+{
+    /// <summary>Before the first FixedUpdate of a frame, only in frames that run fixed steps.</summary>
+    void BeforeFixedSteps();
+    /// <summary>After the fixed steps of every frame, before Update; <paramref name="alpha"/> is the part of a fixed step
+    /// the clock has run past the last one, from 0 (just stepped) towards 1.</summary>
+    void AfterFixedSteps(float alpha);
+}
+
 /// <summary>The frame loop and the registry of objects in the loaded scenes.</summary>
 public static class Runtime
 {
@@ -100,8 +113,14 @@ public static class Runtime
         float fixedDt = Time.fixedDeltaTime;
         Time.inFixedTimeStep = true;
         Time.deltaTime = fixedDt;
+        bool stepped = false;
         while (fixedTime + fixedDt <= target + 1e-9)
         {
+            if (!stepped)
+            {
+                stepped = true;
+                TellFrameSystems(beforeSteps: true, 0f);
+            }
             fixedTime += fixedDt;
             gameTime = fixedTime;
             Time.time = (float)fixedTime;
@@ -119,6 +138,7 @@ public static class Runtime
         gameTime = target;
         Time.time = (float)target;
         Time.deltaTime = (float)(target - frameStart);
+        TellFrameSystems(beforeSteps: false, (float)Math.Clamp((target - fixedTime) / fixedDt, 0.0, 1.0));
 
         UpdateLists.Update.ForEachStarted(static b => b.Update(), "Update");
         Invoker.Run();
@@ -128,6 +148,20 @@ public static class Runtime
         catch (Exception e) { Debug.LogException(e, "Rendering"); }
         Routines.RunEndOfFrame();
         FlushDestroys();
+    }
+
+    static void TellFrameSystems(bool beforeSteps, float alpha)
+    {
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            if (Systems[i] is not IFrameSystem f) continue;
+            try
+            {
+                if (beforeSteps) f.BeforeFixedSteps();
+                else f.AfterFixedSteps(alpha);
+            }
+            catch (Exception e) { Debug.LogException(e, f.GetType().Name + (beforeSteps ? ".BeforeFixedSteps" : ".AfterFixedSteps")); }
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of a fixed length (tests, headless runs).</summary>

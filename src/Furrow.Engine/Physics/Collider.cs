@@ -14,7 +14,8 @@ public abstract class Collider : Component
     bool enabledField = true;
     bool isTriggerField;
     PhysicsMaterial? materialField;
-    internal ColliderEntry? entryField;
+    // The world's record of this instance; a copy registers its own, so it is never copied from a template.
+    [NonSerialized] internal ColliderEntry? entryField;
 
     /// <summary>A disabled collider takes part in nothing; pairs it was in end with exit events.</summary>
     public bool enabled
@@ -24,7 +25,7 @@ public abstract class Collider : Component
         {
             if (enabledField == value) return;
             enabledField = value;
-            PhysicsWorld.Current?.OnEnabledChanged(this, value);
+            PhysicsWorld.Current?.OnSwitched(this);
         }
     }
 
@@ -102,6 +103,8 @@ public abstract class Collider : Component
         base.Attach(go);
         PhysicsWorld.Instance.Register(this);
     }
+
+    internal override void OnActiveChanged(bool active) => PhysicsWorld.Current?.OnSwitched(this);
 
     internal override void OnComponentDestroyed() => PhysicsWorld.Current?.Unregister(this);
 

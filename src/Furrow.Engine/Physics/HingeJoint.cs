@@ -15,7 +15,7 @@ public sealed class HingeJoint : Component
     bool useLimitsField;
     JointLimits limitsField;
     bool enableCollisionField;
-    internal JointEntry? entryField;
+    [NonSerialized] internal JointEntry? entryField;   // per instance: a copy registers its own
 
     public Rigidbody? connectedBody
     {

@@ -15,9 +15,11 @@ internal sealed class ColliderEntry
     /// <summary>The rigid body it belongs to, or its own static holder; null until attached.</summary>
     public BodyEntry? body;
     public readonly List<RigidBodyShape> shapes = new(1);
-    public bool live, trigger, destroyed, queued;
-    /// <summary>The collider's own switch, pushed here by its setter so the per-step poll reads one object less.</summary>
-    public bool enabled = true;
+    /// <summary>Enabled and on an active object, as of the last switch taken up; what the filter and contacts read.</summary>
+    public bool live;
+    public bool trigger, destroyed, queued, switchQueued;
+    /// <summary>Its transform was unchanged when the frame's poses were last shown, so it may be marked as seen again.</summary>
+    public bool frameClean;
     /// <summary>Moved or switched this step, so a sleeping overlap must be tested again rather than carried.</summary>
     public bool moved;
     public int version = int.MinValue;
@@ -35,7 +37,6 @@ internal sealed class ColliderEntry
         this.collider = collider;
         go = collider.gameObject;
         tf = go.transformField;
-        enabled = collider.enabled;
     }
 
     public bool IsStatic => body?.rb == null;
@@ -54,7 +55,7 @@ internal sealed class BodyEntry
     public readonly List<ColliderEntry> members = new(2);
     /// <summary>Centre of mass in the rigid body's unscaled local frame: the physics body sits there.</summary>
     public Vector3 com;
-    public bool shapesDirty = true, destroyed, live, kinematicDriven, written, queued;
+    public bool shapesDirty = true, destroyed, kinematicDriven, written, switchQueued;
     public int version = int.MinValue;
     public int depth;
     public Vector3 force, torque, impulse, angularImpulse, velocityChange, angularVelocityChange;
@@ -64,6 +65,17 @@ internal sealed class BodyEntry
     public Vector3 preVelocity, preAngularVelocity, prePosition;
     public int wheelCount;
     public ReceiverCache receivers;
+    // Interpolation: the object's pose before and after the last step, and what the transform shows between frames
+    // (for a body the game moved, shownPosition/Rotation hold the pose it was given while the frame is written).
+    public Vector3 prevPosition, lastPosition, shownPosition;
+    public Quaternion prevRotation = Quaternion.Identity, lastRotation = Quaternion.Identity, shownRotation = Quaternion.Identity;
+    /// <summary>The step whose poses are held; older ones are not blended.</summary>
+    public int posesStep = -1;
+    /// <summary>The transform shows a blended pose rather than the simulated one.</summary>
+    public bool shown;
+    /// <summary>Blended this frame: asked for, or hinged to a body that is.</summary>
+    public bool interpolates;
+    public bool frameClean;
 
     public BodyEntry(Rigidbody rb)
     {

@@ -32,6 +32,15 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
+/// <summary>How a rigid body's transform shows it between fixed steps.</summary>
+public enum RigidbodyInterpolation
+{
+    /// <summary>The pose of the last step, held until the next.</summary>
+    None,
+    /// <summary>Blended between the last two steps' poses each frame, one step behind.</summary>
+    Interpolate,
+}
+
 /// <summary>How the friction or bounce of two touching colliders is combined.</summary>
 public enum PhysicsMaterialCombine { Average, Minimum, Multiply, Maximum }
 

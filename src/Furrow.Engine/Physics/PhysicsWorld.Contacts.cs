@@ -98,13 +98,13 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     internal void SetIgnoreCollision(Collider c1, Collider c2, bool ignore)
     {
-        if (Resolve(c1) is not { } a || Resolve(c2) is not { } b || a == b) return;
+        if (c1.entryField is not { } a || c2.entryField is not { } b || a == b) return;
         if (ignore) ignoredColliderPairs.Add(ColliderKey(a, b));
         else ignoredColliderPairs.Remove(ColliderKey(a, b));
     }
 
     internal bool GetIgnoreCollision(Collider c1, Collider c2)
-        => Resolve(c1) is { } a && Resolve(c2) is { } b && ignoredColliderPairs.Contains(ColliderKey(a, b));
+        => c1.entryField is { } a && c2.entryField is { } b && ignoredColliderPairs.Contains(ColliderKey(a, b));
 
     static bool Awake(BodyEntry? b) => b?.rb != null && b.jb != null && b.jb.IsActive;
 
@@ -240,7 +240,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         exits.Clear(); enters.Clear(); stays.Clear();
         foreach (var (_, p) in set)
         {
-            // A collider switched off since the filter ran (or not yet noticed by the poll) ends its pairs now.
+            // A collider switched off since the filter ran (by a callback of this step, say) ends its pairs now.
             if (p.seen != stepIndex || (!p.fresh && !Both(p))) exits.Add(p);
             // No stays for pairs at rest (both asleep or static), as with common engines.
             else if (!p.fresh && !p.carried && (Awake(p.a.body) || Awake(p.b.body))) stays.Add(p);

@@ -90,7 +90,7 @@ internal sealed partial class PhysicsWorld
     internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!IsFinite(origin) || !Prepare(ref direction, maxDistance) || Resolve(c) is not { } e || !c.IsLive) return false;
+        if (!IsFinite(origin) || !Prepare(ref direction, maxDistance) || c.entryField is not { } e || !c.IsLive) return false;
         float best = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         bool found = false;
         for (int i = 0; i < e.shapes.Count; i++)

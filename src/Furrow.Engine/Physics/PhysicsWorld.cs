@@ -11,10 +11,11 @@ namespace Furrow.Engine;
 
 /// <summary>
 /// The engine's physics system: one physics world per runtime, stepped in every fixed step after FixedUpdate.
-/// Components register as they are added; bodies and shapes are created, changed and removed only between
-/// steps (at the start of a fixed step or before a query), never inside the step or a contact callback.
+/// Components register as they are added and report switches (enabled, active) as they happen; bodies and shapes
+/// are created, changed and removed only between steps (at the start of a fixed step or before a query), never
+/// inside the step or a contact callback. Moves of transforms are polled, as transforms report no moves.
 /// </summary>
-internal sealed partial class PhysicsWorld : IEngineSystem
+internal sealed partial class PhysicsWorld : IFrameSystem
 {
     static PhysicsWorld? instance;
 
@@ -43,8 +44,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Inside the library's step or the contact callbacks: structure must not change now.</summary>
     bool locked;
 
-    // Colliders are polled for switches and moves: recently changed ones (and all parts of rigid bodies) every step,
-    // static ones that have been still for a while a slice per step, so a field of a thousand chunks costs little.
+    // Colliders are polled for moves: recently changed ones (and all parts of rigid bodies) every step, static ones
+    // that have been still for a while a slice per step, so a field of a thousand chunks costs little.
     readonly List<ColliderEntry> hot = new(128);
     readonly List<ColliderEntry> cold = new(1024);
     readonly List<ColliderEntry> promotions = new(16);
@@ -56,8 +57,9 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     readonly List<JointEntry> joints = new();
     readonly List<ColliderEntry> wheels = new();
 
-    readonly Dictionary<object, object> fresh = new(ReferenceEqualityComparer.Instance);
     readonly List<ColliderEntry> attachQueue = new();
+    readonly List<ColliderEntry> switchQueue = new();
+    readonly List<BodyEntry> bodySwitchQueue = new();
     readonly List<ColliderEntry> shapeQueue = new();
     readonly List<ColliderEntry> removedColliders = new();
     readonly List<BodyEntry> newBodies = new();
@@ -99,7 +101,6 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     {
         var e = new ColliderEntry(nextId++, c);
         c.entryField = e;
-        fresh[c] = e;
         AddHot(e);
         if (c is WheelCollider) wheels.Add(e);
         if (c is MeshCollider) meshColliders++;
@@ -110,7 +111,6 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     {
         var b = new BodyEntry(rb);
         rb.entryField = b;
-        fresh[rb] = b;
         newBodies.Add(b);
         structural = true;
     }
@@ -119,14 +119,13 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     {
         var e = new JointEntry(j);
         j.entryField = e;
-        fresh[j] = e;
         joints.Add(e);
         structural = true;
     }
 
     internal void Unregister(Collider c)
     {
-        if (Resolve(c) is not { destroyed: false } e) return;
+        if (c.entryField is not { destroyed: false } e) return;
         e.destroyed = true;
         removedColliders.Add(e);
         structural = true;
@@ -134,7 +133,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
 
     internal void Unregister(Rigidbody rb)
     {
-        if (Resolve(rb) is not { destroyed: false } b) return;
+        if (rb.entryField is not { destroyed: false } b) return;
         b.destroyed = true;
         removedBodies.Add(b);
         structural = true;
@@ -142,7 +141,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
 
     internal void Unregister(HingeJoint j)
     {
-        if (Resolve(j) is not { destroyed: false } e) return;
+        if (j.entryField is not { destroyed: false } e) return;
         e.destroyed = true;
         structural = true;
     }
@@ -153,38 +152,24 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         structural = true;
     }
 
-    // A copied object's components carry the template's link until the next flush; the fresh map has the truth.
-    internal ColliderEntry? Resolve(Collider c)
+    internal RigidBody? BodyOf(Rigidbody rb) => rb.entryField?.jb;
+
+    /// <summary>The collider was switched on or off, or its object's activity changed: taken up before the next step or query.</summary>
+    internal void OnSwitched(Collider c)
     {
-        var e = c.entryField;
-        if (e != null && e.collider == c) return e;
-        if (fresh.TryGetValue(c, out var o)) { c.entryField = (ColliderEntry)o; return (ColliderEntry)o; }
-        return null;
+        if (c.entryField is not { destroyed: false, switchQueued: false } e) return;
+        e.switchQueued = true;
+        switchQueue.Add(e);
+        structural = true;
     }
 
-    internal BodyEntry? Resolve(Rigidbody rb)
+    /// <summary>The body's object became active or inactive: it enters or leaves the simulation before the next step or query.</summary>
+    internal void OnSwitched(Rigidbody rb)
     {
-        var b = rb.entryField;
-        if (b != null && b.rb == rb) return b;
-        if (fresh.TryGetValue(rb, out var o)) { rb.entryField = (BodyEntry)o; return (BodyEntry)o; }
-        return null;
-    }
-
-    internal JointEntry? Resolve(HingeJoint j)
-    {
-        var e = j.entryField;
-        if (e != null && e.joint == j) return e;
-        if (fresh.TryGetValue(j, out var o)) { j.entryField = (JointEntry)o; return (JointEntry)o; }
-        return null;
-    }
-
-    internal RigidBody? BodyOf(Rigidbody rb) => Resolve(rb)?.jb;
-
-    internal void OnEnabledChanged(Collider c, bool value)
-    {
-        if (Resolve(c) is not { } e) return;
-        e.enabled = value;
-        Promote(e);
+        if (rb.entryField is not { destroyed: false, switchQueued: false } b) return;
+        b.switchQueued = true;
+        bodySwitchQueue.Add(b);
+        structural = true;
     }
 
     void AddHot(ColliderEntry e)
@@ -227,33 +212,33 @@ internal sealed partial class PhysicsWorld : IEngineSystem
 
     internal void OnShapeChanged(Collider c)
     {
-        if (Resolve(c) is not { destroyed: false } e) return;
+        if (c.entryField is not { destroyed: false } e) return;
         shapeQueue.Add(e);
         structural = true;
     }
 
     internal void OnMassChanged(Rigidbody rb)
     {
-        if (Resolve(rb) is not { destroyed: false } b) return;
+        if (rb.entryField is not { destroyed: false } b) return;
         b.shapesDirty = true;
         structural = true;
     }
 
     internal void OnJointChanged(HingeJoint j)
     {
-        if (Resolve(j) is { destroyed: false } e) e.dirty = true;
+        if (j.entryField is { destroyed: false } e) e.dirty = true;
         structural = true;
     }
 
     internal void OnKinematicChanged(Rigidbody rb)
     {
-        if (Resolve(rb) is not { jb: { } jb } b) return;
+        if (rb.entryField is not { jb: { } jb } b) return;
         ApplyMotionType(b, jb);
     }
 
     internal void Sleep(Rigidbody rb)
     {
-        if (Resolve(rb)?.jb is not { } jb || world == null || jb.MotionType == MotionType.Static) return;
+        if (rb.entryField?.jb is not { } jb || world == null || jb.MotionType == MotionType.Static) return;
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
         world.ForceSleepIsland(jb.Island);
@@ -262,7 +247,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     internal Vector3? CenterOfMassOf(Rigidbody rb)
     {
         Flush();
-        return Resolve(rb) is { } b ? b.com : null;
+        return rb.entryField is { } b ? b.com : null;
     }
 
     // ---- IEngineSystem ----
@@ -312,7 +297,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         structural = locked = false;
         hot.Clear(); cold.Clear(); promotions.Clear(); coldCursor = 0;
         bodies.Clear(); writeOrder.Clear(); joints.Clear(); wheels.Clear();
-        fresh.Clear(); attachQueue.Clear(); shapeQueue.Clear(); removedColliders.Clear(); newBodies.Clear(); removedBodies.Clear();
+        attachQueue.Clear(); switchQueue.Clear(); bodySwitchQueue.Clear(); frameOrder.Clear(); anyShown = false; shapeQueue.Clear(); removedColliders.Clear(); newBodies.Clear(); removedBodies.Clear();
         shapeOwners.Clear(); ignoredBodyPairs.Clear();
         ResetContacts();
         Physics.ResetSettings();
@@ -327,21 +312,6 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         if (!structural || locked) return;
         var w = EnsureWorld();
         structural = false;
-
-        foreach (var (key, value) in fresh)
-        {
-            switch (key)
-            {
-                case Collider c:
-                    c.entryField = (ColliderEntry)value;
-                    // A copy got its settings after it was registered.
-                    ((ColliderEntry)value).enabled = c.enabled;
-                    break;
-                case Rigidbody r: r.entryField = (BodyEntry)value; break;
-                case HingeJoint h: h.entryField = (JointEntry)value; break;
-            }
-        }
-        fresh.Clear();
 
         for (int i = 0; i < removedBodies.Count; i++) RemoveBodyEntry(removedBodies[i]);
         removedBodies.Clear();
@@ -364,9 +334,13 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             scratchColliders.Clear();
             b.go.GetComponentsInChildren(true, scratchColliders);
             for (int k = 0; k < scratchColliders.Count; k++)
-                if (Resolve(scratchColliders[k]) is { destroyed: false } e) Enqueue(e);
+                if (scratchColliders[k].entryField is { destroyed: false } e) Enqueue(e);
         }
         newBodies.Clear();
+
+        // Before attaching, so a collider re-parented while switched off is queued for its new body in this flush.
+        for (int i = 0; i < switchQueue.Count; i++) ApplySwitch(switchQueue[i]);
+        switchQueue.Clear();
         structural = false;
 
         for (int i = 0; i < attachQueue.Count; i++)
@@ -386,19 +360,50 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         }
         shapeQueue.Clear();
 
+        for (int i = 0; i < bodySwitchQueue.Count; i++)
+        {
+            var b = bodySwitchQueue[i];
+            b.switchQueued = false;
+            if (b.destroyed) continue;
+            bool active = b.go.activeInHierarchyField;
+            if (active && b.jb == null) PutInWorld(b);
+            else if (!active && b.jb != null) TakeOutOfWorld(b);
+        }
+        bodySwitchQueue.Clear();
+
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.jb == null && !b.destroyed && b.go.activeInHierarchyField) PutInWorld(b);
-            else if (b.jb != null && b.shapesDirty) BuildBodyShapes(b);
+            if (b.jb != null && b.shapesDirty) BuildBodyShapes(b);
         }
         structural = false;
+    }
+
+    /// <summary>Takes up a collider's switch: its pairs end or it starts taking part, in the coming step.</summary>
+    void ApplySwitch(ColliderEntry e)
+    {
+        e.switchQueued = false;
+        if (e.destroyed) return;
+        bool live = e.collider.enabled && e.go.activeInHierarchyField;
+        var b = e.body;
+        if (live != e.live)
+        {
+            e.live = live;
+            MarkMoved(e);
+            if (b?.rb != null) { if (!e.trigger && e.collider.HasShapes) b.shapesDirty = true; }
+            // Re-placing a static body drops its contacts and wakes what rests on it, so a switched-off floor lets go.
+            else if (b?.jb is { } holder) holder.Position = holder.Position;
+        }
+        if (!live) return;
+        // Placed while it was off (a pooled object shown again): follow at once, and watch it closely for a while.
+        PollMove(e);
+        Promote(e);
     }
 
     void Attach(ColliderEntry e, World w)
     {
         var rb = Collider.FindRigidbody(e.tf);
-        BodyEntry? target = rb != null ? Resolve(rb) : null;
+        BodyEntry? target = rb?.entryField;
         if (target != null && target.destroyed) target = null;
         if (target != null)
         {
@@ -498,7 +503,6 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         jb.AllowedMotion = Motion(rb.constraints);
         jb.BeginCollide += onBeginContact;
         b.jb = jb;
-        b.live = true;
         b.shapesDirty = true;
         BuildBodyShapes(b);
         ApplyMotionType(b, jb);
@@ -507,6 +511,9 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         {
             jb.Velocity = linear.J();
             jb.AngularVelocity = angular.J();
+            // The library works out gravity for a step at the end of the step before, so a new body would float
+            // through its first step; give it that step's share now.
+            if (rb.useGravity) jb.Data.DeltaVelocity = (Physics.gravity * (Time.fixedDeltaTime / w.SubstepCount)).J();
         }
         MarkJointsOf(b);
     }
@@ -515,6 +522,14 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     void TakeOutOfWorld(BodyEntry b)
     {
         if (b.jb == null) return;
+        // It comes back where it was simulated, not where it was last shown.
+        if (b.shown && b.tf.version == b.version && !b.go.IsDestroyed)
+        {
+            var (pos, rot) = PoseOf(b, b.jb);
+            b.tf.SetWorldPoseFromPhysics(pos, rot);
+            b.version = b.tf.version;
+        }
+        b.shown = false;
         for (int i = 0; i < joints.Count; i++)
             if (joints[i].own == b || joints[i].other == b) DropHinge(joints[i]);
         for (int i = 0; i < b.members.Count; i++)
@@ -526,7 +541,6 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         }
         world?.Remove(b.jb);
         b.jb = null;
-        b.live = false;
         b.shapesDirty = true;
         b.kinematicDriven = false;
     }
@@ -587,6 +601,10 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         var bodyPos = b.tf.position;
         var bodyRot = b.tf.rotation;
         var inv = Quaternion.Inverse(bodyRot);
+        // Shapes are placed from the transforms; a body showing a blended pose keeps its simulated one.
+        bool keepPose = b.shown && b.tf.version == b.version;
+        var (simPos, simRot) = keepPose ? PoseOf(b, jb) : (bodyPos, bodyRot);
+        b.shown = keepPose;
 
         // Centre of mass from the solid colliders' volumes, unless the game set one.
         float volume = 0f;
@@ -640,31 +658,27 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         try { jb.SetMassInertia(inertia, mass); }
         catch (ArgumentException) { jb.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass * 0.4f), mass); }
 
-        jb.Position = (bodyPos + Vector3.Transform(b.com, bodyRot)).J();
-        jb.Orientation = bodyRot.J();
+        jb.Position = (simPos + Vector3.Transform(b.com, simRot)).J();
+        jb.Orientation = simRot.J();
         b.version = b.tf.version;
         if (Vector3.DistanceSquared(oldCom, b.com) > 1e-10f) MarkJointsOf(b);
     }
 
-    // ---- poll: what changed on the game side since the last step ----
+    // ---- poll: what moved on the game side since the last step ----
 
-    /// <summary>Takes up a collider's switch and move since the last look; true when something changed.</summary>
-    bool PollEntry(ColliderEntry e)
+    /// <summary>Takes up a collider's move (or re-parenting) since the last look; true when its transform changed.</summary>
+    bool PollMove(ColliderEntry e)
     {
-        bool live = e.enabled && e.go.activeInHierarchyField && !e.destroyed;
         int version = e.tf.version;
-        if (live == e.live && version == e.version) return false;
-        var b = e.body;
-        if (live != e.live)
-        {
-            e.live = live;
-            MarkMoved(e);
-            if (b?.rb != null && !e.trigger && e.collider.HasShapes) b.shapesDirty = true;
-            // Re-placing a static body drops its contacts and wakes what rests on it, so a switched-off floor lets go.
-            else if (b?.rb == null && b?.jb is { } holder) holder.Position = holder.Position;
-        }
-        if (version == e.version || b == null) return true;
+        if (version == e.version || e.destroyed) return false;
         e.version = version;
+        var b = e.body;
+        if (b == null)
+        {
+            // Not in the world yet, or shapeless (a wheel with no body): a rigid body above it now takes it in.
+            if (!e.queued && Collider.FindRigidbody(e.tf) != null) Enqueue(e);
+            return true;
+        }
         if (b.rb == null)
         {
             // A static collider moved, or was re-parented under a rigid body.
@@ -677,7 +691,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         }
         else if (b.jb != null)
         {
-            if (Collider.FindRigidbody(e.tf) is { } rb && Resolve(rb) != b) { Enqueue(e); return true; }
+            if (Collider.FindRigidbody(e.tf) is { } rb && rb.entryField != b) { Enqueue(e); return true; }
             if (e.tf == b.tf) return true;
             // A child collider moved against its body (a tool lowered): triggers are re-placed, solids rebuild the body.
             var inv = Quaternion.Inverse(b.tf.rotation);
@@ -704,7 +718,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         for (int i = hot.Count - 1; i >= 0; i--)
         {
             var e = hot[i];
-            if (PollEntry(e)) e.quiet = 0;
+            if (PollMove(e)) e.quiet = 0;
             else if (e.body?.rb == null && ++e.quiet > QuietSteps) Demote(e);
         }
         int n = cold.Count;
@@ -715,7 +729,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             for (int k = 0; k < slice; k++)
             {
                 var e = cold[(coldCursor + k) % n];
-                if (PollEntry(e)) promotions.Add(e);
+                if (PollMove(e)) promotions.Add(e);
             }
             coldCursor = (coldCursor + slice) % n;
             for (int k = 0; k < promotions.Count; k++) Promote(promotions[k]);
@@ -726,16 +740,10 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            bool live = !b.destroyed && b.go.activeInHierarchyField;
-            if (live != b.live || (live && b.jb == null))
-            {
-                if (live) PutInWorld(b);
-                else TakeOutOfWorld(b);
-                continue;
-            }
-            if (!live) continue;
-            var jb = b.jb!;
+            var jb = b.jb;
+            if (jb == null) continue;
             if (b.shapesDirty) { BuildBodyShapes(b); continue; }
+            // The game set the transform: a teleport (for a kinematic body, a move it sweeps through).
             if (b.tf.version == b.version) continue;
             b.version = b.tf.version;
             var pos = b.tf.position;
@@ -836,6 +844,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             b.force = b.torque = b.impulse = b.angularImpulse = b.velocityChange = b.angularVelocityChange = Vector3.Zero;
             b.preVelocity = jb.Velocity.N();
             b.preAngularVelocity = jb.AngularVelocity.N();
+            // For interpolation, after teleports and moves: a blend never spans a jump the game asked for.
+            (b.prevPosition, b.prevRotation) = PoseOf(b, jb);
         }
     }
 
@@ -882,26 +892,20 @@ internal sealed partial class PhysicsWorld : IEngineSystem
                 var q = b.moveRotation.J();
                 if (MathF.Abs(JQuaternion.Dot(jb.Orientation, q)) < 0.9999995f) jb.Orientation = q;
             }
+            (b.lastPosition, b.lastRotation) = PoseOf(b, jb);
+            b.posesStep = stepIndex;
             if ((jb.MotionType == MotionType.Dynamic && jb.IsActive) || b.written)
             {
                 b.depth = Depth(b.tf);
                 writeOrder.Add(b);
             }
         }
-        // Parents first, so a child's pose is not moved again by its parent's write.
-        for (int i = 1; i < writeOrder.Count; i++)
-        {
-            var x = writeOrder[i];
-            int k = i - 1;
-            while (k >= 0 && writeOrder[k].depth > x.depth) { writeOrder[k + 1] = writeOrder[k]; k--; }
-            writeOrder[k + 1] = x;
-        }
+        SortByDepth(writeOrder);
         for (int i = 0; i < writeOrder.Count; i++)
         {
             var b = writeOrder[i];
-            var jb = b.jb!;
-            var rot = jb.Orientation.N();
-            b.tf.SetWorldPoseFromPhysics(jb.Position.N() - Vector3.Transform(b.com, rot), rot);
+            var (pos, rot) = PoseOf(b, b.jb!);
+            b.tf.SetWorldPoseFromPhysics(pos, rot);
         }
         for (int i = 0; i < writeOrder.Count; i++)
         {
@@ -910,6 +914,25 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             b.version = b.tf.version;
             for (int k = 0; k < b.members.Count; k++) b.members[k].version = b.members[k].tf.version;
         }
+    }
+
+    /// <summary>Parents first (stable), so a child's pose is not moved again by its parent's write.</summary>
+    static void SortByDepth(List<BodyEntry> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int k = i - 1;
+            while (k >= 0 && list[k].depth > x.depth) { list[k + 1] = list[k]; k--; }
+            list[k + 1] = x;
+        }
+    }
+
+    /// <summary>The object's pose as simulated: the physics body sits at the centre of mass.</summary>
+    static (Vector3 position, Quaternion rotation) PoseOf(BodyEntry b, RigidBody jb)
+    {
+        var rot = jb.Orientation.N();
+        return (jb.Position.N() - Vector3.Transform(b.com, rot), rot);
     }
 
     static int Depth(Transform t)
@@ -924,7 +947,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
     internal void AccumulateForce(Rigidbody rb, Vector3 force, Vector3? at, ForceMode mode)
     {
         // A zero force must not wake a resting body.
-        if (force == Vector3.Zero || Resolve(rb) is not { } b) return;
+        if (force == Vector3.Zero || rb.entryField is not { } b) return;
         // Forces act over the next step; impulses and velocity changes at its start.
         Vector3 newtons = mode switch
         {
@@ -951,7 +974,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
 
     internal void AccumulateTorque(Rigidbody rb, Vector3 torque, ForceMode mode)
     {
-        if (torque == Vector3.Zero || Resolve(rb) is not { } b) return;
+        if (torque == Vector3.Zero || rb.entryField is not { } b) return;
         switch (mode)
         {
             case ForceMode.Force: b.torque += torque; break;
@@ -964,7 +987,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
 
     internal void MoveTo(Rigidbody rb, Vector3? position, Quaternion? rotation)
     {
-        if (Resolve(rb) is not { } b) return;
+        if (rb.entryField is not { } b) return;
         if (position is { } p) { b.movePosition = p; b.hasMovePosition = true; }
         if (rotation is { } r) { b.moveRotation = r; b.hasMoveRotation = true; }
     }
@@ -993,8 +1016,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem
             e.dirty = false;
             return;
         }
-        var own = Resolve(ownRb);
-        var other = j.connectedBody is { IsDestroyed: false } cb ? Resolve(cb) : null;
+        var own = ownRb.entryField;
+        var other = j.connectedBody is { IsDestroyed: false } cb ? cb.entryField : null;
         if (own?.jb == null || (j.connectedBody != null && other?.jb == null)) return;
         if (own == other)
         {
@@ -1040,7 +1063,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem
         e.dirty = true;
     }
 
-    internal float HingeAngle(HingeJoint j) => Resolve(j)?.hinge is { } h ? h.HingeAngle.Angle.Degree : 0f;
+    internal float HingeAngle(HingeJoint j) => j.entryField?.hinge is { } h ? h.HingeAngle.Angle.Degree : 0f;
 
     // ---- helpers ----
 

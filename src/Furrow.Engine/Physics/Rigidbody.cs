@@ -20,7 +20,7 @@ public sealed class Rigidbody : Component
     Vector3 centerOfMassField;
     bool customCenterOfMass;
     Vector3 pendingVelocity, pendingAngularVelocity;
-    internal BodyEntry? entryField;
+    [NonSerialized] internal BodyEntry? entryField;   // per instance: a copy registers its own
 
     RigidBody? Body => PhysicsWorld.Current?.BodyOf(this);
 
@@ -66,6 +66,16 @@ public sealed class Rigidbody : Component
             PhysicsWorld.Current?.OnKinematicChanged(this);
         }
     }
+
+    /// <summary>
+    /// How the transform shows the body between fixed steps. <see cref="RigidbodyInterpolation.None"/> (the default)
+    /// shows each step's pose until the next step, which judders when frames outnumber steps. <see cref="RigidbodyInterpolation.Interpolate"/>
+    /// shows, each frame, the pose between the last two steps by how far the clock is into the next one: smooth at any
+    /// frame rate, one fixed step behind. The simulation is unchanged by it; FixedUpdate sees the simulated pose, Update
+    /// and LateUpdate the shown one. Worth it for bodies a camera follows (vehicles, the drone, the character); a body
+    /// hinged to one that interpolates is shown the same way, so a hitch never seems to open.
+    /// </summary>
+    public RigidbodyInterpolation interpolation { get; set; }
 
     public RigidbodyConstraints constraints
     {
@@ -205,6 +215,8 @@ public sealed class Rigidbody : Component
         base.Attach(go);
         PhysicsWorld.Instance.Register(this);
     }
+
+    internal override void OnActiveChanged(bool active) => PhysicsWorld.Current?.OnSwitched(this);
 
     internal override void OnComponentDestroyed() => PhysicsWorld.Current?.Unregister(this);
 

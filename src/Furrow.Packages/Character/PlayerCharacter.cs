@@ -45,6 +45,7 @@ public class PlayerCharacter : Behaviour
         body = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
         body.mass = 70f;
         body.constraints = RigidbodyConstraints.FreezeRotation;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
     }
 
     protected internal override void FixedUpdate()

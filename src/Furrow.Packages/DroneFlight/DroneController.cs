@@ -66,6 +66,7 @@ public class DroneController : Behaviour
         if (body == null) { Debug.LogError($"DroneController on '{name}' needs a Rigidbody on the same object"); return; }
         body.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         body.useGravity = true;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
     }
 
     protected internal override void FixedUpdate()

@@ -147,6 +147,7 @@ public class VehicleController : Behaviour
         body = GetComponent<Rigidbody>();
         if (body == null) Debug.LogError($"VehicleController on '{name}' needs a Rigidbody on the same object");
         else body.centerOfMass = centerOfMass;
+        if (body != null) body.interpolation = RigidbodyInterpolation.Interpolate;
     }
 
     protected internal override void FixedUpdate()

@@ -51,6 +51,12 @@ public abstract class PhysicsTest : IDisposable
         return rb;
     }
 
+    /// <summary>A row of static trigger chunks far off, so the scene has many colliders at rest as a field does.</summary>
+    protected static void RestingField(int count = 40)
+    {
+        for (int i = 0; i < count; i++) StaticBox(new Vector3(-100 + i * 2f, 0.5f, 100), new Vector3(1.8f, 1, 1.8f), trigger: true, name: "Chunk");
+    }
+
     protected static BoxCollider StaticBox(Vector3 at, Vector3 size, bool trigger = false, string name = "Box", string tag = "Untagged")
     {
         var go = new GameObject(name) { tag = tag };

@@ -149,12 +149,17 @@ public sealed class RigidbodyTests : PhysicsTest
     public void Rigidbody_SleepingOnAFloorSwitchedOff_Falls(bool deactivate)
     {
         Ground();
+        RestingField();
         var floor = StaticBox(new Vector3(0, 3, 0), new Vector3(4, 0.5f, 4), name: "Floor");
         var crate = Crate(new Vector3(0, 3.8f, 0));
         Seconds(4f);
         Assert.True(crate.IsSleeping());
         if (deactivate) floor.gameObject.SetActive(false);
         else floor.enabled = false;
+        // The floor has rested for long, yet the crate wakes and falls in the very next step.
+        Steps(1);
+        Assert.False(crate.IsSleeping());
+        Assert.True(crate.velocity.Y < -0.15f, $"velocity {crate.velocity}");
         Seconds(1.5f);
         Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
     }
@@ -181,10 +186,14 @@ public sealed class RigidbodyTests : PhysicsTest
         Steps(10);
         crate.gameObject.SetActive(false);
         float y = crate.transform.position.Y;
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit) && hit.collider.name == "Crate");
         Seconds(1f);
         Assert.Equal(y, crate.transform.position.Y);
-        Assert.False(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit) && hit.collider.name == "Crate");
         crate.gameObject.SetActive(true);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal("Crate", hit.collider.name);
+        Steps(1);
+        Assert.True(crate.transform.position.Y < y, "falls again in the first step");
         Seconds(2f);
         Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
     }
@@ -203,6 +212,29 @@ public sealed class RigidbodyTests : PhysicsTest
         Assert.Equal(5f, copy.transform.position.X, 2);
         Assert.Equal(new Vector3(0, 0.5f, 0), template.transform.position);
         Assert.True(template.isKinematic);
+    }
+
+    [Fact]
+    public void Rigidbody_CopyChangedBeforeAnyStep_LeavesItsTemplateAlone()
+    {
+        // The copy's links to the world are its own from the start, not the template's until a step.
+        var template = Crate(new Vector3(0, 5, 0), name: "Template");
+        template.useGravity = false;
+        Steps(2);
+        var copy = EngineObject.Instantiate(template.gameObject, new Vector3(10, 5, 0), Quaternion.Identity);
+        copy.GetComponent<BoxCollider>()!.enabled = false;
+        copy.GetComponent<Rigidbody>()!.AddForce(new Vector3(0, 3, 0), ForceMode.VelocityChange);
+        copy.SetActive(false);
+        copy.SetActive(true);
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(template.gameObject, hit.collider.gameObject);
+        Assert.False(Engine.Physics.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, 20f));
+        Steps(5);
+        Assert.Equal(new Vector3(0, 5, 0), template.transform.position);
+        Assert.Equal(Vector3.Zero, template.velocity);
+        Assert.Equal(3f, copy.GetComponent<Rigidbody>()!.velocity.Y, 3);
+        Assert.True(template.GetComponent<BoxCollider>()!.enabled);
     }
 
     [Fact]

@@ -122,6 +122,7 @@ public sealed class TriggerTests : PhysicsTest
     [InlineData(Switch.Destroy, true)]
     public void Trigger_ColliderSwitchedOffInside_GivesExitAndNoMoreStays(Switch how, bool switchZone)
     {
+        RestingField();
         var zone = StaticBox(new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true, name: "Zone");
         var zoneLog = zone.gameObject.AddComponent<ContactLog>();
         var ball = Ball(new Vector3(0, 1, 0), new Vector3(0.5f, 0, 0));
@@ -139,11 +140,37 @@ public sealed class TriggerTests : PhysicsTest
         var survivor = switchZone ? ballLog : zoneLog;
         string other = switchZone ? "Zone" : "Ball";
         int stays = survivor.Count("TriggerStay:" + other);
-        Steps(5);
-
+        // Taken up in the very next step, resting static or not; Destroy waits for the end of the frame, so that
+        // frame's step still sees the pair and the exit comes one step later.
+        int late = how == Switch.Destroy ? 1 : 0;
+        Steps(1 + late);
         Assert.Equal(1, survivor.Count("TriggerExit:" + other));
-        // Destroy waits for the end of the frame, so that frame's step still sees the pair.
-        Assert.Equal(stays + (how == Switch.Destroy ? 1 : 0), survivor.Count("TriggerStay:" + other));
+        Assert.Equal(stays + late, survivor.Count("TriggerStay:" + other));
+
+        Steps(5);
+        Assert.Equal(1, survivor.Count("TriggerExit:" + other));
+        Assert.Equal(stays + late, survivor.Count("TriggerStay:" + other));
+    }
+
+    [Fact]
+    public void Trigger_PooledZoneMovedWhileOff_MeetsAtItsNewPlaceInTheNextStep()
+    {
+        // A resting static zone is put away, placed elsewhere while hidden, then shown where a ball already waits.
+        RestingField();
+        var zone = StaticBox(new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true, name: "Zone");
+        var log = zone.gameObject.AddComponent<ContactLog>();
+        var ball = Ball(new Vector3(20, 1, 0), Vector3.Zero);
+        Seconds(2f);
+        zone.gameObject.SetActive(false);
+        Steps(1);
+        zone.transform.position = new Vector3(20, 1, 0);
+        zone.gameObject.SetActive(true);
+        Assert.True(Engine.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(zone, hit.collider);
+
+        Steps(1);
+        Assert.Equal(new[] { "TriggerEnter:Ball" }, log.events);
+        Assert.Equal(Vector3.Zero, ball.velocity);
     }
 
     [Fact]
