@@ -249,7 +249,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         for (int i = 0; i < fresh.Count; i++)
             if (fresh[i].seen == stepIndex && fresh[i].fresh) enters.Add(fresh[i]);
         fresh.Clear();
+        // The library reports new pairs in an order that differs from run to run; collider ids do not.
+        if (enters.Count > 1) enters.Sort(ByKey);
     }
+
+    static readonly Comparison<Pair> ByKey = static (x, y) => x.key.CompareTo(y.key);
 
     void SendTrigger(Pair p, PhysicsHooks kind)
     {

@@ -35,6 +35,21 @@ public sealed class TriggerTests : PhysicsTest
     }
 
     [Fact]
+    public void Trigger_EntriesOfOneStep_ArriveInColliderCreationOrder()
+    {
+        // Game rules hang off which collider of a vehicle touches first, so the order must not vary by run.
+        var zone = StaticBox(new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true, name: "Zone");
+        var zoneLog = zone.gameObject.AddComponent<ContactLog>();
+        var names = new List<string>();
+        zoneLog.onTriggerEnter = (_, other) => names.Add(other.gameObject.name);
+        for (int i = 0; i < 6; i++) Ball(new Vector3(-3, 1, -1.5f + i * 0.6f), new Vector3(8, 0, 0), "Ball" + i);
+
+        Seconds(0.5f);
+
+        Assert.Equal(new[] { "Ball0", "Ball1", "Ball2", "Ball3", "Ball4", "Ball5" }, names.ToArray());
+    }
+
+    [Fact]
     public void Trigger_BodyAndChildCollider_EachReportOwnEntry()
     {
         var zone = StaticBox(new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true, name: "Zone");
