@@ -49,5 +49,23 @@ public static class AdsDemoScene
             UiFactory.Place((RectTransform)b.transform, new Vector2(0.5f, 1f), new Vector2(260, 56), new Vector2(0, -64 - i * 68));
         }
         panelObject.SetActive(true);
+        canvas.gameObject.AddComponent<AutoShow>();
+    }
+
+    /// <summary>Puts a banner up at once and a rewarded video on screen as soon as one has loaded, so a single screenshot shows both.</summary>
+    sealed class AutoShow : Behaviour
+    {
+        bool shown;
+
+        protected internal override void Start()
+            => AdsManagerWrapper.Instance?.ShowBanner(Packages.Ads.AdPosition.Top, Packages.Ads.AdSize.IabBanner);
+
+        protected internal override void Update()
+        {
+            var ads = AdsManagerWrapper.Instance;
+            if (shown || ads == null || !ads.IsRewardedVideoAvailable()) return;
+            shown = true;
+            ads.ShowRewardedVideo(() => Debug.Log("AdsDemo: reward earned"));
+        }
     }
 }

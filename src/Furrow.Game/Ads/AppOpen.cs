@@ -9,7 +9,7 @@ namespace Furrow.Game.Ads;
 /// Keeps one app-open ad ready and shows it when the game comes back to the foreground: at most once per
 /// <see cref="MinSecondsBetweenAds"/> seconds, and not right after another full-screen ad.
 /// </summary>
-public sealed class AppOpen : AdLoader<AppOpenAd>
+public sealed class AppOpen : OneShotAdLoader<AppOpenAd>
 {
     public const string LoadingLine = "Open Ad Loading ID Number";
     public const string LoadedLine = "Open Ad Loaded ID Number";
@@ -20,7 +20,7 @@ public sealed class AppOpen : AdLoader<AppOpenAd>
     /// <summary>When the last app-open ad was shown on a return to the foreground (UTC, read from <see cref="GameClock"/>).</summary>
     public static DateTime Time1ForAds = DateTime.MinValue;
 
-    int loadNumber;
+    public AppOpen() : base(LoadingLine, LoadedLine, FailedLine) { }
 
     [ResetsWithRun]
     static void ResetStatics() => Time1ForAds = DateTime.MinValue;
@@ -43,28 +43,8 @@ public sealed class AppOpen : AdLoader<AppOpenAd>
         }
     }
 
-    public void LoadAd()
-    {
-        AdLoading = true;
-        AdView = null;
-        int number = ++loadNumber;
-        string? unit = CurrentUnit(FailedLine);
-        if (unit == null) return;
-        Line(LoadingLine + AdCount);
-        AppOpenAd.Load(unit, ScreenOrientation.LandscapeLeft, new AdRequest(), (ad, error) => OnMain(() => OnAnswer(number, ad, error)));
-    }
-
-    void OnAnswer(int number, AppOpenAd? ad, AdError? error)
-    {
-        if (number != loadNumber || IsDestroyed) return;
-        if (ad != null && error == null)
-        {
-            Line(LoadedLine + AdCount);
-            AdView = ad;
-            return;
-        }
-        if (NextUnit(FailedLine)) LoadAd();
-    }
+    protected override void Request(string unit, Action<AppOpenAd?, AdError?> answered) =>
+        AppOpenAd.Load(unit, ScreenOrientation.LandscapeLeft, new AdRequest(), answered);
 
     protected internal override void OnApplicationPause(bool paused)
     {

@@ -6,7 +6,7 @@ namespace Furrow.Game.Ads;
 /// Keeps one rewarded video ready. The network reports an earned reward on its own thread; that only sets
 /// <see cref="isRewarded"/>, and the next frame step calls <see cref="RewardHandle"/> on the main thread, once.
 /// </summary>
-public sealed class Rewarded : AdLoader<RewardedAd>
+public sealed class Rewarded : FullScreenAdLoader<RewardedAd>
 {
     public const string LoadingLine = "Rewarded Loading with ID Number";
     public const string LoadedLine = "Rewarded Loaded with ID Number";
@@ -18,25 +18,15 @@ public sealed class Rewarded : AdLoader<RewardedAd>
     /// <summary>What the current show pays; called once, then forgotten.</summary>
     public Action? RewardHandle;
 
-    Action? loaded, closed;
-    Action<AdError>? failed;
     Action<AdReward>? earned;
 
-    public bool isAdAvailable()
-    {
-        if (AdView != null && AdView.IsLoaded()) return true;
-        if (!AdLoading) LoadAd();
-        return false;
-    }
+    public Rewarded() : base(LoadingLine, LoadedLine, FailedLine, ShowLine) { }
 
     /// <summary>Shows the video if one is ready; <paramref name="_Reward"/> runs only if it is watched to the end.</summary>
     public void ShowAd(Action? _Reward)
     {
         isRewarded = false;
-        Line(ShowLine);
-        if (!isAdAvailable()) return;
-        var w = wrapper;
-        if (w != null) w.AdShown = true;
+        if (!BeginShow()) return;
         RewardHandle = _Reward;
         var ad = AdView!;
         if (earned != null) ad.UserEarnedReward -= earned;
@@ -54,52 +44,11 @@ public sealed class Rewarded : AdLoader<RewardedAd>
         reward?.Invoke();
     }
 
-    public void LoadAd()
-    {
-        var request = ConsentRequest();
-        AdLoading = true;
-        Drop();
-        string? unit = CurrentUnit(FailedLine);
-        if (unit == null) return;
-        Line(LoadingLine + AdCount);
-        var ad = new RewardedAd(unit);
-        AdView = ad;
-        loaded = () => OnMain(() => { if (ad == AdView) Line(LoadedLine + AdCount); });
-        failed = _ => OnMain(() => OnFailed(ad));
-        closed = () => OnMain(() => OnClosed(ad));
-        ad.Loaded += loaded;
-        ad.FailedToLoad += failed;
-        ad.Closed += closed;
-        ad.LoadAd(request);
-    }
+    protected override RewardedAd NewAd(string unit) => new(unit);
 
-    void OnFailed(RewardedAd ad)
+    protected override void Release(RewardedAd old)
     {
-        if (ad != AdView) return;
-        if (NextUnit(FailedLine)) LoadAd();
-    }
-
-    void OnClosed(RewardedAd ad)
-    {
-        if (ad != AdView) return;
-        AdLoading = false;
-        AdCount = 0;
-        LoadAd();
-    }
-
-    // The old ad is let go completely, so a late event from it can't reach the next one's state.
-    void Drop()
-    {
-        var old = AdView;
-        if (old == null) return;
-        if (loaded != null) old.Loaded -= loaded;
-        if (failed != null) old.FailedToLoad -= failed;
-        if (closed != null) old.Closed -= closed;
         if (earned != null) old.UserEarnedReward -= earned;
         earned = null;
-        old.Destroy();
-        AdView = null;
     }
-
-    protected internal override void OnDestroy() => Drop();
 }

@@ -6,7 +6,7 @@ namespace Furrow.Game.Ads;
 /// Keeps one rewarded interstitial ready, loaded in one shot. A shown ad is followed at once by the next
 /// load. Rewards go through <see cref="isRewarded"/> to the next frame step, as with <see cref="Rewarded"/>.
 /// </summary>
-public sealed class RewardedInterstitial : AdLoader<RewardedInterstitialAd>
+public sealed class RewardedInterstitial : OneShotAdLoader<RewardedInterstitialAd>
 {
     public const string LoadingLine = "RewardInterStitial Loading ID Number";
     public const string FailedLine = "RewardInterStitial Failed to Load";
@@ -15,8 +15,7 @@ public sealed class RewardedInterstitial : AdLoader<RewardedInterstitialAd>
     public volatile bool isRewarded;
     public Action? RewardHandle;
 
-    // Bumped by every load, so the answer of a load that was replaced is dropped.
-    int loadNumber;
+    public RewardedInterstitial() : base(LoadingLine, loadedLine: null, FailedLine) { }
 
     /// <summary>True when an ad is held; otherwise starts a load (unless one runs) and answers false.</summary>
     public bool IsAdAvailable()
@@ -59,25 +58,6 @@ public sealed class RewardedInterstitial : AdLoader<RewardedInterstitialAd>
         reward?.Invoke();
     }
 
-    public void LoadAd()
-    {
-        AdLoading = true;
-        AdView = null;
-        int number = ++loadNumber;
-        string? unit = CurrentUnit(FailedLine);
-        if (unit == null) return;
-        Line(LoadingLine + AdCount);
-        RewardedInterstitialAd.Load(unit, new AdRequest(), (ad, error) => OnMain(() => OnAnswer(number, ad, error)));
-    }
-
-    void OnAnswer(int number, RewardedInterstitialAd? ad, AdError? error)
-    {
-        if (number != loadNumber || IsDestroyed) return;
-        if (ad != null && error == null)
-        {
-            AdView = ad;
-            return;
-        }
-        if (NextUnit(FailedLine)) LoadAd();
-    }
+    protected override void Request(string unit, Action<RewardedInterstitialAd?, AdError?> answered) =>
+        RewardedInterstitialAd.Load(unit, new AdRequest(), answered);
 }

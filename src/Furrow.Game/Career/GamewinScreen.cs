@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Furrow.Engine;
 using Furrow.Game.Core;
@@ -9,17 +8,11 @@ namespace Furrow.Game.Career;
 /// The win screen of a career level: the first time it shows it pays the level's reward, unlocks the next level,
 /// counts one use of the vehicle and shows its health. Next and Restart refuse a worn-out vehicle.
 /// </summary>
-public sealed class GamewinScreen : Behaviour
+public sealed class GamewinScreen : LevelEndScreen
 {
-    /// <summary>Game seconds between a button press and its action.</summary>
-    public const float ButtonDelay = 0.2f;
     /// <summary>Levels per career; a stored count above it means the last level has been won.</summary>
     public const int LevelsPerMode = 10;
 
-    /// <summary>The vehicle health panel.</summary>
-    public GameObject? currentHealthPanel;
-    /// <summary>The worn-out vehicle panel; keep it outside this panel, which hides after a press.</summary>
-    public GameObject? DamageVehicleScreen;
     public GameObject? canvasObj;
     public GameObject? nextBtn;
     public GameObject? ModeCompleteText;
@@ -27,16 +20,10 @@ public sealed class GamewinScreen : Behaviour
     public Text? rewardTxt;
     public Text? lvltext;
 
-    bool shown;
-    bool pressed;
     int advancedBy;
 
-    protected internal override void OnEnable()
+    protected override void FirstShown(Game_Controller hub)
     {
-        pressed = false;
-        if (shown) return;
-        shown = true;
-        var hub = Game_Controller.Instance;
         int reward = hub.ref_LevelMeta?.levelReward ?? 0;
         if (rewardTxt != null) rewardTxt.text = reward.ToString(CultureInfo.InvariantCulture);
         StoredKeys.Cash.Add(reward);
@@ -88,51 +75,23 @@ public sealed class GamewinScreen : Behaviour
         if (tools.IsAlive()) tools!.gameObject.SetActive(false);
     }
 
-    /// <summary>Button target: "Next", "Restart" or "MainMenu".</summary>
-    public void ButtonClicked(string input)
+    /// <summary>"Next" and "Restart"; the menu is handled by the base.</summary>
+    protected override bool Act(Game_Controller hub, string input)
     {
-        // One press per showing: a double click must not skip a level.
-        if (pressed) return;
-        pressed = true;
-        StartCoroutine(ButtonRoutine(input));
-    }
-
-    IEnumerator ButtonRoutine(string input)
-    {
-        yield return new WaitForSeconds(ButtonDelay);
-        var hub = Game_Controller.Instance;
         switch (input)
         {
             case "Next":
                 if (PlayerPrefs.GetInt(ProgressKey(hub)) > LevelsPerMode) hub.levelNum++;
-                Leave(hub, reload: SceneManager.GetActiveScene().name);
-                break;
+                Leave(hub, reload: SceneManager.GetActiveScene().name, loadingPanel);
+                return true;
             case "Restart":
                 // Back to the level just won: undo what the unlock step moved on.
                 hub.levelNum -= advancedBy;
                 advancedBy = 0;
-                Leave(hub, reload: CareerLinks.CareerSceneOf(hub.Role));
-                break;
+                Leave(hub, reload: CareerLinks.CareerSceneOf(hub.Role), loadingPanel);
+                return true;
             default:
-                // The menu (and unknown texts) leave the screen usable: a missing scene is only logged.
-                if (input == "MainMenu") SceneManager.LoadScene(CareerLinks.MenuScene);
-                pressed = false;
-                break;
+                return false;
         }
-    }
-
-    void Leave(Game_Controller hub, string? reload)
-    {
-        if (hub.Role is RoleType.Tractor or RoleType.Drone && reload != null)
-        {
-            int used = hub.Role == RoleType.Tractor ? hub.CurrentTractorUsed : hub.CurrentDroneUsed;
-            if (hub.IsWornOut(used)) DamageVehicleScreen?.SetActive(true);
-            else
-            {
-                loadingPanel?.SetActive(true);
-                SceneManager.LoadScene(reload);
-            }
-        }
-        gameObject.SetActive(false);
     }
 }

@@ -67,3 +67,11 @@ public sealed class AdRequest
         return string.Join(", ", parts);
     }
 }
+
+/// <summary>An ad that is loaded by <see cref="LoadAd"/> and answers through events (scheduler's thread).</summary>
+public interface IEventLoadedAd
+{
+    event Action? Loaded;
+    event Action<AdError>? FailedToLoad;
+    void LoadAd(AdRequest request);
+}

@@ -1,7 +1,7 @@
 namespace Furrow.Packages.Ads;
 
 /// <summary>A full-screen ad between screens: load, ask whether it is loaded, show, destroy.</summary>
-public sealed class InterstitialAd : FullScreenAd
+public sealed class InterstitialAd : FullScreenAd, IEventLoadedAd
 {
     public InterstitialAd(string adUnitId) : base(adUnitId, AdFormat.Interstitial) { }
 

@@ -4,7 +4,7 @@ namespace Furrow.Packages.Ads;
 /// A full-screen video that pays a reward when watched to the end: <see cref="UserEarnedReward"/> is raised
 /// (before <see cref="FullScreenAd.Closed"/>) only when the player closes it after its countdown ran out.
 /// </summary>
-public sealed class RewardedAd : FullScreenAd
+public sealed class RewardedAd : FullScreenAd, IEventLoadedAd
 {
     public RewardedAd(string adUnitId) : base(adUnitId, AdFormat.Rewarded) { }
 

@@ -1,40 +1,16 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Cameras;
+using Furrow.Game.Tests.Testing;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Camera;
 
-public sealed class CameraTests : IDisposable
+public sealed class CameraTests : BareSceneTests
 {
     static readonly Vector3 Target = new(0, 1, 0);
 
-    readonly GameHarness game = new(registerGameScenes: false);
-
-    public CameraTests()
-    {
-        game.AddScene("Yard", static () => new GameObject("Sun"));
-        game.Start("Yard");
-    }
-
-    public void Dispose() => game.Dispose();
-
-    static T Make<T>(string name, Action<T>? configure = null) where T : Behaviour, new()
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        var c = go.AddComponent<T>();
-        configure?.Invoke(c);
-        go.SetActive(true);
-        return c;
-    }
-
-    static Transform Spot(string name, Vector3 at, Quaternion? rotation = null)
-    {
-        var t = new GameObject(name).transform;
-        t.SetPositionAndRotation(at, rotation ?? Quaternion.Identity);
-        return t;
-    }
+    public CameraTests() : base("Yard", "Sun") { }
 
     /// <summary>An orbit camera looking at <see cref="Target"/> from pitch 20, yaw 0; obstacles on the "Obstacle" layer block it.</summary>
     static CameraMovement Orbit() => Make<CameraMovement>("Main Camera", c =>

@@ -1,31 +1,13 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Fieldwork;
-using Furrow.Testing;
+using Furrow.Game.Tests.Testing;
 
 namespace Furrow.Game.Tests.Fieldwork;
 
-public sealed class ToolEffectTests : IDisposable
+public sealed class ToolEffectTests : BareSceneTests
 {
-    readonly GameHarness game = new(registerGameScenes: false);
-
-    public ToolEffectTests()
-    {
-        game.AddScene("Field", static () => new GameObject("Sun"));
-        game.Start("Field");
-    }
-
-    public void Dispose() => game.Dispose();
-
-    static T Make<T>(string name, Action<T>? configure = null) where T : Behaviour, new()
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        var c = go.AddComponent<T>();
-        configure?.Invoke(c);
-        go.SetActive(true);
-        return c;
-    }
+    public ToolEffectTests() : base("Field", "Sun") { }
 
     static Collider Touching(string name, string tag, Vector3? at = null)
     {

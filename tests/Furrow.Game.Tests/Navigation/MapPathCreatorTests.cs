@@ -1,21 +1,18 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Career.Navigation;
-using Furrow.Testing;
+using Furrow.Game.Tests.Testing;
 
 namespace Furrow.Game.Tests.Navigation;
 
-public sealed class MapPathCreatorTests : IDisposable
+public sealed class MapPathCreatorTests : BareSceneTests
 {
     const float RoadY = 0.3f;
 
-    readonly GameHarness game = new(registerGameScenes: false);
     readonly Transform start, end;
 
-    public MapPathCreatorTests()
+    public MapPathCreatorTests() : base("Farm", "Sun")
     {
-        game.AddScene("Farm", static () => new GameObject("Sun"));
-        game.Start("Farm");
         // A 40 x 40 m yard with a wall across the middle, and a walled-off island to the east.
         var b = new NavMeshBuilder { agentRadius = 0.5f };
         b.AddWalkableRect(Vector2.Zero, new Vector2(40, 40));
@@ -24,15 +21,6 @@ public sealed class MapPathCreatorTests : IDisposable
         NavMesh.AddNavMeshData(b.Build());
         start = Spot("Tractor Arrow Pos", new Vector3(10, 0, 20));
         end = Spot("Tool Stand", new Vector3(30, 0, 22));
-    }
-
-    public void Dispose() => game.Dispose();
-
-    static Transform Spot(string name, Vector3 at)
-    {
-        var t = new GameObject(name).transform;
-        t.position = at;
-        return t;
     }
 
     static mapPathCreator Creator(Action<mapPathCreator>? configure = null)

@@ -2,32 +2,13 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Career.Navigation;
 using Furrow.Game.Core;
-using Furrow.Testing;
+using Furrow.Game.Tests.Testing;
 
 namespace Furrow.Game.Tests.Navigation;
 
-public sealed class NavigationAidTests : IDisposable
+public sealed class NavigationAidTests : BareSceneTests
 {
-    readonly GameHarness game = new(registerGameScenes: false);
-
-    public NavigationAidTests()
-    {
-        game.AddScene("Farm", static () => new GameObject("Sun"));
-        game.Start("Farm");
-    }
-
-    public void Dispose() => game.Dispose();
-
-    static T Make<T>(string name, Action<T>? configure = null, Vector3? at = null) where T : Behaviour, new()
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        if (at is { } p) go.transform.position = p;
-        var c = go.AddComponent<T>();
-        configure?.Invoke(c);
-        go.SetActive(true);
-        return c;
-    }
+    public NavigationAidTests() : base("Farm", "Sun") { }
 
     static Collider Solid(string name, Vector3 at, string tag = "Untagged", Transform? parent = null)
     {

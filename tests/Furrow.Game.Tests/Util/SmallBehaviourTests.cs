@@ -1,32 +1,14 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Util;
-using Furrow.Testing;
+using Furrow.Game.Tests.Testing;
 
 namespace Furrow.Game.Tests.Util;
 
-public sealed class SmallBehaviourTests : IDisposable
+public sealed class SmallBehaviourTests : BareSceneTests
 {
-    readonly GameHarness game = new(registerGameScenes: false);
-
-    public SmallBehaviourTests()
-    {
-        game.AddScene("A", static () => new GameObject("Ground"));
-        game.AddScene("B", static () => new GameObject("Other"));
-        game.Start("A");
-    }
-
-    public void Dispose() => game.Dispose();
-
-    static T Make<T>(string name, Action<T>? configure = null) where T : Behaviour, new()
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        var c = go.AddComponent<T>();
-        configure?.Invoke(c);
-        go.SetActive(true);
-        return c;
-    }
+    // "B" is the scene the persistence tests move to.
+    public SmallBehaviourTests() : base("A", "Ground") => game.AddScene("B", static () => new GameObject("Other"));
 
     [Theory]
     [InlineData(3f, 1)]
