@@ -1,4 +1,5 @@
 using Furrow.Engine;
+using Furrow.Game.Ads;
 using Furrow.Game.Core;
 using Furrow.Game.Scenes;
 using Furrow.Packages.Notifications;
@@ -36,11 +37,12 @@ internal static class Launch
         return true;
     }
 
-    /// <summary>The game's scenes in build order, then the showcase (a scene of its own, not part of the game's flow).</summary>
+    /// <summary>The game's scenes in build order, then the showcase and the ads demo (scenes of their own, not part of the game's flow).</summary>
     public static void RegisterScenes()
     {
         GameScenes.RegisterAll();
         if (!SceneManager.Exists(ShowcaseScene.Name)) SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        if (!SceneManager.Exists(AdsDemoScene.Name)) SceneManager.Register(AdsDemoScene.Name, AdsDemoScene.Build);
     }
 
     /// <summary>Applies --level and --vehicle before the first scene is built, so its components read them when they start.</summary>
