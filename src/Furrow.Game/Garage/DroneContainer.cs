@@ -1,0 +1,56 @@
+using Furrow.Engine;
+using Furrow.Game.Core;
+
+namespace Furrow.Game.Garage;
+
+/// <summary>The drone garage: four drones, their ownership and wear; Next loads the drone career.</summary>
+public sealed class DroneContainer : VehicleGarage
+{
+    public const string CareerScene = "DroneEnv3";
+
+    /// <summary>The garage screen itself.</summary>
+    public GameObject? DroneSelection;
+    public int[] DronePrice = Array.Empty<int>();
+    /// <summary>Ownership keys in vehicle order: "Drone1" to "Drone4".</summary>
+    public string[] droneStatusPref = Array.ConvertAll(StoredKeys.DroneOwned, k => k.Name);
+    public GameObject?[] Drones = Array.Empty<GameObject?>();
+    /// <summary>The mesh objects of each drone; all of a drone's meshes take its material.</summary>
+    public GameObject?[] Drone1Meshes = Array.Empty<GameObject?>();
+    public GameObject?[] Drone2Meshes = Array.Empty<GameObject?>();
+    public GameObject?[] Drone3Meshes = Array.Empty<GameObject?>();
+    public GameObject?[] Drone4Meshes = Array.Empty<GameObject?>();
+
+    protected override GameObject?[] Models => Drones;
+    protected override int[] Prices => DronePrice;
+    protected override string[] OwnershipKeys => droneStatusPref;
+    protected override GameObject? Screen => DroneSelection;
+    protected override IntKey SelectedKey => StoredKeys.DroneSelected;
+    protected override IntKey LastSelectedKey => StoredKeys.LastDroneSelected;
+    protected override IntKey[] UsageKeys => StoredKeys.DroneUsed;
+    protected override int HubRepairCost => Game_Controller.Instance.DroneRepairCost;
+    protected override string LevelScene => CareerScene;
+    protected override void CopyCountToHub(int count) => Game_Controller.Instance.CurrentDroneUsed = count;
+
+    protected override void ApplyMaterial(int vehicle, bool damaged)
+    {
+        var meshes = vehicle switch { 0 => Drone1Meshes, 1 => Drone2Meshes, 2 => Drone3Meshes, 3 => Drone4Meshes, _ => null };
+        var material = damaged ? TractorContainer.At(damagedMaterial, vehicle) : TractorContainer.At(mainMaterial, vehicle);
+        if (meshes == null || material == null) return;
+        foreach (var mesh in meshes)
+        {
+            var renderer = mesh?.GetComponent<Renderer>();
+            if (renderer != null) renderer.material = material;
+        }
+    }
+
+    protected override void OnPurchased(string ownershipKey) => Debug.Log(ownershipKey + ":" + PlayerPrefs.GetInt(ownershipKey));
+
+    /// <summary>Shows or hides the damage display and materials of the current drone.</summary>
+    public void CheckForDronesUsed() => CheckForUsed();
+
+    /// <summary>Repairs the current drone by one step.</summary>
+    public void RepairDrone() => Repair();
+
+    /// <summary>Creates the current drone's usage count with 0 when it is missing.</summary>
+    public void DroneUsed() => CreateUsageKey();
+}

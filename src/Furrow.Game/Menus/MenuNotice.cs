@@ -1,0 +1,32 @@
+using Furrow.Engine;
+using Furrow.Game.Settings;
+
+namespace Furrow.Game.Menus;
+
+/// <summary>
+/// A banner over the menu for news the player must hear once: stored progress that could not be read, or a
+/// settings file that had to be put aside. Closing it marks the message as shown.
+/// </summary>
+public sealed class MenuNotice : Behaviour
+{
+    public Text? message;
+    /// <summary>The banner itself, hidden while there is nothing to say.</summary>
+    public GameObject? banner;
+
+    protected internal override void Start() => Show();
+
+    void Show()
+    {
+        string? text = PlayerPrefs.RecoveryNotice ?? SettingsStore.Notice;
+        banner?.SetActive(text != null);
+        if (text != null && message != null) message.text = text;
+    }
+
+    /// <summary>The banner's close button.</summary>
+    public void Dismiss()
+    {
+        if (PlayerPrefs.RecoveryNotice != null) PlayerPrefs.MarkRecoveryNoticeShown();
+        else SettingsStore.MarkNoticeShown();
+        Show();
+    }
+}

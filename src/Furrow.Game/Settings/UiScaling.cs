@@ -1,0 +1,51 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Furrow.Engine;
+
+namespace Furrow.Game.Settings;
+
+/// <summary>
+/// The player's UI scale: every canvas scaler lays its canvas out for its own reference resolution divided by
+/// the scale, so 1.1 draws everything a tenth larger. Applied to the canvases there are and to each scene's as
+/// it loads.
+/// </summary>
+public static class UiScaling
+{
+    // The reference each scaler was built with, so changing the scale twice does not compound.
+    static readonly ConditionalWeakTable<CanvasScaler, StrongBox<Vector2>> Originals = new();
+    static float scale = 1f;
+    static bool listening;
+
+    public static float Scale => scale;
+
+    /// <summary>Sets the scale (kept within the settings' range) and applies it now and to later scenes.</summary>
+    public static void Apply(float value)
+    {
+        scale = float.IsFinite(value) ? Math.Clamp(value, GameSettings.MinUiScale, GameSettings.MaxUiScale) : 1f;
+        if (!listening)
+        {
+            listening = true;
+            SceneManager.sceneLoaded += OnSceneLoaded;
+        }
+        ApplyToAll();
+    }
+
+    static void OnSceneLoaded(Scene _) => ApplyToAll();
+
+    static void ApplyToAll()
+    {
+        foreach (var scaler in EngineObject.FindObjectsOfType<CanvasScaler>(includeInactive: true))
+        {
+            var original = Originals.GetValue(scaler, static s => new StrongBox<Vector2>(s.referenceResolution));
+            scaler.referenceResolution = original.Value / scale;
+        }
+    }
+
+    // A runtime reset drops the scene listeners; the next Apply subscribes again.
+    [Core.ResetsWithRun]
+    static void ResetStatics()
+    {
+        scale = 1f;
+        listening = false;
+    }
+}

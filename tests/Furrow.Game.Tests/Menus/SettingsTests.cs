@@ -1,0 +1,182 @@
+using Furrow.Engine;
+using Furrow.Game.Scenes;
+using Furrow.Game.Settings;
+using Furrow.Packages.Ads;
+using static Furrow.Game.Tests.Menus.MenuGame;
+
+namespace Furrow.Game.Tests.Menus;
+
+/// <summary>settings.json: defaults, saving and loading, files that cannot be used, and the settings panel.</summary>
+public sealed class SettingsTests : IDisposable
+{
+    readonly MenuGame menu = new();
+
+    public void Dispose() => menu.Dispose();
+
+    static string FilePath => SettingsStore.FilePath;
+
+    sealed class Sink : IDisplaySettingsSink
+    {
+        public readonly List<DisplayOptions> applied = new();
+        public void ApplyDisplay(DisplayOptions options) => applied.Add(options);
+    }
+
+    [Fact]
+    public void Load_WithoutAFile_AppliesTheDefaults_AndWritesThemForThePlayer()
+    {
+        SettingsStore.Load();
+        var defaults = new GameSettings();
+        Assert.True(File.Exists(FilePath));
+        Assert.Equal(defaults.ToJson(), File.ReadAllText(FilePath));
+        Assert.Equal(defaults.musicVolume, AudioMixer.musicVolume);
+        Assert.Empty(SettingsStore.Problems);
+        Assert.Null(SettingsStore.Notice);
+    }
+
+    [Fact]
+    public void SavedSettings_ComeBackOnTheNextLoad_AndAreApplied()
+    {
+        SettingsStore.Load();
+        SettingsStore.SetVolumes(0.25f, 0.5f, 0.75f);
+        SettingsStore.SetDisplay(fullscreen: true, vsync: false);
+        SettingsStore.SetUiScale(1.1f);
+        SettingsStore.SetControlLayout("joystickControl");
+        SettingsStore.Rebind(InputBindings.Throttle, KeyCode.I);
+        Assert.True(SettingsStore.Save());
+
+        InputBindings.ResetToDefaults();
+        AudioMixer.musicVolume = 1f;
+        SettingsStore.Load();
+        var s = SettingsStore.Current;
+        Assert.Equal((0.25f, 0.5f, 0.75f), (s.masterVolume, s.musicVolume, s.effectsVolume));
+        Assert.Equal((0.25f, 0.5f, 0.75f), (AudioMixer.masterVolume, AudioMixer.musicVolume, AudioMixer.effectsVolume));
+        Assert.Equal(new DisplayOptions(true, false), s.Display);
+        Assert.Equal(1.1f, s.uiScale, 3);
+        Assert.Equal(1.1f, UiScaling.Scale, 3);
+        Assert.Equal("joystickControl", s.controlLayout);
+        Assert.Equal(new[] { KeyCode.I, KeyCode.UpArrow }, InputBindings.Get(InputBindings.Throttle));
+        Assert.Equal("I", GameSettings.KeyLabel(InputBindings.Throttle));
+        Assert.Empty(SettingsStore.Problems);
+    }
+
+    [Theory]
+    [InlineData("{ \"audio\": { \"music\": 0.3 ")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void MalformedFile_IsMovedAsideNotOverwritten_AndTheDefaultsServe(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, text);
+        SettingsStore.Load();
+
+        Assert.NotEmpty(SettingsStore.Problems);
+        Assert.Contains(menu.game.Warnings, w => w.Contains(SettingsStore.FileName, StringComparison.Ordinal));
+        var aside = SettingsStore.MovedAsidePath;
+        Assert.NotNull(aside);
+        Assert.StartsWith(FilePath + ".bad-", aside);
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Equal(new GameSettings().ToJson(), File.ReadAllText(FilePath));
+        Assert.Contains(Path.GetFileName(aside), SettingsStore.Notice);
+        Assert.Equal(new GameSettings().musicVolume, AudioMixer.musicVolume);
+    }
+
+    [Theory]
+    [InlineData("\"audio\": { \"master\": 0.4, \"music\": 3 }", "'audio.music'")]
+    [InlineData("\"audio\": { \"master\": 0.4 }, \"display\": { \"uiScale\": \"big\" }", "'display.uiScale'")]
+    [InlineData("\"audio\": { \"master\": 0.4 }, \"controls\": { \"layout\": \"Wheel\" }", "'controls.layout'")]
+    [InlineData("\"audio\": { \"master\": 0.4 }, \"controls\": { \"keys\": { \"Throttle\": [\"Q1\"] } }", "'controls.keys'")]
+    [InlineData("\"audio\": { \"master\": 0.4 }, \"privacyPageAddress\": \"ftp://farm\"", "'privacyPageAddress'")]
+    [InlineData("\"audio\": { \"master\": 0.4 }, \"volume\": 1", "'volume' is not a known field")]
+    [InlineData("\"audio\": { \"master\": 0.4 }, \"ads\": { \"latencySeconds\": -2 }", "'ads.latencySeconds'")]
+    public void BadValue_IsNamedByItsField_TheGoodOnesStay_AndTheFileIsKeptAside(string body, string named)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "{ " + body + " }");
+        SettingsStore.Load();
+
+        Assert.Contains(SettingsStore.Problems, p => p.Contains(named, StringComparison.Ordinal));
+        Assert.Equal(0.4f, SettingsStore.Current.masterVolume, 3);
+        Assert.Equal(0.4f, AudioMixer.masterVolume, 3);
+        Assert.NotNull(SettingsStore.MovedAsidePath);
+        Assert.Contains("0.4", File.ReadAllText(FilePath));
+        // The game keeps working keys whatever the file said.
+        Assert.NotEmpty(InputBindings.Get(InputBindings.Throttle));
+    }
+
+    [Fact]
+    public void AdNetworkValues_ReachTheSimulatedNetwork()
+    {
+        File.WriteAllText(FilePath, "{ \"ads\": { \"fillRate\": 0.25, \"latencySeconds\": 3 } }");
+        SettingsStore.Load();
+        Assert.Equal(0.25, AdNetwork.Settings.fillRate, 3);
+        Assert.Equal(3.0, AdNetwork.Settings.latencySeconds, 3);
+    }
+
+    [Fact]
+    public void DisplaySink_GetsTheWindowOptionsWhenAttached_AndOnEveryChange()
+    {
+        SettingsStore.Load();
+        var sink = new Sink();
+        SettingsStore.DisplaySink = sink;
+        SettingsStore.SetDisplay(fullscreen: true, vsync: true);
+        Assert.Equal(new[] { new DisplayOptions(false, true), new DisplayOptions(true, true) }, sink.applied);
+    }
+
+    [Fact]
+    public void SettingsPanel_AppliesChangesAtOnce_RebindsAKey_AndSavesWhenClosed()
+    {
+        var sink = new Sink();
+        menu.StartMenu();
+        SettingsStore.DisplaySink = sink;
+        const string Panel = Root + MainMenuScene.SettingsName + "/Card/";
+        menu.game.Click(Root + MainMenuScene.MainPanel + "/SettingsButton");
+        Assert.True(menu.Shown(Root + MainMenuScene.SettingsName));
+        Assert.Equal("70", menu.TextOf(Panel + "MusicValue"));
+
+        menu.game.Find(Panel + "Music").GetComponent<Slider>()!.value = 30;
+        Assert.Equal(0.3f, AudioMixer.musicVolume, 3);
+        Assert.Equal("30", menu.TextOf(Panel + "MusicValue"));
+        menu.game.Click(Panel + "Fullscreen");
+        Assert.Equal(new DisplayOptions(true, true), sink.applied[^1]);
+
+        menu.game.Click(Panel + "Key0");
+        Assert.Equal(SettingsPanel.WaitingText, menu.TextOf(Panel + "Key0/Text"));
+        menu.game.PressKey(KeyCode.I);
+        menu.game.Step(2);
+        Assert.Equal("I / ↑", menu.TextOf(Panel + "Key0/Text"));
+        Assert.Equal(KeyCode.I, InputBindings.Get(InputBindings.Throttle)[0]);
+        Assert.False(File.ReadAllText(FilePath).Contains("\"I\"", StringComparison.Ordinal));
+
+        menu.game.Click(Panel + "Done");
+        Assert.True(menu.Shown(Root + MainMenuScene.MainPanel));
+        var saved = GameSettings.Read("settings.json", File.ReadAllText(FilePath), new List<string>());
+        Assert.Equal(0.3f, saved.musicVolume, 3);
+        Assert.True(saved.fullscreen);
+        Assert.Equal(new[] { "I", "UpArrow" }, saved.keyBindings[InputBindings.Throttle]);
+    }
+
+    [Fact]
+    public void Rebinding_CanBeCancelledWithEscape()
+    {
+        menu.StartMenu();
+        const string Panel = Root + MainMenuScene.SettingsName + "/Card/";
+        menu.game.Click(Root + MainMenuScene.MainPanel + "/SettingsButton");
+        menu.game.Click(Panel + "Key2");
+        menu.game.PressKey(KeyCode.Escape);
+        menu.game.Step(2);
+        Assert.Equal("A / ←", menu.TextOf(Panel + "Key2/Text"));
+        Assert.True(menu.Shown(Root + MainMenuScene.SettingsName));
+    }
+
+    [Fact]
+    public void MenuBanner_TellsThePlayerAboutAPutAsideFile_UntilClosed()
+    {
+        File.WriteAllText(FilePath, "{ oops");
+        menu.StartMenu();
+        Assert.True(menu.Shown(Root + "Notice"));
+        Assert.Contains(".bad-", menu.TextOf(Root + "Notice/Text"));
+        menu.game.Click(Root + "Notice/Close");
+        Assert.False(menu.Shown(Root + "Notice"));
+        Assert.Null(SettingsStore.Notice);
+    }
+}
