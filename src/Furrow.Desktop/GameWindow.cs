@@ -7,6 +7,7 @@ using Furrow.Testing;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
+using Furrow.Game.Settings;
 using Furrow.Packages.Notifications;
 
 namespace Furrow.Desktop;
@@ -81,7 +82,9 @@ internal static unsafe class GameWindow
             {
                 // Only a player's own session may pop desktop notifications; screenshots and benches stay quiet.
                 Notifications.DesktopNotifier = NotifySendNotifier.FromPath();
+                SettingsStore.DisplaySink = new RaylibDisplaySink();
                 RunInteractive(backend);
+                SettingsStore.Save();   // keeps a fullscreen toggled with F11
             }
         }
         catch (Exception e)
@@ -108,7 +111,7 @@ internal static unsafe class GameWindow
         {
             Runtime.Frame(GetFrameTime());
 
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.F11)) RaylibDisplaySink.ToggleFullscreen();
             if (IsKeyPressed(KeyboardKey.F12)) backend.RequestScreenshot(ScreenshotName());
 
             // Switching to another window is not leaving the game: focus only. Minimising pauses.

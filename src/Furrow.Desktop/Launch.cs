@@ -2,6 +2,7 @@ using Furrow.Engine;
 using Furrow.Game.Ads;
 using Furrow.Game.Core;
 using Furrow.Game.Scenes;
+using Furrow.Game.Settings;
 using Furrow.Packages.Notifications;
 using Furrow.Testing.Autopilot;
 
@@ -48,6 +49,8 @@ internal static class Launch
     /// <summary>Applies --level and --vehicle before the first scene is built, so its components read them when they start.</summary>
     public static void BeforeFirstScene(LaunchOptions o)
     {
+        // Volumes, bindings and ad settings apply to every scene, also one opened straight from the command line.
+        SettingsStore.EnsureLoaded();
         if (o.Level is { } level) Game_Controller.Instance.levelNum = level;
         if (o.Vehicle is { } vehicle)
         {
