@@ -16,10 +16,24 @@ public sealed class EventSystem : Behaviour
     public static EventSystem? current { get; private set; }
 
     /// <summary>
-    /// Picks a scene object under a screen point (origin bottom-left) when no UI is hit, for world buttons; the
-    /// renderer or physics plug in a camera ray cast here. Null: only UI takes pointer events.
+    /// Picks a scene object under a screen point (origin bottom-left) when no UI is hit, for world buttons.
+    /// By default a ray from the main camera; null: only UI takes pointer events.
     /// </summary>
-    public static Func<Vector2, GameObject?>? WorldRaycaster { get; set; }
+    public static Func<Vector2, GameObject?>? WorldRaycaster { get; set; } = CameraRaycast;
+
+    /// <summary>
+    /// The object under the point seen by the main camera, if it (or a parent) handles pointer presses or clicks.
+    /// Plain scenery is passed over, so a press on the ground still turns the camera.
+    /// </summary>
+    public static GameObject? CameraRaycast(Vector2 screenPoint)
+    {
+        var cam = Camera.main;
+        if (cam == null || !Physics.Raycast(cam.ScreenPointToRay(screenPoint), out var hit, cam.farClipPlane, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide))
+            return null;
+        for (var t = hit.collider.transform; t != null; t = t.parent)
+            if (t.GetComponent<IPointerClickHandler>() != null || t.GetComponent<IPointerDownHandler>() != null) return t.gameObject;
+        return null;
+    }
 
     /// <summary>Pixels a press may move before it counts as a drag.</summary>
     public int pixelDragThreshold = 10;
@@ -519,6 +533,6 @@ public sealed class EventSystem : Behaviour
     internal static void ResetStatics()
     {
         current = null;
-        WorldRaycaster = null;
+        WorldRaycaster = CameraRaycast;
     }
 }

@@ -163,6 +163,33 @@ public sealed class EventRoutingTests : UiTest
     }
 
     [Fact]
+    public void CameraRaycast_ReachesWorldHandlers_PassesOverScenery()
+    {
+        MakeCanvas();   // brings the event system, as every scene's HUD does
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        var button = new GameObject("WorldButton");
+        button.AddComponent<BoxCollider>().size = new Vector3(2, 2, 0.2f);
+        var face = new GameObject("Face", button.transform);
+        face.transform.localPosition = new Vector3(0, 0, -0.2f);
+        face.AddComponent<BoxCollider>().size = new Vector3(1, 1, 0.1f);
+        button.AddComponent<PointerProbe>().log = log;
+        var rock = new GameObject("Rock");
+        rock.transform.position = new Vector3(6, 0, 0);
+        rock.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+        Runtime.Step(1);
+        var camera = cam.GetComponent<Camera>()!;
+        var onButton = camera.WorldToScreenPoint(Vector3.Zero);
+        var onRock = camera.WorldToScreenPoint(rock.transform.position);
+
+        Assert.Same(button, EventSystem.CameraRaycast(new Vector2(onButton.X, onButton.Y)));   // hit on a child collider
+        Assert.Null(EventSystem.CameraRaycast(new Vector2(onRock.X, onRock.Y)));
+        Click(new Vector2(onButton.X, onButton.Y));
+        Assert.Contains("WorldButton.Click", log);
+    }
+
+    [Fact]
     public void Keyboard_TabSelectsReturnSubmitsArrowsMove()
     {
         var c = MakeCanvas();
