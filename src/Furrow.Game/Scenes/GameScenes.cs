@@ -17,6 +17,9 @@ public static class GameScenes
     /// <summary>Every scene with its builder, in build order; a scene is listed once its builder exists.</summary>
     static readonly (string name, Action build)[] BuildOrder =
     {
+        (ConsentScene.Name, ConsentScene.Build),
+        (MainMenu, MainMenuScene.Build),
+        (TractorCareer, Env2Scene.Build),
     };
 
     /// <summary>The names of <see cref="RegisterAll"/>'s scenes, in build order.</summary>

@@ -138,6 +138,15 @@ public sealed record CareerLevelData
     public bool StartsOnFoot => start == LevelMeta.ControlType.TP_Control;
 
     /// <summary>
+    /// The stand is a bay: the tractor drives in along the stand's heading from <see cref="StandApproach"/> until
+    /// it meets the trigger at the far end, hitches, and backs out the way it came, so none of its colliders enters
+    /// the trigger again (which would hitch a second time).
+    /// </summary>
+    public const float StandLead = 9f;
+    public Vector3 StandForward => Vector3.Transform(Vector3.UnitZ, stand.Rotation);
+    public Vector3 StandApproach => stand.Position - StandForward * StandLead;
+
+    /// <summary>
     /// The markers a level shows, in order, from the level-number rules: boarding, attaching, finishing the field
     /// and returning the tool each advance the marker once; level 2 runs the task from the start (no attach) and
     /// level 1 ends when the tool is returned (no end spot).

@@ -3,6 +3,18 @@ using Furrow.Engine;
 
 namespace Furrow.Game.Career.Content;
 
+/// <summary>Small plane geometry for the content checks.</summary>
+internal static class Env2Geometry
+{
+    public static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+}
+
 /// <summary>
 /// Checks tractor career levels for what would break or spoil play: a field without chunks, markers that do not
 /// match the steps the level takes, tools the tractors do not carry, parts that overlap, and places the route
@@ -14,6 +26,8 @@ public static class CareerLevelLinter
     public const float OnMeshTolerance = 1.0f;
     /// <summary>Smallest and largest side of a work chunk: smaller is wasted effort, larger is never touched by a pass.</summary>
     public const float MinChunk = 2f, MaxChunk = 6f;
+    /// <summary>Free ground kept round a field for the turns between passes.</summary>
+    public const float HeadlandWidth = 9f;
 
     /// <summary>Problems of one level that need no navigation mesh.</summary>
     public static List<string> Check(CareerLevelData d)
@@ -56,11 +70,14 @@ public static class CareerLevelLinter
             Problem("tractorAfterReturn", "is within 7 m of the stand; the tractor would be put back inside it");
         if (d.level != 2 && Vector2.Distance(d.stand.Flat, d.tractor.Flat) < 9f)
             Problem("tractor", "starts within 9 m of the stand");
+        CheckOutsideField("stand (way in)", new GroundPose(d.StandApproach.X, d.StandApproach.Z, 0), 3f);
         for (int i = 0; i < d.obstacles.Length; i++)
         {
             var o = d.obstacles[i];
             var p = new Vector2(o.x, o.z);
-            if (f.Contains(p, o.Radius + 4f)) Problem($"obstacles[{i}]", "lies in the field or its headland, where the tractor turns");
+            if (f.Contains(p, o.Radius + HeadlandWidth)) Problem($"obstacles[{i}]", $"lies in the field or its headland ({HeadlandWidth} m), where the tractor turns");
+            if (Env2Geometry.DistanceToSegment(p, new Vector2(d.StandApproach.X, d.StandApproach.Z), d.stand.Flat) < o.Radius + 5f)
+                Problem($"obstacles[{i}]", "blocks the way into the stand");
             foreach (var spot in new[] { MarkerSpot.tractor, MarkerSpot.stand, MarkerSpot.field, MarkerSpot.end })
                 if (Vector2.Distance(p, d.PoseOf(spot).Flat) < o.Radius + 6f) Problem($"obstacles[{i}]", $"stands within {o.Radius + 6f:0.#} m of the {spot}");
         }
@@ -88,6 +105,7 @@ public static class CareerLevelLinter
             ("field.entrance", d.field.entrance.Position),
             ("endSpot", d.endSpot.Position),
             ("field", new Vector3(d.field.x, 0, d.field.z)),
+            ("stand (way in)", d.StandApproach),
         };
         if (d.StartsOnFoot) places.Add(("player", d.player.Position));
         foreach (var (field, at) in places)
@@ -102,14 +120,17 @@ public static class CareerLevelLinter
         bool returned = false;
         for (int i = 0; i < d.markers.Length; i++)
         {
-            var to = d.PoseOf(d.markers[i]).Position;
+            // A stand is reached by its way in; after hitching the tractor backs out to it again.
+            bool stand = d.markers[i] == MarkerSpot.stand;
+            var to = stand ? d.StandApproach : d.PoseOf(d.markers[i]).Position;
             if (Vector3.DistanceSquared(from, to) > 1f)
             {
                 NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
                 if (path.status != NavMeshPathStatus.PathComplete)
                     Problem($"markers[{i}]", $"cannot be reached from the {fromName} ({path.status})");
             }
-            if (d.markers[i] == MarkerSpot.stand && returned) { from = d.tractorAfterReturn.Position; fromName = "tractorAfterReturn"; }
+            if (stand && returned) { from = d.tractorAfterReturn.Position; fromName = "tractorAfterReturn"; }
+            else if (stand) { from = d.StandApproach; fromName = "stand's way in"; }
             else { from = to; fromName = d.markers[i].ToString(); }
             if (d.markers[i] == MarkerSpot.field) returned = true;
         }

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Prefabs.Hud;
+
+/// <summary>
+/// The building blocks of the level HUD in one style: dark glass pills over the 3D view, cream cards for
+/// messages and results, round icon buttons, bold shadowed type. Sizes are canvas units of the 1280x720 layout.
+/// </summary>
+public static class HudKit
+{
+    public static readonly Color Glass = new(0.07f, 0.09f, 0.07f, 0.58f);
+    public static readonly Color GlassLight = new(1f, 1f, 1f, 0.14f);
+    public static readonly Color ButtonBase = new(0.1f, 0.13f, 0.1f, 0.62f);
+
+    public static Vector2 V(float x, float y) => new(x, y);
+
+    /// <summary>Anchors a rect at a point of its parent (0..1), pivot at the same point, offset by <paramref name="pos"/>.</summary>
+    public static RectTransform At(RectTransform rt, Vector2 anchor, Vector2 size, Vector2 pos, Vector2? pivot = null)
+        => UiFactory.Place(rt, anchor, size, pos, pivot);
+
+    public static Image Pill(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 pos, Color? colour = null, float radius = 16f)
+    {
+        var img = UiFactory.CreatePanel(parent, name, colour ?? Glass, radius);
+        At(img.rectTransform, anchor, size, pos);
+        return img;
+    }
+
+    public static Image Icon(Transform parent, string name, Sprite sprite, Vector2 anchor, Vector2 size, Vector2 pos, Color? tint = null)
+    {
+        var img = UiFactory.CreateImage(parent, name, sprite, tint ?? Color.white);
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        At(img.rectTransform, anchor, size, pos);
+        return img;
+    }
+
+    /// <summary>HUD type: bold, light, with a soft drop shadow so it reads over fields and sky.</summary>
+    public static Text Label(Transform parent, string name, string text, int size, Vector2 anchor, Vector2 box, Vector2 pos,
+        TextAnchor align = TextAnchor.MiddleLeft, Color? colour = null, bool bold = true, bool shadow = true)
+    {
+        var t = UiFactory.CreateText(parent, name, text, size, align, colour ?? UiTheme.HudText);
+        if (bold) t.fontStyle = FontStyle.Bold;
+        t.raycastTarget = false;
+        At(t.rectTransform, anchor, box, pos);
+        if (shadow)
+        {
+            var s = t.gameObject.AddComponent<Shadow>();
+            s.effectColor = new Color(0, 0, 0, 0.55f);
+            s.effectDistance = new Vector2(1.5f, -2f);
+        }
+        return t;
+    }
+
+    /// <summary>Card type: ink on cream, wrapped.</summary>
+    public static Text Body(Transform parent, string name, string text, int size, Vector2 anchor, Vector2 box, Vector2 pos, TextAnchor align = TextAnchor.MiddleCenter, Color? colour = null)
+    {
+        var t = UiFactory.CreateText(parent, name, text, size, align, colour ?? UiTheme.Ink);
+        t.raycastTarget = false;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 14;
+        t.resizeTextMaxSize = size;
+        At(t.rectTransform, anchor, box, pos);
+        return t;
+    }
+
+    /// <summary>A round button with an icon, over a dark disc.</summary>
+    public static Button RoundButton(Transform parent, string name, Sprite icon, float size, Vector2 anchor, Vector2 pos, Color? colour = null, float iconScale = 0.62f)
+    {
+        var img = UiFactory.CreatePanel(parent, name, colour ?? ButtonBase, size / 2f);
+        At(img.rectTransform, anchor, new Vector2(size), pos);
+        var button = img.gameObject.AddComponent<Button>();
+        button.targetGraphic = img;
+        button.colors = UiTheme.ButtonColors;
+        var ring = UiFactory.CreatePanel(img.transform, "Ring", GlassLight, size / 2f - 3f);
+        ring.raycastTarget = false;
+        UiFactory.Stretch(ring.rectTransform, 4f);
+        Icon(img.transform, "Icon", icon, V(0.5f, 0.5f), new Vector2(size * iconScale), Vector2.Zero);
+        return button;
+    }
+
+    /// <summary>A wide themed button with an optional icon before its label.</summary>
+    public static Button WideButton(Transform parent, string name, string label, Color colour, Vector2 anchor, Vector2 size, Vector2 pos, Sprite? icon = null, Action? onClick = null)
+    {
+        var b = UiFactory.CreateButton(parent, name, label, onClick, colour, size);
+        At((RectTransform)b.transform, anchor, size, pos);
+        var text = b.GetComponentInChildren<Text>(true)!;
+        if (icon != null)
+        {
+            Icon(b.transform, "Icon", icon, V(0f, 0.5f), new Vector2(size.Y * 0.6f), new Vector2(size.Y * 0.25f, 0), null);
+            text.rectTransform.offsetMin = new Vector2(size.Y * 0.9f, 0);
+        }
+        // A darker lip under the button gives it depth.
+        var lip = UiFactory.CreatePanel(b.transform, "Lip", new Color(0, 0, 0, 0.22f), UiTheme.ButtonRadius);
+        lip.raycastTarget = false;
+        At(lip.rectTransform, V(0.5f, 0f), new Vector2(size.X, 8), new Vector2(0, -3), V(0.5f, 0.5f));
+        lip.transform.SetAsFirstSibling();
+        return b;
+    }
+
+    /// <summary>
+    /// A centred card: cream body, a coloured ribbon with the title across its top, a soft shadow (a sibling drawn
+    /// before it) below. Content goes under the returned card; its size is <paramref name="size"/>.
+    /// </summary>
+    public static Image Card(Transform parent, string name, Vector2 size, string title, Color ribbon, Vector2? pos = null, Sprite? titleIcon = null)
+    {
+        var shadow = UiFactory.CreatePanel(parent, name + " Shadow", new Color(0, 0, 0, 0.3f), UiTheme.PanelRadius + 4);
+        At(shadow.rectTransform, V(0.5f, 0.5f), size + new Vector2(12, 12), (pos ?? Vector2.Zero) + new Vector2(0, -8));
+        shadow.raycastTarget = false;
+        var card = UiFactory.CreatePanel(parent, name, UiTheme.Cream, UiTheme.PanelRadius);
+        At(card.rectTransform, V(0.5f, 0.5f), size, pos ?? Vector2.Zero);
+        var band = UiFactory.CreatePanel(card.transform, "Ribbon", ribbon, UiTheme.PanelRadius);
+        band.raycastTarget = false;
+        At(band.rectTransform, V(0.5f, 1f), new Vector2(size.X, 74), Vector2.Zero, V(0.5f, 1f));
+        var seam = UiFactory.CreatePanel(band.transform, "Seam", ribbon * 0.82f, 0);
+        seam.raycastTarget = false;
+        At(seam.rectTransform, V(0.5f, 0f), new Vector2(size.X, 6), Vector2.Zero, V(0.5f, 0f));
+        float textX = titleIcon != null ? 26f : 0f;
+        if (titleIcon != null) Icon(band.transform, "Title Icon", titleIcon, V(0.5f, 0.5f), new Vector2(48), new Vector2(-TitleWidth(title) / 2f - 10f, 2));
+        Label(band.transform, "Title", title, UiTheme.HeadingSize, V(0.5f, 0.5f), new Vector2(size.X - 40, 60), new Vector2(textX, 2), TextAnchor.MiddleCenter);
+        return card;
+    }
+
+    static float TitleWidth(string title) => title.Length * UiTheme.HeadingSize * 0.58f;
+
+    /// <summary>A full-screen dim layer that catches presses behind a modal panel.</summary>
+    public static Image Shade(Transform parent, string name = "Shade", float alpha = 0.55f)
+    {
+        var s = UiFactory.CreateShade(parent, name);
+        s.color = new Color(0.06f, 0.07f, 0.05f, alpha);
+        return s;
+    }
+
+    /// <summary>A filled bar with a track, an icon at its left and an optional value label inside.</summary>
+    public static Slider Bar(Transform parent, string name, Sprite icon, Color fill, Vector2 anchor, Vector2 size, Vector2 pos, float max)
+    {
+        var back = Pill(parent, name + " Back", anchor, size + new Vector2(66, 14), pos);
+        back.raycastTarget = false;
+        Icon(back.transform, "Icon", icon, V(0f, 0.5f), new Vector2(32), new Vector2(10, 0));
+        var slider = UiFactory.CreateSlider(back.transform, name, 0f, max, max, draggable: false, size: size);
+        At((RectTransform)slider.transform, V(0f, 0.5f), size, new Vector2(52, 0), V(0f, 0.5f));
+        var fillImg = slider.fillRect!.GetComponent<Image>()!;
+        fillImg.color = fill;
+        slider.interactable = false;
+        return slider;
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>Bobs its object up and down on real time (tutorial arrows keep moving while a hint freezes the game).</summary>
+public sealed class Env2Bob : Behaviour
+{
+    public float height = 12f;
+    public float period = 0.9f;
+
+    Vector3 rest;
+    bool haveRest;
+
+    protected internal override void OnEnable()
+    {
+        if (!haveRest) { rest = transform.localPosition; haveRest = true; }
+    }
+
+    protected internal override void Update()
+    {
+        float k = MathF.Sin(Time.unscaledTime * MathF.Tau / period);
+        transform.localPosition = rest + new Vector3(0, height * (0.5f + 0.5f * k), 0);
+    }
+}

@@ -1,0 +1,11 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>On the finished-field look: when it shows, the field's earlier look goes.</summary>
+public sealed class Env2FieldSwap : Behaviour
+{
+    public GameObject? before;
+
+    protected internal override void OnEnable() => before?.SetActive(false);
+}

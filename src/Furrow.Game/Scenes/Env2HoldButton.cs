@@ -1,0 +1,20 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>An on-screen driving button: held while a finger or the mouse presses it. <see cref="Env2HudInput"/> turns the held buttons into the driving axes.</summary>
+public sealed class Env2HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
+{
+    public enum Control { Accelerator, Brake, Left, Right }
+
+    public Control control;
+    public bool held;
+
+    public void OnPointerDown(PointerEventData eventData) => held = true;
+
+    public void OnPointerUp(PointerEventData eventData) => held = false;
+
+    public void OnPointerExit(PointerEventData eventData) => held = false;
+
+    protected internal override void OnDisable() => held = false;
+}

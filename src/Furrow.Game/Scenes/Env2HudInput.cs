@@ -1,0 +1,142 @@
+using Furrow.Engine;
+using Furrow.Game.Career;
+using Furrow.Game.Core;
+using Furrow.Game.Prefabs.Hud;
+using Furrow.Packages.Tween;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>
+/// The keyboard, mouse and gamepad side of the level HUD: the on-screen driving buttons write the driving axes;
+/// Esc pauses and resumes; E or Enter presses the attach or detach button or closes the message on screen;
+/// a modal panel gets its first button selected so Enter and the arrows work it; and a steering hint that froze
+/// time lets it run again once the player does what it points at.
+/// </summary>
+public sealed class Env2HudInput : Behaviour
+{
+    public Env2HudRefs? hud;
+
+    readonly GameObject?[] modals = new GameObject?[7];
+    readonly Button?[] primaries = new Button?[7];
+    Env2HoldButton? accel, brake, left, right;
+    float lastVertical, lastHorizontal;
+
+    protected internal override void Start()
+    {
+        if (hud == null) return;
+        modals[0] = hud.damageScreen; primaries[0] = hud.damagePrimary;
+        modals[1] = hud.reviveScreen; primaries[1] = hud.revivePrimary;
+        modals[2] = hud.gameOverScreen; primaries[2] = hud.gameOverPrimary;
+        modals[3] = hud.ratePanel; primaries[3] = hud.ratePrimary;
+        modals[4] = hud.gameWinScreen; primaries[4] = hud.winPrimary;
+        modals[5] = hud.pauseScreen; primaries[5] = hud.pausePrimary;
+        modals[6] = hud.messagePanels[0]; primaries[6] = hud.openingPrimary;
+        accel = hud.raceBtn.GetComponent<Env2HoldButton>();
+        brake = hud.brakeBtn.GetComponent<Env2HoldButton>();
+        left = hud.leftBtn.GetComponent<Env2HoldButton>();
+        right = hud.rightBtn.GetComponent<Env2HoldButton>();
+    }
+
+    /// <summary>The topmost modal panel on screen (or -1) and its first button.</summary>
+    public int ActiveModal(out Button? primary)
+    {
+        for (int i = 0; i < modals.Length; i++)
+        {
+            var m = modals[i];
+            if (m != null && m.activeInHierarchy)
+            {
+                primary = primaries[i];
+                return i;
+            }
+        }
+        primary = null;
+        return -1;
+    }
+
+    protected internal override void Update()
+    {
+        if (hud == null) return;
+        Drive();
+
+        int modal = ActiveModal(out var primary);
+        var es = EventSystem.current;
+        if (modal >= 0 && es != null && primary != null && primary.gameObject.activeInHierarchy)
+        {
+            var sel = es.currentSelectedGameObject;
+            if (sel == null || !sel.activeInHierarchy || !sel.transform.IsChildOf(modals[modal]!.transform)) es.SetSelectedGameObject(primary.gameObject);
+        }
+
+        var manager = Game_Controller.Instance.ref_LevelManager;
+        if (Input.GetButtonDown(InputBindings.Pause) && manager != null)
+        {
+            if (hud.pauseScreen.activeInHierarchy) manager.ButtonPressed("Resume");
+            else if (modal < 0 && hud.pauseBtn.activeInHierarchy && Time.timeScale > 0f) manager.ButtonPressed("Pause");
+        }
+        if (modal < 0 && Input.GetButtonDown(InputBindings.Interact)) Interact();
+        ResumeAfterHint();
+        HideUsedHints();
+    }
+
+    void Drive()
+    {
+        // Only changes are written: the axes also carry the keys, the pad and the autopilot.
+        float v = accel is { held: true } ? 1f : brake is { held: true } ? -1f : 0f;
+        float h = (right is { held: true } ? 1f : 0f) - (left is { held: true } ? 1f : 0f);
+        if (v != lastVertical) { Input.SetVirtualAxis("Vertical", v); lastVertical = v; }
+        if (h != lastHorizontal) { Input.SetVirtualAxis("Horizontal", h); lastHorizontal = h; }
+    }
+
+    void Interact()
+    {
+        if (Press(hud!.attachToolBtn) || Press(hud.deAttachToolBtn)) return;
+        foreach (int n in MessageOrder)
+        {
+            var panel = hud.messagePanels[n];
+            if (panel != null && panel.activeInHierarchy && hud.messageOk[n] is { } ok && Press(ok.gameObject)) return;
+        }
+    }
+
+    static readonly int[] MessageOrder = { 10, 8, 6 };
+
+    static bool Press(GameObject? go)
+    {
+        if (go == null || !go.activeInHierarchy) return false;
+        var b = go.GetComponent<Button>();
+        if (b == null || !b.IsInteractable()) return false;
+        b.onClick.Invoke();
+        return true;
+    }
+
+    /// <summary>A steering hint froze time and points at a control; doing what it asks lets time run again.</summary>
+    void ResumeAfterHint()
+    {
+        if (Time.timeScale > 0f || hud!.pauseScreen.activeInHierarchy) return;
+        float h = Input.GetAxisRaw("Horizontal"), v = Input.GetAxisRaw("Vertical");
+        bool done = (hud.leftBtnArrow.activeSelf && (h < -0.5f || left is { held: true }))
+            || (hud.rightBtnArrow.activeSelf && (h > 0.5f || right is { held: true }))
+            || (hud.brakeBtnArrow.activeSelf && (v < -0.5f || brake is { held: true } || Input.GetButton(InputBindings.Handbrake)));
+        if (!done) return;
+        Time.timeScale = 1f;
+        foreach (var (arrow, button) in new[] { (hud.leftBtnArrow, hud.leftBtn), (hud.rightBtnArrow, hud.rightBtn), (hud.brakeBtnArrow, hud.brakeBtn) })
+        {
+            if (!arrow.activeSelf) continue;
+            arrow.SetActive(false);
+            button.GetComponent<AttentionAnimation>()?.Kill();
+        }
+    }
+
+    void HideUsedHints()
+    {
+        var r = hud!;
+        if (r.raceBtnArrow.activeSelf && (Input.GetAxisRaw("Vertical") > 0.5f || accel is { held: true }))
+        {
+            r.raceBtnArrow.SetActive(false);
+            r.raceBtn.GetComponent<AttentionAnimation>()?.Kill();
+        }
+        if (r.joyStickArrow.activeSelf && (r.joystickLogic.isPressed || MathF.Abs(Input.GetAxisRaw("Horizontal")) + MathF.Abs(Input.GetAxisRaw("Vertical")) > 0.5f))
+        {
+            r.joyStickArrow.SetActive(false);
+            r.joystick.GetComponent<AttentionAnimation>()?.Kill();
+        }
+    }
+}

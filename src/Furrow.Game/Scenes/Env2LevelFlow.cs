@@ -1,0 +1,102 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Career;
+using Furrow.Game.Career.Content;
+using Furrow.Game.Core;
+using Furrow.Game.Garage;
+using Furrow.Game.Prefabs.Env2;
+using Furrow.Game.Prefabs.Hud;
+using Timer = Furrow.Game.Career.Timer;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>
+/// The HUD's running commentary on the level: the instruction line names what to do next, the attach and
+/// detach prompts come up near the stand, the clock starts when the level opens and stops (and counts up the
+/// time used) on the result panels, and hints warn of the first hit and low fuel.
+/// </summary>
+public sealed class Env2LevelFlow : Behaviour
+{
+    public Env2HudRefs? hud;
+    public CareerLevelData? level;
+    /// <summary>Where the stand's trigger is, for the attach prompt.</summary>
+    public Vector3 standCentre;
+
+    string walkText = "", hitchText = "", workText = "", returnText = "", finishText = "";
+    int shownStep = -1;
+    bool timerStarted, resultSeen, warnedFuel, warnedHit;
+
+    /// <summary>Distance from the stand at which the attach or detach prompt shows.</summary>
+    public const float PromptDistance = 18f;
+
+    protected internal override void Start()
+    {
+        string tool = level == null ? "tool" : Env2ToolModels.NameOf(level.tool).ToLowerInvariant();
+        walkText = "Walk to your tractor and climb in.";
+        hitchText = "Drive into the tool stand to hitch the " + tool + ".";
+        workText = "Work the field lane by lane until the bar is full.";
+        returnText = "Bring the " + tool + " back to its stand.";
+        finishText = "Drive under the finish arch!";
+    }
+
+    protected internal override void Update()
+    {
+        if (hud == null) return;
+        var hub = Game_Controller.Instance;
+        var manager = hub.ref_LevelManager;
+        var meta = hub.ref_LevelMeta;
+        if (manager == null) return;
+
+        if (!timerStarted && !hud.loadingScreen.activeInHierarchy)
+        {
+            timerStarted = true;
+            hud.timer.StartTimer(level?.levelTime ?? 300);
+        }
+        if (!resultSeen && (hud.gameWinScreen.activeInHierarchy || hud.gameOverScreen.activeInHierarchy))
+        {
+            resultSeen = true;
+            hud.timer.stop = true;
+            hud.timer.CountTime();
+            hud.instruction.ClosePanel();
+        }
+        if (manager.gameWin || manager.gameOver || meta == null || level == null) return;
+
+        // The instruction line follows the marker the player is sent to.
+        int step = meta.checkPointnum;
+        if (step != shownStep && (uint)step < (uint)level.markers.Length && !hud.loadingScreen.activeInHierarchy)
+        {
+            shownStep = step;
+            hud.instruction.PrintMessage(level.markers[step] switch
+            {
+                MarkerSpot.tractor => walkText,
+                MarkerSpot.stand => manager.endMission ? returnText : hitchText,
+                MarkerSpot.field => workText,
+                _ => finishText,
+            });
+        }
+
+        var vehicle = manager.CurrentVehicle;
+        bool atStand = vehicle != null && (uint)step < (uint)level.markers.Length && level.markers[step] == MarkerSpot.stand;
+        float dist = vehicle != null ? Vector3.Distance(vehicle.transform.position, standCentre) : float.PositiveInfinity;
+        bool near = atStand && dist < PromptDistance && dist > 5f;
+        Show(hud.attachToolBtn, near && !manager.startMission && !manager.endMission);
+        Show(hud.deAttachToolBtn, near && manager.endMission);
+
+        if (vehicle == null) return;
+        if (!warnedHit && vehicle.GetComponent<HealthSyatem>() is { } health && health.totalHealth < HealthSyatem.FullHealth)
+        {
+            warnedHit = true;
+            hud.hint.GuidePlayer("Ouch! Every crash costs health. Slow down near obstacles.", 4f);
+        }
+        if (!warnedFuel && vehicle.GetComponent<Packages.Vehicles.VehicleController>() is { } vc && vc.fuelFraction < 0.25f)
+        {
+            warnedFuel = true;
+            hud.hint.GuidePlayer("Fuel is running low! Finish the job quickly.", 4f);
+        }
+    }
+
+    static void Show(GameObject go, bool on)
+    {
+        if (go.activeSelf != on) go.SetActive(on);
+    }
+}

@@ -1,0 +1,23 @@
+using Furrow.Engine;
+using Furrow.Game.Career;
+using Furrow.Game.Core;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>Tells the player on the revive and game over panels why the level stopped: fuel or health.</summary>
+public sealed class Env2LossReason : Behaviour
+{
+    public Text? text;
+
+    protected internal override void OnEnable()
+    {
+        if (text == null) return;
+        var manager = Game_Controller.Instance.ref_LevelManager;
+        text.text = manager?.gameOverScenario switch
+        {
+            LevelManager.GameOverScenario.FuelEnd => "Out of fuel! The tank ran dry.",
+            LevelManager.GameOverScenario.HealthEnd => "Your tractor is badly damaged from the crashes.",
+            _ => "Your tractor could not go on.",
+        };
+    }
+}

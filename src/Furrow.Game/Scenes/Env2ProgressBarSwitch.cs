@@ -1,0 +1,24 @@
+using Furrow.Engine;
+using Furrow.Game.Core;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>Brings the task bar on screen once the field task starts counting (the task's end takes it away again).</summary>
+public sealed class Env2ProgressBarSwitch : Behaviour
+{
+    public GameObject? bar;
+    /// <summary>The panel behind the bar, shown with it.</summary>
+    public GameObject? panel;
+
+    bool shown;
+
+    protected internal override void Update()
+    {
+        if (shown || bar == null) return;
+        var manager = Game_Controller.Instance.ref_LevelManager;
+        if (manager == null || !manager.startMission) return;
+        shown = true;
+        panel?.SetActive(true);
+        bar.SetActive(true);
+    }
+}

@@ -1,0 +1,36 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>Writes the task bar's value as "FIELD n%" beside it, and shows the label only while the bar shows.</summary>
+public sealed class Env2ProgressLabel : Behaviour
+{
+    static readonly string[] Texts = BuildTexts();
+
+    public Text? label;
+
+    Slider? slider;
+    int shown = -1;
+
+    static string[] BuildTexts()
+    {
+        var t = new string[101];
+        for (int i = 0; i <= 100; i++) t[i] = "FIELD " + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        return t;
+    }
+
+    protected internal override void Awake() => slider = GetComponent<Slider>();
+
+    protected internal override void OnEnable() => label?.gameObject.SetActive(true);
+
+    protected internal override void OnDisable() => label?.gameObject.SetActive(false);
+
+    protected internal override void Update()
+    {
+        if (slider == null || label == null) return;
+        int pct = Math.Clamp((int)MathF.Round(slider.normalizedValue * 100f), 0, 100);
+        if (pct == shown) return;
+        shown = pct;
+        label.text = Texts[pct];
+    }
+}

@@ -1,0 +1,26 @@
+using Furrow.Engine;
+using Furrow.Game.Career;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>Shows the whole seconds left on the revive screen's radial countdown.</summary>
+public sealed class Env2ReviveCountdown : Behaviour
+{
+    static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10" };
+
+    public Image? fill;
+    public Text? label;
+
+    int shown = -1;
+
+    protected internal override void OnEnable() => shown = -1;
+
+    protected internal override void Update()
+    {
+        if (fill == null || label == null) return;
+        int left = Math.Clamp((int)MathF.Ceiling((1f - fill.fillAmount) * ReviveScreen.CountdownSeconds), 0, 10);
+        if (left == shown) return;
+        shown = left;
+        label.text = Digits[left];
+    }
+}

@@ -1,0 +1,376 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Career;
+using Furrow.Game.Career.Content;
+using Furrow.Game.Career.Navigation;
+using Furrow.Game.Cameras;
+using Furrow.Game.Core;
+using Furrow.Game.Fieldwork;
+using Furrow.Game.Prefabs;
+using Furrow.Game.Prefabs.Env2;
+using Furrow.Game.Prefabs.Hud;
+using Furrow.Packages.Character;
+using Furrow.Packages.Minimap;
+using Furrow.Packages.Vehicles;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>
+/// The tractor career scene "Env2": the farm, the three tractors with their tools, the walker, the cameras and
+/// minimap, the route line and pointer arrow, the field painter, the HUD, and the ten level objects read from
+/// the level files, all wired to the career components. The level manager is switched on last, once everything
+/// it reaches is in place.
+/// </summary>
+public static class Env2Scene
+{
+    public const string Name = "Env2";
+
+    /// <summary>The levels as last read, and the problems found in their files.</summary>
+    public static CareerLevelData?[] Levels { get; private set; } = new CareerLevelData?[CareerLevelReader.LevelCount];
+    public static IReadOnlyList<CareerLevelFormatException> LevelErrors { get; private set; } = Array.Empty<CareerLevelFormatException>();
+
+    /// <summary>Where the level files are read from; tests point it elsewhere.</summary>
+    public static string LevelFolder = "";
+
+    static Env2Farm.Layout? layout;
+    static string layoutFolder = "";
+
+    public static void Build()
+    {
+        var hub = Game_Controller.Instance;
+        PrepareProgress(hub);
+        int levelNum = hub.levelNum;
+
+        string folder = LevelFolder.Length > 0 ? LevelFolder : Path.Combine(Resources.ContentRoot, CareerLevelReader.Folder);
+        var (levels, errors) = CareerLevelReader.ReadAll(folder);
+        Levels = levels;
+        LevelErrors = errors;
+        // A broken file costs its own level only: the error names the file and field, the scene goes on without it.
+        foreach (var e in errors) Debug.LogError("Env2: level skipped: " + e.Message);
+        var active = (uint)(levelNum - 1) < (uint)levels.Length ? levels[levelNum - 1] : null;
+        if (layout == null || layoutFolder != folder)
+        {
+            layout = Env2Farm.Arrange(levels);
+            layoutFolder = folder;
+        }
+
+        Env2World.Environment();
+        Env2World.Farm(layout);
+        NavMesh.AddNavMeshData(Env2World.NavMeshFor(layout, active));
+
+        LevelManager? manager = null;
+        var hud = Env2Hud.Build(active, levelNum, () => manager);
+
+        var levelTools = new ToolKind?[levels.Length];
+        for (int i = 0; i < levels.Length; i++) levelTools[i] = levels[i]?.tool;
+
+        var painter = Painter(active, levels);
+        var vehicles = new GameObject("Vehicles");
+        var rigs = new Env2TractorRig[Env2TractorModels.Count];
+        for (int i = 0; i < rigs.Length; i++) rigs[i] = Env2TractorRig.Build(i, vehicles.transform, levelTools, painter, hud.healthSlider);
+        painter.wheelColliderPool = Array.ConvertAll(rigs, r => new WheelColliderPool { rearLeftWheelCol = r.rearLeft, rearRightWheelCol = r.rearRight });
+        painter.positionPool = Array.ConvertAll(rigs, r => new PositionPool { paintPoitions = r.paintPoints });
+        foreach (var r in rigs)
+        {
+            var icon = r.root.AddComponent<MapIcon>();
+            icon.shape = MapIconShape.Arrow;
+            icon.rotateWithObject = true;
+            icon.color = new Color(1f, 1f, 1f);
+            icon.size = 9f;
+        }
+
+        var walker = Walker(hud);
+        var (vehicleCamera, walkerCamera) = Cameras(walker, active);
+        Minimap(walker);
+
+        var tools = new GameObject("Tool Behaviour").AddComponent<ToolBehaviour>();
+        tools.modeType = ToolBehaviour.ModeType.TractorMode;
+        tools.toolcontainer = Array.ConvertAll(rigs, r => new ToolBehaviour.ToolContainer { tractortool = (GameObject?[])r.tools.Clone() });
+        tools.tractorEquipment = StandEquipment(active);
+
+        Route();
+        var follower = new GameObject("Pointer Arrow Rig").AddComponent<Env2FollowPlayer>();
+        follower.walker = walker.transform;
+        follower.offset = new Vector3(0, 3.9f, 0);
+        follower.walkerOffset = new Vector3(0, 2.9f, 0);
+        var arrow = Shapes.Spawn("Pointer Arrow", Env2Props.PointerArrow(), follower.transform, Vector3.Zero);
+        arrow.transform.localScale = new Vector3(0.55f);
+        arrow.AddComponent<ArrowPointerTarget>();
+        var (partA, partB) = CompletionEffects(walker.transform);
+
+        var levelRoot = new GameObject("Levels");
+        var levelObjects = new GameObject?[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+            if (levels[i] is { } data) levelObjects[i] = Env2LevelBuilder.Build(data, levelRoot.transform, hud.progressSlider, hud.taskPanel);
+
+        var input = new GameObject("HUD Input").AddComponent<Env2HudInput>();
+        input.hud = hud;
+        var flowGo = new GameObject("Level Flow");
+        flowGo.SetActive(false);
+        var flow = flowGo.AddComponent<Env2LevelFlow>();
+        flow.hud = hud;
+        flow.level = active;
+        if (active != null) flow.standCentre = active.stand.Position + Vector3.Transform(Env2LevelBuilder.StandTriggerCentre, active.stand.Rotation);
+        flowGo.SetActive(true);
+
+        var managerGo = new GameObject("Level Manager");
+        managerGo.SetActive(false);
+        var m = managerGo.AddComponent<LevelManager>();
+        m.playerType = LevelManager.PlayerType.Tractor;
+        // The desktop drives through the axes, which the keys, the pad and the on-screen buttons all write.
+        m.ref_VehicleControl = LevelManager.VehicleControl.Keyboard;
+        m.vehicleControl = hud.vehicleControl;
+        m.tpControl = hud.tpControl;
+        m.tpCharacter = walker;
+        m.allTractor = Array.ConvertAll(rigs, r => r.root);
+        m.allTractorArrowPos = Array.ConvertAll(rigs, r => r.arrowPos);
+        m.currentCropObj = hud.currentCropObj;
+        m.currentCrop = hud.currentCrop;
+        m.cropText = hud.cropText;
+        m.wheatImg = HudIcons.Wheat;
+        m.sunflowerImg = HudIcons.Sunflower;
+        m.progressCompleteParticals = partA;
+        m.progressCompleteParticals1 = partB;
+        m.TaskCompleteSound = hud.taskCompleteSound;
+        m.vehicleCamera = vehicleCamera;
+        m.tpCamera = walkerCamera;
+        m.attachToolBtn = hud.attachToolBtn;
+        m.deAttachToolBtn = hud.deAttachToolBtn;
+        m.paintManager = painter.gameObject;
+        m.gameWinScreen = hud.gameWinScreen;
+        m.gameOverScreen = hud.gameOverScreen;
+        m.reviveScreen = hud.reviveScreen;
+        m.pauseScreen = hud.pauseScreen;
+        m.loadingScreen = hud.loadingScreen;
+        m.ratePanel = hud.ratePanel;
+        m.pauseBtn = hud.pauseBtn;
+        m.buttonclick = hud.buttonclick;
+        m.ref_Level = levelObjects;
+        m.joystick = hud.joystick;
+        m.joyStickArrow = hud.joyStickArrow;
+        m.raceBtn = hud.raceBtn;
+        m.raceBtnArrow = hud.raceBtnArrow;
+        m.brakeBtn = hud.brakeBtn;
+        m.brakeBtnArrow = hud.brakeBtnArrow;
+        m.leftBtn = hud.leftBtn;
+        m.leftBtnArrow = hud.leftBtnArrow;
+        m.rightBtn = hud.rightBtn;
+        m.rightBtnArrow = hud.rightBtnArrow;
+        manager = m;
+        managerGo.SetActive(true);
+    }
+
+    /// <summary>
+    /// A level opened without the menus (from the command line, or a test) gets the progress key the level
+    /// selection would have set: the tractor career's key, with the level counted as unlocked and picked.
+    /// </summary>
+    static void PrepareProgress(Game_Controller hub)
+    {
+        if (!string.IsNullOrEmpty(hub.unlockLevelPref)) return;
+        var key = StoredKeys.TruckLevelSelection;
+        hub.unlockLevelPref = key.Name;
+        hub.levelSelectedPref = StoredKeys.PickedLevel(key.Name).Name;
+        int level = Math.Clamp(hub.levelNum, 1, CareerLevelReader.LevelCount);
+        if (key.Get() < level) key.Set(level);
+        StoredKeys.PickedLevel(key.Name).Set(level);
+    }
+
+    static PaintDraw Painter(CareerLevelData? active, CareerLevelData?[] levels)
+    {
+        var go = new GameObject("Paint Manager");
+        go.SetActive(false);
+        var painter = go.AddComponent<PaintDraw>();
+        painter.modeType = TrackPainter.ModeType.TractorMode;
+        painter.isDrawing = false;
+        painter.skidmarksMaterial = new Material?[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            float alpha = levels[i]?.tool switch { ToolKind.SprayMachine => 0.45f, ToolKind.Watering => 0.6f, ToolKind.cutter => 0.7f, _ => 0.85f };
+            painter.skidmarksMaterial[i] = new Material(MaterialShading.Transparent, new Color(1, 1, 1, alpha), "Track " + (i + 1));
+        }
+        if (active != null)
+        {
+            painter.black = Env2FieldModels.TrackColour(active.tool);
+            painter.MARK_WIDTH = Env2ToolModels.ShapeOf(active.tool).width;
+        }
+        return painter;
+    }
+
+    static GameObject Walker(Env2HudRefs hud)
+    {
+        var go = new GameObject("Farmer") { tag = "Player" };
+        go.SetActive(false);
+        go.layer = Math.Max(0, LayerMask.NameToLayer("Player"));
+        var model = new GameObject("Model", go.transform);
+        Shapes.Spawn("Body", Env2FarmerModel.Body(), model.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = true;
+        Shapes.Spawn("Legs", Env2FarmerModel.Legs(), model.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = true;
+        var pc = go.AddComponent<PlayerCharacter>();
+        pc.walkSpeed = 4.2f;
+        pc.joystick = hud.joystickLogic;
+        var bob = go.AddComponent<Env2WalkBob>();
+        bob.walker = pc;
+        bob.model = model.transform;
+        new GameObject("Head", go.transform).transform.localPosition = new Vector3(0, 1.6f, 0);
+        var icon = go.AddComponent<MapIcon>();
+        icon.shape = MapIconShape.Circle;
+        icon.color = UiTheme.SkyBlue;
+        icon.size = 6f;
+        return go;
+    }
+
+    static (GameObject vehicle, GameObject walker) Cameras(GameObject walker, CareerLevelData? active)
+    {
+        int cull = ~(1 << MapIcon.MinimapLayer);
+        var vehicle = new GameObject("Vehicle Camera") { tag = Camera.MainCameraTag };
+        vehicle.SetActive(false);
+        var vc = vehicle.AddComponent<Camera>();
+        vc.fieldOfView = 55f;
+        vc.nearClipPlane = 0.3f;
+        vc.farClipPlane = 700f;
+        vc.cullingMask = cull;
+        vehicle.AddComponent<AudioListener>();
+        var follow = vehicle.AddComponent<VehicleCamera>();
+        follow.distance = 10f;
+        follow.height = 4.4f;
+        follow.lookHeight = 1.6f;
+        follow.damping = 5f;
+        vehicle.AddComponent<Env2VehicleCameraRig>();
+
+        var onFoot = new GameObject("TP Camera") { tag = Camera.MainCameraTag };
+        onFoot.SetActive(false);
+        var wc = onFoot.AddComponent<Camera>();
+        wc.fieldOfView = 55f;
+        wc.nearClipPlane = 0.2f;
+        wc.farClipPlane = 700f;
+        wc.cullingMask = cull;
+        onFoot.AddComponent<AudioListener>();
+        onFoot.transform.rotation = Vectors.Euler(22f, active?.player.yaw ?? 0f, 0f);
+        var orbit = onFoot.AddComponent<CameraMovement>();
+        orbit.target = walker.transform.Find("Head");
+        orbit.distance = 6f;
+        orbit.distanceMax = 6f;
+        orbit.distanceMin = 1.2f;
+        orbit.yMinLimit = 5f;
+        orbit.yMaxLimit = 60f;
+        orbit.xSpeed = 6f;
+        orbit.ySpeed = 4f;
+        orbit.layerMask = LayerMask.GetMask(Env2World.HitAbleLayer, Env2World.GroundLayer);
+        walker.GetComponent<PlayerCharacter>()!.cameraTransform = onFoot.transform;
+
+        // Behind the opening panel, before either camera is on, the level's start is seen from the air.
+        var preview = new GameObject("Preview Camera") { tag = Camera.MainCameraTag };
+        var pc = preview.AddComponent<Camera>();
+        pc.fieldOfView = 50f;
+        pc.farClipPlane = 700f;
+        pc.cullingMask = cull;
+        pc.depth = -2f;
+        var fly = preview.AddComponent<Env2PreviewCamera>();
+        fly.focus = active != null ? (active.StartsOnFoot ? active.player.Position : active.tractor.Position) : Vector3.Zero;
+        fly.vehicleCamera = vehicle;
+        fly.walkerCamera = onFoot;
+        preview.transform.position = fly.focus + new Vector3(0, 13f, 26f);
+        preview.transform.LookAt(fly.focus);
+        return (vehicle, onFoot);
+    }
+
+    static void Minimap(GameObject walker)
+    {
+        var go = new GameObject("Minimap Camera");
+        go.transform.rotation = Vectors.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var cam = go.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 48f;
+        cam.nearClipPlane = 1f;
+        cam.farClipPlane = 220f;
+        cam.depth = -1f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.29f, 0.46f, 0.23f);
+        cam.cullingMask = 1 << MapIcon.MinimapLayer;
+        cam.targetTexture = new RenderTexture(256, 256) { name = "Minimap" };
+        cam.renderInterval = 2;
+        var follow = go.AddComponent<Env2FollowPlayer>();
+        follow.walker = walker.transform;
+        follow.offset = new Vector3(0, 60f, 0);
+        follow.keepHeight = true;
+        var view = go.AddComponent<MinimapView>();
+        view.source = cam;
+        view.corner = ScreenCorner.TopRight;
+        view.size = 200f;
+        view.circular = true;
+        view.frameColor = new Color(1f, 0.97f, 0.88f, 0.95f);
+        Env2World.Map(null);
+    }
+
+    /// <summary>The tool models at the stand of the level being played: child 0 an arrow over it, child 1 a glow under it.</summary>
+    static GameObject?[] StandEquipment(CareerLevelData? active)
+    {
+        var root = new GameObject("Stand Equipment");
+        if (active != null)
+            root.transform.SetPositionAndRotation(active.stand.Position + Vector3.Transform(Env2LevelBuilder.StandToolSpot, active.stand.Rotation),
+                active.stand.Rotation * Vectors.Euler(0, Env2LevelBuilder.StandToolYaw, 0));
+        var list = new GameObject?[6];
+        for (int i = 0; i < 6; i++)
+        {
+            var kind = (ToolKind)i;
+            var tool = new GameObject(Env2ToolModels.NameOf(kind) + " (stand)", root.transform);
+            tool.SetActive(false);
+            var arrow = Shapes.Spawn("Arrow", Env2Props.DownArrow(), tool.transform, new Vector3(0, 3.6f, -1.2f));
+            var bob = arrow.AddComponent<Env2Bob>();
+            bob.height = 0.6f;
+            bob.period = 1.2f;
+            Shapes.Spawn("Glow", Env2Props.GlowDisc(new Color32(255, 214, 90, 120)), tool.transform, new Vector3(0, 0, -1.2f), Env2Props.Glow);
+            // The tool rests on the ground in the bay, its hitch towards the lane.
+            Shapes.Spawn("Model", Env2ToolModels.Mesh(kind), tool.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = true;
+            list[i] = tool;
+        }
+        return list;
+    }
+
+    static void Route()
+    {
+        var go = new GameObject("Route");
+        go.SetActive(false);
+        var mini = new GameObject("Minimap Line", go.transform);
+        mini.transform.rotation = Vectors.Euler(90, 0, 0);
+        var ml = mini.AddComponent<LineRenderer>();
+        ml.alignment = LineAlignment.TransformZ;
+        ml.material = new Material(MaterialShading.Unlit, Color.white, "Minimap Route");
+        ml.startColor = ml.endColor = new Color(1f, 0.86f, 0.25f);
+        var road = new GameObject("Road Line", go.transform);
+        road.transform.rotation = Vectors.Euler(90, 0, 0);
+        var rl = road.AddComponent<LineRenderer>();
+        rl.alignment = LineAlignment.TransformZ;
+        rl.material = new Material(MaterialShading.Transparent, new Color(1, 1, 1, 0.85f), "Road Route");
+        rl.startColor = new Color(1f, 0.88f, 0.3f, 0.9f);
+        rl.endColor = new Color(1f, 0.72f, 0.2f, 0.9f);
+        rl.castShadows = false;
+        var path = go.AddComponent<mapPathCreator>();
+        path.minimapLineRenderer = ml;
+        path.onRoadLineRenderer = rl;
+        path.showOnRoadLine = true;
+        path.onRoadYPosition = 0.12f;
+        path.width = 5f;
+        path.onRoadLineWidth = 1.2f;
+        go.SetActive(true);
+    }
+
+    /// <summary>The two bursts the field task's completion switches on, riding over the player.</summary>
+    static (GameObject a, GameObject b) CompletionEffects(Transform walker)
+    {
+        var rig = new GameObject("Completion Effects").AddComponent<Env2FollowPlayer>();
+        rig.walker = walker;
+        rig.offset = new Vector3(0, 3f, 0);
+        GameObject Burst(string name, ParticlePreset preset, Vector3 at)
+        {
+            var go = new GameObject(name, rig.transform);
+            go.transform.localPosition = at;
+            go.SetActive(false);
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.ApplyPreset(preset);
+            ps.playOnAwake = true;
+            if (preset == ParticlePreset.Sparks) { ps.burstCount = 60; ps.startSpeed = 8f; }
+            return go;
+        }
+        return (Burst("Confetti", ParticlePreset.Confetti, Vector3.Zero), Burst("Sparkles", ParticlePreset.Sparks, new Vector3(0, 1f, 0)));
+    }
+}

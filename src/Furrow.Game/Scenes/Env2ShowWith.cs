@@ -1,0 +1,13 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>Shows <see cref="target"/> while this object is active and hides it with it (a backing panel that follows its bar).</summary>
+public sealed class Env2ShowWith : Behaviour
+{
+    public GameObject? target;
+
+    protected internal override void OnEnable() => target?.SetActive(true);
+
+    protected internal override void OnDisable() => target?.SetActive(false);
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Cameras;
+using Furrow.Game.Core;
+using Furrow.Packages.Vehicles;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>
+/// Points the vehicle's follow camera at the tractor in use (snapping after a swap or a teleport) and turns the
+/// player's look drag into the camera's orbit.
+/// </summary>
+public sealed class Env2VehicleCameraRig : Behaviour
+{
+    /// <summary>Orbit degrees per unit of drag.</summary>
+    public float dragDegrees = 6f;
+
+    VehicleCamera? follow;
+    Transform? lastTarget;
+    Vector3 lastPosition;
+
+    protected internal override void Awake() => follow = GetComponent<VehicleCamera>();
+
+    protected internal override void LateUpdate()
+    {
+        if (follow == null) return;
+        var vehicle = Game_Controller.Instance.ref_LevelManager?.CurrentVehicle;
+        var target = vehicle?.transform;
+        if (target != null && (target != lastTarget || Vector3.DistanceSquared(target.position, lastPosition) > 100f))
+        {
+            follow.target = target;
+            follow.dragInput = Vector2.Zero;
+            follow.Snap();
+        }
+        lastTarget = target;
+        if (target != null) lastPosition = target.position;
+        var drag = CameraDrag.Read();
+        if (drag != Vector2.Zero) follow.OnDrag(new Vector2(drag.X, -drag.Y) * dragDegrees);
+    }
+}

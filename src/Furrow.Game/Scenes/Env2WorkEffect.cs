@@ -1,0 +1,36 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>Runs a tool's work effect (spray, chaff) and its sound while the tool is lowered into its working pose.</summary>
+public sealed class Env2WorkEffect : Behaviour
+{
+    static readonly int ChangeState = Animator.StringToHash(AnimatorPresets.ChangeState);
+
+    public Animator? animator;
+    public ParticleSystem? particles;
+    public AudioSource? sound;
+
+    bool working;
+
+    protected internal override void OnEnable() => Apply(false);
+
+    protected internal override void Update()
+    {
+        bool now = animator != null && animator.isActiveAndEnabled && animator.GetBool(ChangeState);
+        if (now != working) Apply(now);
+    }
+
+    void Apply(bool on)
+    {
+        working = on;
+        if (particles != null)
+        {
+            if (on) particles.Play();
+            else particles.Stop();
+        }
+        if (sound == null) return;
+        if (on) sound.Play();
+        else sound.Stop();
+    }
+}

@@ -1,0 +1,420 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Career;
+using Furrow.Game.Career.Content;
+using Furrow.Game.Core;
+using Furrow.Game.Scenes;
+using Furrow.Packages.Vehicles;
+
+namespace Furrow.Testing.Autopilot;
+
+/// <summary>
+/// Plays a tractor career level with the inputs a player has: it reads the screen and the world, then moves
+/// the driving axes (as the on-screen controls and a gamepad stick do) and clicks the HUD's buttons through
+/// the event system. It closes the message panels, walks to the parked tractor, follows the route to the stand,
+/// sweeps the field in lanes until the task is done, returns the tool and drives to the end spot.
+/// </summary>
+public sealed class TractorAutopilot : Behaviour
+{
+    public enum Outcome { Playing, Won, Lost }
+
+    /// <summary>Real seconds a panel stays on screen before the autopilot presses its button, as a reader would.</summary>
+    public float readSeconds = 0.6f;
+    /// <summary>After a win, go on to the next level with the win screen's Next (the windowed demo).</summary>
+    public bool continueAfterWin;
+
+    public Outcome outcome { get; private set; }
+    /// <summary>Why the level was lost ("fuel", "health", "game over").</summary>
+    public string lossReason { get; private set; } = "";
+    /// <summary>Game seconds from the level's start to its end.</summary>
+    public float playedSeconds { get; private set; }
+    /// <summary>What the autopilot is doing now, for logs.</summary>
+    public string phase { get; private set; } = "starting";
+
+    readonly AutopilotDriver driver = new();
+    readonly NavMeshPath navPath = new();
+    readonly List<Vector3> plan = new(256);
+    readonly Vector3[] corners = new Vector3[128];
+
+    Env2HudInput? hudInput;
+    LevelManager? manager;
+    CareerLevelData? level;
+    string sceneSeen = "";
+    float panelSeen = -1f;
+    GameObject? panelWaitedFor;
+    float replanIn;
+    Vector3 plannedTarget;
+    bool sweeping, backingOut;
+    int sweepRound;
+    Vector2 lastStick;
+
+    protected internal override void Update()
+    {
+        var active = SceneManager.GetActiveScene().name;
+        if (active != sceneSeen) NewScene(active);
+        if (manager == null || !manager.IsAlive() || hudInput == null) return;
+        var hud = hudInput.hud!;
+
+        if (outcome == Outcome.Playing) playedSeconds += Time.deltaTime;
+        if (hud.gameWinScreen.activeInHierarchy)
+        {
+            Release("won");
+            outcome = Outcome.Won;
+            if (continueAfterWin && Waited(hud.gameWinScreen)) Click(hud.winPrimary);
+            return;
+        }
+        if (hud.gameOverScreen.activeInHierarchy)
+        {
+            Release("lost");
+            if (outcome != Outcome.Lost) lossReason = ReasonOf(manager.gameOverScenario);
+            outcome = Outcome.Lost;
+            return;
+        }
+        if (hud.reviveScreen.activeInHierarchy)
+        {
+            // No video to watch in a test run: let the countdown run out.
+            Release("waiting on the revive offer");
+            if (outcome == Outcome.Playing) lossReason = ReasonOf(manager.gameOverScenario);
+            return;
+        }
+        if (hud.damageScreen.activeInHierarchy) { Release("worn out"); outcome = Outcome.Lost; lossReason = "worn out"; return; }
+
+        // Panels that wait for a press.
+        int modal = hudInput.ActiveModal(out var primary);
+        if (modal >= 0)
+        {
+            Release("reading a panel");
+            var panel = primary != null ? primary.gameObject : null;
+            if (hud.ratePanel.activeInHierarchy) panel = hud.ratePanel.transform.Find("Card/Later Button")?.gameObject;
+            if (hud.pauseScreen.activeInHierarchy) panel = hud.pausePrimary.gameObject;
+            if (panel != null && panel.activeInHierarchy && Waited(panel)) Click(panel.GetComponent<Button>());
+            return;
+        }
+        // Message cards: read, then close; the driving goes on meanwhile.
+        for (int n = 6; n < hud.messagePanels.Length; n++)
+        {
+            var card = hud.messagePanels[n];
+            if (card != null && card.activeInHierarchy && hud.messageOk[n] is { } ok)
+            {
+                if (Waited(card)) Click(ok);
+                break;
+            }
+        }
+
+        // A steering hint froze time: do what its arrow asks.
+        if (Time.timeScale == 0f)
+        {
+            phase = "answering a hint";
+            float h = hud.leftBtnArrow.activeSelf ? -1f : hud.rightBtnArrow.activeSelf ? 1f : 0f;
+            float v = hud.brakeBtnArrow.activeSelf ? -1f : 0f;
+            Write(new Vector2(h, v));
+            return;
+        }
+
+        if (manager.gameWin || manager.gameOver) { Release("finishing"); return; }
+        var vehicle = manager.CurrentVehicle;
+        if (vehicle != null) Drive(vehicle);
+        else if (manager.tpCharacter is { } walker && walker.activeInHierarchy) Walk(walker);
+        else Release("waiting");
+    }
+
+    void NewScene(string name)
+    {
+        sceneSeen = name;
+        hudInput = FindObjectOfType<Env2HudInput>();
+        manager = Game_Controller.Instance.ref_LevelManager;
+        int n = Game_Controller.Instance.levelNum;
+        var levels = Env2Scene.Levels;
+        level = (uint)(n - 1) < (uint)levels.Length ? levels[n - 1] : null;
+        outcome = Outcome.Playing;
+        lossReason = "";
+        playedSeconds = 0f;
+        sweeping = false;
+        backingOut = false;
+        sweepRound = 0;
+        driver.Clear();
+        replanIn = 0f;
+    }
+
+    static string ReasonOf(LevelManager.GameOverScenario s) => s switch
+    {
+        LevelManager.GameOverScenario.FuelEnd => "fuel",
+        LevelManager.GameOverScenario.HealthEnd => "health",
+        _ => "game over",
+    };
+
+    /// <summary>True once <paramref name="panel"/> has been on screen for the reading time.</summary>
+    bool Waited(GameObject panel)
+    {
+        if (panelWaitedFor != panel) { panelWaitedFor = panel; panelSeen = Time.unscaledTime; return false; }
+        return Time.unscaledTime - panelSeen >= readSeconds;
+    }
+
+    /// <summary>Clicks a button as a player would: only if it is on top at its centre, through the event system.</summary>
+    void Click(Button? button)
+    {
+        panelWaitedFor = null;
+        if (button == null || !button.isActiveAndEnabled || !button.IsInteractable()) return;
+        if (button.transform is RectTransform rt)
+        {
+            Canvas.ForceUpdateCanvases();
+            var hit = EventSystem.Raycast(rt.worldRect.center, includeWorld: false);
+            if (ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.gameObject) != button.gameObject) return;
+        }
+        ExecuteEvents.Execute(button.gameObject, new PointerEventData { button = PointerEventData.InputButton.Left }, ExecuteEvents.pointerClickHandler);
+    }
+
+    void Release(string why)
+    {
+        phase = why;
+        Write(Vector2.Zero);
+    }
+
+    void Write(Vector2 stick)
+    {
+        if (stick == lastStick) return;
+        lastStick = stick;
+        Input.SetVirtualAxis("Horizontal", stick.X);
+        Input.SetVirtualAxis("Vertical", stick.Y);
+    }
+
+    // ---- on foot ----
+
+    void Walk(GameObject walker)
+    {
+        phase = "walking to the tractor";
+        var meta = Game_Controller.Instance.ref_LevelMeta;
+        var target = meta?.CurrentMarker;
+        if (target == null) { Release("no target"); return; }
+        var from = walker.transform.position;
+        if (!NavMesh.CalculatePath(from, target.transform.position, NavMesh.AllAreas, navPath) || navPath.cornerCount < 2)
+        {
+            Write(Vector2.Zero);
+            return;
+        }
+        var next = navPath.cornerSpan[1];
+        var dir = Vectors.Flat(next - from);
+        if (dir.LengthSquared() < 1e-4f) { Write(Vector2.Zero); return; }
+        dir = Vector3.Normalize(dir);
+        // The walker moves relative to its camera's heading, as the stick does for a player.
+        var cam = walker.GetComponent<Packages.Character.PlayerCharacter>()?.cameraTransform;
+        float yaw = cam != null ? Vectors.ToEuler(cam.rotation).Y : 0f;
+        var local = Vector3.Transform(dir, Vectors.Euler(0, -yaw, 0));
+        Write(new Vector2(local.X, local.Z));
+    }
+
+    // ---- driving ----
+
+    void Drive(GameObject vehicle)
+    {
+        var vc = vehicle.GetComponent<VehicleController>();
+        if (vc == null) return;
+        var meta = Game_Controller.Instance.ref_LevelMeta;
+        var marker = meta?.CurrentMarker;
+        var pos = vehicle.transform.position;
+        MarkerSpot spot = level != null && meta != null && (uint)meta.checkPointnum < (uint)level.markers.Length ? level.markers[meta.checkPointnum] : MarkerSpot.end;
+
+        // Just hitched, nose in the bay: back out the way it came, so nothing of the tractor enters the trigger again.
+        if (spot != MarkerSpot.stand && (backingOut || InBay(pos, vehicle.transform.forward)))
+        {
+            backingOut = level != null && Vector3.Dot(pos - level.stand.Position, level.StandForward) > -CareerLevelData.StandLead - 1f;
+            phase = "backing out of the stand";
+            sweeping = false;
+            driver.Clear();
+            float speed = vc.forwardSpeed * 3.6f;
+            Write(new Vector2(0f, speed < -8f ? 0f : -0.8f));
+            return;
+        }
+        if (manager!.startMission && spot == MarkerSpot.field && level != null)
+        {
+            if (!sweeping || driver.PointCount == 0 || driver.Remaining(pos) < 1.5f) PlanSweep(vehicle, vc);
+            phase = "working the field";
+            driver.cruiseKmh = 15f;
+            driver.bendKmh = 9f;
+            driver.lookahead = 4.5f;
+            Write(driver.Steer(pos, vehicle.transform.forward, vc.forwardSpeed * 3.6f, Time.deltaTime, stopAtEnd: false));
+            return;
+        }
+        sweeping = false;
+        if (marker == null) { Release("no target"); return; }
+        var target = marker.transform.position;
+        replanIn -= Time.deltaTime;
+        if (replanIn <= 0f || Vector3.DistanceSquared(target, plannedTarget) > 1f || driver.PointCount == 0)
+        {
+            replanIn = 1f;
+            plannedTarget = target;
+            if (spot == MarkerSpot.stand && level != null) PlanIntoStand(pos);
+            else PlanRoute(pos, target);
+        }
+        phase = spot switch { MarkerSpot.stand => manager.endMission ? "returning the tool" : "driving to the stand", MarkerSpot.end => "driving to the end spot", _ => "driving to the field" };
+        driver.cruiseKmh = vc.topSpeed * 0.75f;
+        driver.bendKmh = 12f;
+        driver.lookahead = 7.5f;
+        Write(driver.Steer(pos, vehicle.transform.forward, vc.forwardSpeed * 3.6f, Time.deltaTime));
+    }
+
+    /// <summary>
+    /// The order to work the lanes in: each lane followed by one at least two lanes away, so the headland turn is
+    /// never tighter than a tractor can make (0, k, 1, k+1, ... with k half the lanes; four lanes go 1, 3, 0, 2).
+    /// </summary>
+    public static List<int> LaneOrder(int lanes)
+    {
+        var order = new List<int>(lanes);
+        if (lanes == 4) { order.AddRange(new[] { 1, 3, 0, 2 }); return order; }
+        int half = (lanes + 1) / 2;
+        for (int i = 0; i < half; i++)
+        {
+            order.Add(i);
+            if (i + half < lanes) order.Add(i + half);
+        }
+        return order;
+    }
+
+    /// <summary>A half circle at the headland from the end of one lane to the start of the next, bulging out along <paramref name="outward"/>.</summary>
+    void Turn(Vector3 from, Vector3 to, Vector3 outward)
+    {
+        var mid = (from + to) * 0.5f;
+        float r = Vector3.Distance(from, to) * 0.5f;
+        var across = r > 1e-3f ? (from - mid) / r : Vector3.Zero;
+        for (int k = 1; k < 6; k++)
+        {
+            float a = MathF.PI * k / 6f;
+            plan.Add(mid + across * (r * MathF.Cos(a)) + outward * (r * 0.8f * MathF.Sin(a)));
+        }
+        plan.Add(to);
+    }
+
+    /// <summary>Into the stand's bay by its way in, up to the trigger at its far end.</summary>
+    void PlanIntoStand(Vector3 from)
+    {
+        var d = level!;
+        var ahead = d.StandForward;
+        var local = from - d.stand.Position;
+        float along = Vector3.Dot(local, ahead), side = Vector3.Dot(local, Vector3.Cross(Vector3.UnitY, ahead));
+        // Already lined up in the bay: straight on in.
+        bool inBay = MathF.Abs(side) < 2.5f && along > -CareerLevelData.StandLead - 1f && along < 0f;
+        plan.Clear();
+        if (inBay) plan.Add(from);
+        else AppendPath(from, d.StandApproach);
+        plan.Add(d.stand.Position + ahead * 3.5f);
+        driver.SetPath(plan);
+    }
+
+    /// <summary>True while the tractor stands in the stand's bay facing in: it must back out before it turns.</summary>
+    bool InBay(Vector3 pos, Vector3 forward)
+    {
+        if (level == null) return false;
+        var ahead = level.StandForward;
+        var local = pos - level.stand.Position;
+        float along = Vector3.Dot(local, ahead), side = Vector3.Dot(local, Vector3.Cross(Vector3.UnitY, ahead));
+        return MathF.Abs(side) < 4f && along > -CareerLevelData.StandLead + 1.5f && along < 6f && Vector3.Dot(Vectors.Flat(forward), ahead) > 0.5f;
+    }
+
+    void AppendPath(Vector3 from, Vector3 to)
+    {
+        if (NavMesh.CalculatePath(from, to, NavMesh.AllAreas, navPath) && navPath.cornerCount >= 2)
+        {
+            int n = navPath.GetCornersNonAlloc(corners);
+            for (int i = 0; i < n; i++) plan.Add(corners[i]);
+        }
+        else
+        {
+            plan.Add(from);
+            plan.Add(to);
+        }
+    }
+
+    void PlanRoute(Vector3 from, Vector3 to)
+    {
+        plan.Clear();
+        if (NavMesh.CalculatePath(from, to, NavMesh.AllAreas, navPath) && navPath.cornerCount >= 2)
+        {
+            int n = navPath.GetCornersNonAlloc(corners);
+            for (int i = 0; i < n; i++) plan.Add(corners[i]);
+        }
+        else
+        {
+            plan.Add(from);
+            plan.Add(to);
+        }
+        // Run on a little past the marker, so the vehicle drives into its trigger rather than stopping short.
+        var last = plan[^1];
+        var before = plan[^2];
+        var d = Vectors.Flat(last - before);
+        if (d.LengthSquared() > 1e-3f) plan.Add(last + Vector3.Normalize(d) * 3f);
+        driver.SetPath(plan);
+    }
+
+    /// <summary>
+    /// Lanes over the field along its longer side, in a loop that pairs each lane with one half a field away, so
+    /// every turn at the headland is wide. The first round covers every lane; later rounds visit what is left.
+    /// </summary>
+    void PlanSweep(GameObject vehicle, VehicleController vc)
+    {
+        var f = level!.field;
+        var pos = vehicle.transform.position;
+        plan.Clear();
+        plan.Add(pos);
+        var progress = Game_Controller.Instance.ref_LevelProgreass;
+        if (sweeping && progress?.boxContainer != null)
+        {
+            // A later round: drive through the chunks still to count, nearest first.
+            sweepRound++;
+            var left = new List<Vector3>();
+            var box = progress.boxContainer.transform;
+            for (int i = 0; i < box.childCount; i++)
+            {
+                var chunk = box.GetChild(i);
+                var col = chunk.GetComponent<BoxCollider>();
+                if (chunk.gameObject.activeInHierarchy && (col == null || col.enabled)) left.Add(chunk.position);
+            }
+            var cur = pos;
+            while (left.Count > 0 && plan.Count < 200)
+            {
+                int best = 0;
+                for (int i = 1; i < left.Count; i++)
+                    if (Vector3.DistanceSquared(left[i], cur) < Vector3.DistanceSquared(left[best], cur)) best = i;
+                cur = left[best];
+                left.RemoveAt(best);
+                plan.Add(cur);
+            }
+            if (plan.Count < 2) plan.Add(new Vector3(f.x, 0, f.z));
+            driver.SetPath(plan);
+            return;
+        }
+        sweeping = true;
+        // Lanes along the longer side, unless that gives too few to pair up for wide turns.
+        bool alongX = f.width >= f.depth;
+        if ((alongX ? f.rows : f.columns) < 5 && (alongX ? f.columns : f.rows) > (alongX ? f.rows : f.columns)) alongX = !alongX;
+        int lanes = alongX ? f.rows : f.columns;
+        float step = alongX ? f.depth / f.rows : f.width / f.columns;
+        float lo = (alongX ? f.Min.X : f.Min.Y) - 3.5f, hi = (alongX ? f.Max.X : f.Max.Y) + 3.5f;
+        float first = alongX ? f.Min.Y : f.Min.X;
+        // Start at the lane side and the end nearest the tractor.
+        float across = alongX ? pos.Z : pos.X;
+        bool mirror = MathF.Abs(across - (first + (lanes - 0.5f) * step)) < MathF.Abs(across - (first + 0.5f * step));
+        float along = alongX ? pos.X : pos.Z;
+        bool forward = MathF.Abs(along - lo) <= MathF.Abs(along - hi);
+        var order = LaneOrder(lanes);
+        bool firstLane = true;
+        foreach (int raw in order)
+        {
+            int lane = mirror ? lanes - 1 - raw : raw;
+            float c = first + (lane + 0.5f) * step;
+            Vector3 a = alongX ? new Vector3(forward ? lo : hi, 0, c) : new Vector3(c, 0, forward ? lo : hi);
+            Vector3 b = alongX ? new Vector3(forward ? hi : lo, 0, c) : new Vector3(c, 0, forward ? hi : lo);
+            if (firstLane)
+            {
+                // The way to the first lane goes round what is in between (the stand's rails, obstacles).
+                plan.Clear();
+                AppendPath(pos, a);
+                firstLane = false;
+            }
+            else Turn(plan[^1], a, alongX ? new Vector3(forward ? -1 : 1, 0, 0) : new Vector3(0, 0, forward ? -1 : 1));
+            plan.Add(b);
+            forward = !forward;
+        }
+        _ = vc;
+        driver.SetPath(plan);
+    }
+}
