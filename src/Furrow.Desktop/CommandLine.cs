@@ -29,6 +29,7 @@ internal static class CommandLine
         "  --level N               level number to play (1 and up)\n" +
         "  --vehicle N             tractor index to use (0 and up)\n" +
         "  --headless --frames N   run N frames of 1/60 s without a window, then exit\n" +
+        "                          (with --autoplay in Env2: play the level, frames cap the run)\n" +
         "  --autoplay              let the autopilot play\n" +
         "  --screenshot FILE --at SECONDS\n" +
         "                          save a PNG after SECONDS of game time, then exit\n" +
@@ -101,7 +102,7 @@ internal static class CommandLine
             }
         }
 
-        if (o.Headless && o.Frames == null) error = "--headless needs --frames N";
+        if (o.Headless && o.Frames == null && !o.Autoplay) error = "--headless needs --frames N (or --autoplay)";
         else if (o.Frames != null && !o.Headless) error = "--frames goes with --headless";
         else if (o.Headless && (o.Screenshot != null || o.BenchRender != null)) error = "--headless draws nothing, so it can't take --screenshot or --bench-render";
         else if ((o.Screenshot == null) != (o.ScreenshotAt == null)) error = "--screenshot FILE and --at SECONDS go together";

@@ -1,6 +1,8 @@
 using Furrow.Engine;
 using Furrow.Packages.Ads;
+using Furrow.Game.Scenes;
 using Furrow.Testing;
+using Furrow.Testing.Autopilot;
 
 namespace Furrow.Desktop;
 
@@ -44,6 +46,7 @@ public static class Program
 
     static int RunHeadless(LaunchOptions o, string scene)
     {
+        if (o.Autoplay && scene == GameScenes.TractorCareer) return AutoplayHeadless(o);
         // Without a window the ad network answers on the frame clock, so a run plays the same every time.
         AdNetwork.Scheduler = HeadlessRunner.AdClock;
         HeadlessRunner.Run(scene, 0);
@@ -56,6 +59,19 @@ public static class Program
         Console.Error.Flush();
         Console.WriteLine($"scene: {active} frames: {ran}");
         return 0;
+    }
+
+    /// <summary>Plays one career level with the autopilot and says how it ended; exit 0 only on a win.</summary>
+    static int AutoplayHeadless(LaunchOptions o)
+    {
+        AdNetwork.Scheduler = HeadlessRunner.AdClock;
+        // Without --frames the autopilot gets a generous quarter of an hour of game time.
+        float limit = o.Frames is { } frames ? frames * HeadlessRunner.FrameTime : 15 * 60f;
+        var (line, won) = AutopilotRunner.RunHeadless(o.Level ?? 1, o.Vehicle ?? 0, limit);
+        Runtime.SendApplicationQuit();
+        Console.Out.Flush();
+        Console.WriteLine(line);
+        return won ? 0 : 1;
     }
 
     static string KnownScenes()

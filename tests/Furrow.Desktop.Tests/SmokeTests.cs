@@ -61,6 +61,19 @@ public sealed class SmokeTests(ITestOutputHelper output)
         return (double)sky / all;
     }
 
+    [Theory]
+    [InlineData(new[] { "--level", "1" }, 0, "level 1: won in ")]
+    [InlineData(new[] { "--level", "1", "--frames", "60" }, 1, "level 1: lost (time limit")]
+    public void HeadlessAutoplay_PlaysTheLevelAndSaysHowItEnded(string[] extra, int exitCode, string lastLineStart)
+    {
+        using var data = new TempFolder();
+        var run = GameProcess.Run(["--scene", "Env2", "--autoplay", "--headless", "--data-dir", data.Path, .. extra], xvfb: false, TimeSpan.FromSeconds(120),
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.False(run.TimedOut);
+        Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}: {run.LastLine} {run.StdErr}");
+        Assert.StartsWith(lastLineStart, run.LastLine);
+    }
+
     [Fact]
     public void Headless_RunsTheFramesAndEndsWithTheSceneLine()
     {
