@@ -81,7 +81,7 @@ public static class Env2Scene
 
         var walker = Walker(hud);
         var (vehicleCamera, walkerCamera) = Cameras(walker, active);
-        Minimap(walker);
+        Minimap(walker, active);
 
         var tools = new GameObject("Tool Behaviour").AddComponent<ToolBehaviour>();
         tools.modeType = ToolBehaviour.ModeType.TractorMode;
@@ -273,7 +273,7 @@ public static class Env2Scene
         return (vehicle, onFoot);
     }
 
-    static void Minimap(GameObject walker)
+    static void Minimap(GameObject walker, CareerLevelData? active)
     {
         var go = new GameObject("Minimap Camera");
         go.transform.rotation = Vectors.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
@@ -298,7 +298,7 @@ public static class Env2Scene
         view.size = 200f;
         view.circular = true;
         view.frameColor = new Color(1f, 0.97f, 0.88f, 0.95f);
-        Env2World.Map(null);
+        Env2World.Map(active);
     }
 
     /// <summary>The tool models at the stand of the level being played: child 0 an arrow over it, child 1 a glow under it.</summary>

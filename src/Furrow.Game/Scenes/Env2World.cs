@@ -20,7 +20,7 @@ public static class Env2World
     public const float MapHeight = -121.5f;
 
     static readonly Dictionary<(Env2Farm.Layout, int), NavMeshData> NavCache = new();
-    static Mesh? landMesh, roadMesh, yardMesh, mapMesh;
+    static Mesh? landMesh, roadMesh, yardMesh;
 
     public static void Environment()
     {
@@ -247,7 +247,6 @@ public static class Env2World
     /// </summary>
     public static GameObject Map(CareerLevelData? level)
     {
-        mapMesh = null;
         var b = new MeshBuilder { omitUndersides = true };
         float h = Env2Farm.FlatHalf;
         float y = MapHeight;
@@ -270,7 +269,7 @@ public static class Env2World
             var f = level.field;
             FlatQuad(b, new[] { f.Min, new Vector2(f.Min.X, f.Max.Y), f.Max, new Vector2(f.Max.X, f.Min.Y) }, y + 0.3f, new Color32(150, 104, 64));
         }
-        var go = Shapes.Spawn("Minimap Map", mapMesh ??= b.ToMesh("Minimap Map"), null, Vector3.Zero, MapMaterial);
+        var go = Shapes.Spawn("Minimap Map", b.ToMesh("Minimap Map"), null, Vector3.Zero, MapMaterial);
         go.layer = Packages.Minimap.MapIcon.MinimapLayer;
         return go;
     }

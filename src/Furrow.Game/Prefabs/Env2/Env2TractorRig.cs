@@ -202,7 +202,8 @@ public sealed class Env2TractorRig
         box.size = new Vector3(shape.width, 1.1f, shape.workDepth);
 
         paintPoint = new GameObject("PaintPoint", root.transform).transform;
-        paintPoint.localPosition = new Vector3(0, 0.02f, shape.workZ);
+        // High enough that the track lies over every plot surface (the furrow ridges still show through).
+        paintPoint.localPosition = new Vector3(0, 0.12f, shape.workZ);
 
         var dustSwitch = root.AddComponent<PlayDustParticle>();
         dustSwitch.ref_PaintDraw = painter;

@@ -286,8 +286,7 @@ public static class Env2Hud
         UiFactory.Stretch(inner);
         var card = Card(inner, "Card", V(720, 440), "LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), Green);
         Label(card.transform, "Level Title", level?.title ?? "", 30, V(0.5f, 1), V(640, 40), V(0, -96), TextAnchor.MiddleCenter, UiTheme.Ink, bold: true, shadow: false);
-        var icon = Icon(card.transform, "icon", HudIcons.Tool(level?.tool ?? ToolKind.Hull), V(0, 0.5f), V(120, 120), V(40, 26));
-        _ = icon;
+        Icon(card.transform, "icon", HudIcons.Tool(level?.tool ?? ToolKind.Hull), V(0, 0.5f), V(120, 120), V(40, 26));
         var text = Body(card.transform, "Text", "", 24, V(0, 0.5f), V(500, 130), V(180, 26), TextAnchor.MiddleLeft);
         screen.messageTxt[0] = text;
         var reward = Pill(card.transform, "Reward", V(0.5f, 0), V(220, 46), V(-220, 108), new Color(0.91f, 0.77f, 0.42f, 0.35f), 14f);
