@@ -51,7 +51,7 @@ public sealed class Env2Bench : IBenchSuite
         var painter = new List<double>();
         var allocs = new List<long>();
         string line;
-        using (var game = new GameHarness())
+        using (new GameHarness())
         {
             var probe = new FixedPhaseProbe();
             Runtime.AddSystem(probe);
@@ -83,7 +83,6 @@ public sealed class Env2Bench : IBenchSuite
                 });
             line = result.Line;
             Runtime.RemoveSystem(probe);
-            _ = game;
         }
         Console.Error.WriteLine("env2: " + line);
         var sortedAlloc = allocs.OrderBy(a => a).ToArray();

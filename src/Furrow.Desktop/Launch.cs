@@ -62,6 +62,10 @@ internal static class Launch
     /// <summary>Runs after the first scene is built: --autoplay hands the controls to the autopilot, which goes on level after level.</summary>
     public static void AfterFirstScene(LaunchOptions o)
     {
+        // A level opened straight from the command line still gets the ads that revive and try-out offer rely on;
+        // normally the consent gate starts them.
+        if (SceneManager.GetActiveScene().name != ConsentScene.Name && AdsManagerWrapper.Instance == null)
+            AdsPrefab.Create().initialize(true);
         if (o.Autoplay) AutopilotRunner.Attach(continueAfterWin: true);
     }
 }

@@ -14,12 +14,17 @@ public sealed class Env2Bob : Behaviour
 
     protected internal override void OnEnable()
     {
-        if (!haveRest) { rest = transform.localPosition; haveRest = true; }
+        if (haveRest) return;
+        // A HUD element keeps its anchored layout: it bobs about its anchored position.
+        rest = transform is RectTransform rt ? new Vector3(rt.anchoredPosition, 0) : transform.localPosition;
+        haveRest = true;
     }
 
     protected internal override void Update()
     {
         float k = MathF.Sin(Time.unscaledTime * MathF.Tau / period);
-        transform.localPosition = rest + new Vector3(0, height * (0.5f + 0.5f * k), 0);
+        float up = height * (0.5f + 0.5f * k);
+        if (transform is RectTransform rt) rt.anchoredPosition = new Vector2(rest.X, rest.Y + up);
+        else transform.localPosition = rest + new Vector3(0, up, 0);
     }
 }

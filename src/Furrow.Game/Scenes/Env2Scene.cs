@@ -25,8 +25,23 @@ public static class Env2Scene
 {
     public const string Name = "Env2";
 
-    /// <summary>The levels as last read, and the problems found in their files.</summary>
-    public static CareerLevelData?[] Levels { get; private set; } = new CareerLevelData?[CareerLevelReader.LevelCount];
+    /// <summary>Title of the level after the tenth, which replays the finale for the one who won it.</summary>
+    public const string EncoreTitle = "Festival Encore";
+
+    /// <summary>
+    /// The level files, then one more level object: "Next" on the tenth level's win screen plays level 11, the
+    /// finale's field once more, and winning that completes the career.
+    /// </summary>
+    static CareerLevelData?[] WithEncore(CareerLevelData?[] files)
+    {
+        var all = new CareerLevelData?[files.Length + 1];
+        Array.Copy(files, all, files.Length);
+        if (files[^1] is { } last) all[^1] = last with { level = last.level + 1, title = EncoreTitle, file = last.file };
+        return all;
+    }
+
+    /// <summary>The levels as last read (the ten files and the encore), and the problems found in the files.</summary>
+    public static CareerLevelData?[] Levels { get; private set; } = new CareerLevelData?[CareerLevelReader.LevelCount + 1];
     public static IReadOnlyList<CareerLevelFormatException> LevelErrors { get; private set; } = Array.Empty<CareerLevelFormatException>();
 
     /// <summary>Where the level files are read from; tests point it elsewhere.</summary>
@@ -42,7 +57,8 @@ public static class Env2Scene
         int levelNum = hub.levelNum;
 
         string folder = LevelFolder.Length > 0 ? LevelFolder : Path.Combine(Resources.ContentRoot, CareerLevelReader.Folder);
-        var (levels, errors) = CareerLevelReader.ReadAll(folder);
+        var (files, errors) = CareerLevelReader.ReadAll(folder);
+        var levels = WithEncore(files);
         Levels = levels;
         LevelErrors = errors;
         // A broken file costs its own level only: the error names the file and field, the scene goes on without it.
@@ -50,9 +66,14 @@ public static class Env2Scene
         var active = (uint)(levelNum - 1) < (uint)levels.Length ? levels[levelNum - 1] : null;
         if (layout == null || layoutFolder != folder)
         {
-            layout = Env2Farm.Arrange(levels);
+            layout = Env2Farm.Arrange(files);
             layoutFolder = folder;
         }
+
+        // The music player comes from the menu (a level opened directly plays without music): it switches to the field tune.
+        var music = Util.AudioManager._instance;
+        if (music.IsAlive() && music!.gameplayMusic != null && music.mainSource is { } src && (src.clip != music.gameplayMusic || !src.isPlaying))
+            music.Play(music.gameplayMusic);
 
         Env2World.Environment();
         Env2World.Farm(layout);
@@ -91,11 +112,13 @@ public static class Env2Scene
         Route();
         var follower = new GameObject("Pointer Arrow Rig").AddComponent<Env2FollowPlayer>();
         follower.walker = walker.transform;
-        follower.offset = new Vector3(0, 3.9f, 0);
+        follower.offset = new Vector3(0, 3.7f, 0);
         follower.walkerOffset = new Vector3(0, 2.9f, 0);
-        var arrow = Shapes.Spawn("Pointer Arrow", Env2Props.PointerArrow(), follower.transform, Vector3.Zero);
-        arrow.transform.localScale = new Vector3(0.55f);
+        var arrow = new GameObject("Pointer Arrow", follower.transform);
         arrow.AddComponent<ArrowPointerTarget>();
+        // Nose up a little, so the chase camera behind sees the arrow's face rather than its edge.
+        var arrowMesh = Shapes.Spawn("Mesh", Env2Props.PointerArrow(), arrow.transform, Vector3.Zero, Vectors.Euler(-35f, 0f, 0f));
+        arrowMesh.transform.localScale = new Vector3(0.8f);
         var (partA, partB) = CompletionEffects(walker.transform);
 
         var levelRoot = new GameObject("Levels");

@@ -227,7 +227,7 @@ public sealed class TractorAutopilot : Behaviour
         }
         if (manager!.startMission && spot == MarkerSpot.field && level != null)
         {
-            if (!sweeping || driver.PointCount == 0 || driver.Remaining(pos) < 1.5f) PlanSweep(vehicle, vc);
+            if (!sweeping || driver.PointCount == 0 || driver.Remaining(pos) < 1.5f) PlanSweep(vehicle);
             phase = "working the field";
             driver.cruiseKmh = 15f;
             driver.bendKmh = 9f;
@@ -349,7 +349,7 @@ public sealed class TractorAutopilot : Behaviour
     /// Lanes over the field along its longer side, in a loop that pairs each lane with one half a field away, so
     /// every turn at the headland is wide. The first round covers every lane; later rounds visit what is left.
     /// </summary>
-    void PlanSweep(GameObject vehicle, VehicleController vc)
+    void PlanSweep(GameObject vehicle)
     {
         var f = level!.field;
         var pos = vehicle.transform.position;
@@ -414,7 +414,6 @@ public sealed class TractorAutopilot : Behaviour
             plan.Add(b);
             forward = !forward;
         }
-        _ = vc;
         driver.SetPath(plan);
     }
 }

@@ -138,7 +138,8 @@ public sealed class CareerContentTests
             Assert.Contains("field 'field.columns'", error);
             var manager = game.FindComponent<LevelManager>();
             Assert.Null(manager.ref_Level[2]);
-            Assert.Equal(9, manager.ref_Level.Count(l => l != null));
+            // The other nine files and the encore after the tenth.
+            Assert.Equal(CareerLevelReader.LevelCount, manager.ref_Level.Count(l => l != null));
             Assert.Equal("Level 4", manager.activeLevel?.name);
         }
         finally

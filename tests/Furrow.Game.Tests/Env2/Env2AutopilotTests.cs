@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Career;
 using Furrow.Game.Career.Content;
 using Furrow.Game.Core;
 using Furrow.Game.Scenes;
@@ -38,6 +39,36 @@ public sealed class Env2AutopilotTests
         Assert.Equal(level + 1, StoredKeys.TruckLevelSelection.Get());
         var meta = game.Hub.ref_LevelMeta!;
         Assert.True(meta.checkPointnum < meta.positionParticle.Length, "the checkpoint ran past the last marker");
+    }
+
+    [Fact]
+    public void WinScreen_Next_LoadsTheNextLevel()
+    {
+        using var game = new GameHarness();
+        Assert.True(AutopilotRunner.Play(1, 0, LevelBound).won);
+        // The autopilot stops at the win screen; the player presses Next.
+        foreach (var pilot in Runtime.FindObjectsOfType<TractorAutopilot>(includeInactive: true)) EngineObject.Destroy(pilot.gameObject);
+        game.StepSeconds(1f);
+        game.Click("Game Win Screen/Card/Next Button");
+        game.StepSeconds(1.5f);
+
+        var manager = game.FindComponent<LevelManager>();
+        Assert.Equal(2, manager.level_No);
+        Assert.Equal("Level 2", manager.activeLevel?.name);
+    }
+
+    [Fact]
+    public void Autopilot_WinsTheEncore_AndTheCareerIsComplete()
+    {
+        using var game = new GameHarness();
+        GameHarness.SetStoredKeys(new Dictionary<string, object> { ["TruckLevelSelection"] = 11 });
+        var result = AutopilotRunner.Play(CareerLevelReader.LevelCount + 1, 1, LevelBound);
+
+        Assert.True(result.won, result.Line);
+        var win = game.FindComponent<GamewinScreen>();
+        Assert.True(win.ModeCompleteText!.activeSelf);
+        Assert.False(win.nextBtn!.activeSelf);
+        Assert.Equal(11, StoredKeys.TruckLevelSelection.Get());
     }
 
     [Fact]

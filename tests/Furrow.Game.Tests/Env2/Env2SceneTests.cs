@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Furrow.Engine;
 using Furrow.Game.Career;
@@ -89,8 +90,10 @@ public sealed class Env2SceneTests
         Assert.Equal(6, tools.tractorEquipment.Length);
         Assert.All(tools.tractorEquipment, t => Assert.True(t!.transform.childCount >= 2));
         var painter = game.FindComponent<PaintDraw>(includeInactive: true);
-        Assert.Equal(CareerLevelReader.LevelCount, painter.skidmarksMaterial.Length);
-        Assert.All(painter.positionPool, p => Assert.Equal(CareerLevelReader.LevelCount, p.paintPoitions.Length));
+        // One track and one paint point per level object, the encore included.
+        Assert.Equal(Env2Scene.Levels.Length, painter.skidmarksMaterial.Length);
+        Assert.Equal(Env2Scene.Levels.Length, game.FindComponent<LevelManager>().ref_Level.Length);
+        Assert.All(painter.positionPool, p => Assert.Equal(Env2Scene.Levels.Length, p.paintPoitions.Length));
         Assert.All(painter.wheelColliderPool, w => Assert.NotNull(w.rearLeftWheelCol));
         // The icon lookups find their panels by path.
         var screen = game.FindComponent<TutorialScreen>();
@@ -124,6 +127,28 @@ public sealed class Env2SceneTests
         game.Step(2);
         Assert.False(manager.pauseScreen.activeInHierarchy);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Tractor_DrivenIntoTheYardFence_LosesHealth()
+    {
+        using var game = new GameHarness();
+        game.Start(Env2Scene.Name, configure: hub => hub.levelNum = 2);
+        game.StepSeconds(1.5f);
+        game.Click("tutorialPanel (0)/tutorialPanel/Card/Play Button");
+        var manager = game.FindComponent<LevelManager>();
+        var tractor = manager.CurrentVehicle!;
+        var health = tractor.GetComponent<HealthSyatem>()!;
+        // Twelve metres south of the yard's south fence, facing it.
+        tractor.transform.SetPositionAndRotation(new System.Numerics.Vector3(20f, 0.05f, -16f), Quaternion.Identity);
+        game.StepSeconds(1.5f);
+
+        game.HoldKey(KeyCode.W);
+        game.StepUntil(() => health.totalHealth < HealthSyatem.FullHealth, 8f);
+        game.ReleaseKey(KeyCode.W);
+        Assert.InRange(health.totalHealth, 50f, 99.9f);
+        // The hit shows on the HUD's health bar.
+        Assert.Equal(health.totalHealth, health.healthSlider!.value);
     }
 
     [Theory]

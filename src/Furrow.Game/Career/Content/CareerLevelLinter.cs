@@ -109,9 +109,8 @@ public static class CareerLevelLinter
         };
         if (d.StartsOnFoot) places.Add(("player", d.player.Position));
         foreach (var (field, at) in places)
-            if (!NavMesh.SamplePosition(at, out var hit, OnMeshTolerance, NavMesh.AllAreas))
+            if (!NavMesh.SamplePosition(at, out _, OnMeshTolerance, NavMesh.AllAreas))
                 Problem(field, $"at ({at.X:0.#}, {at.Z:0.#}) is not on the navigation mesh");
-            else _ = hit;
 
         var path = new NavMeshPath();
         // The legs the player drives: from the start through every marker in order (after the return, from where the tractor is put).

@@ -231,19 +231,22 @@ public static class Env2Props
         return b.ToMesh("Down Arrow");
     });
 
-    /// <summary>The pointer arrow: a flat arrow along +Z, lying on its back, read from a chase camera.</summary>
+    /// <summary>The pointer arrow: a chunky arrow along +Z with a light top and a dark rim, easy to read from a chase camera.</summary>
     public static Mesh PointerArrow() => Cached("pointer", () =>
     {
         var b = new MeshBuilder();
-        var c = new Color32(255, 214, 60);
-        var e = new Color32(200, 140, 20);
-        b.Box(new Vector3(0, 0, -0.35f), new Vector3(0.5f, 0.18f, 1.1f), c, MeshBuilder.Shade(c, 1.1f));
-        Vector3 T(float x, float y, float z) => new(x, y, z);
-        b.Triangle(T(-0.75f, 0.09f, 0.2f), T(0, 0.09f, 1.2f), T(0.75f, 0.09f, 0.2f), MeshBuilder.Shade(c, 1.1f));
-        b.Triangle(T(-0.75f, -0.09f, 0.2f), T(0.75f, -0.09f, 0.2f), T(0, -0.09f, 1.2f), e);
-        b.Quad(T(-0.75f, -0.09f, 0.2f), T(-0.75f, 0.09f, 0.2f), T(0.75f, 0.09f, 0.2f), T(0.75f, -0.09f, 0.2f), e);
-        b.Quad(T(-0.75f, -0.09f, 0.2f), T(0, -0.09f, 1.2f), T(0, 0.09f, 1.2f), T(-0.75f, 0.09f, 0.2f), e);
-        b.Quad(T(0.75f, 0.09f, 0.2f), T(0, 0.09f, 1.2f), T(0, -0.09f, 1.2f), T(0.75f, -0.09f, 0.2f), e);
+        var top = new Color32(255, 220, 70);
+        var side = new Color32(214, 140, 24);
+        float h = 0.22f;
+        // The shaft.
+        b.Box(new Vector3(0, 0, -0.45f), new Vector3(0.55f, h * 2, 1.1f), side, top);
+        // The head: a prism, its top and bottom triangles and three walls.
+        Vector3 L = new(-0.85f, 0, 0.1f), R = new(0.85f, 0, 0.1f), T = new(0, 0, 1.25f), up = new(0, h, 0);
+        b.Triangle(L + up, T + up, R + up, top);
+        b.Triangle(L - up, R - up, T - up, side);
+        b.Quad(L - up, L + up, R + up, R - up, side);
+        b.Quad(R - up, R + up, T + up, T - up, side);
+        b.Quad(T - up, T + up, L + up, L - up, side);
         return b.ToMesh("Pointer Arrow");
     });
 
