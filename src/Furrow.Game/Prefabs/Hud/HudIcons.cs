@@ -10,24 +10,10 @@ namespace Furrow.Game.Prefabs.Hud;
 /// </summary>
 public static class HudIcons
 {
-    static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-    static readonly object Gate = new();
-
     static Color C(uint rgb, float a = 1f) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb).WithAlpha(a);
     static Vector2 V(float x, float y) => new(x, y);
 
-    static Sprite Get(string name, Action<IconCanvas> paint, int size = 128)
-    {
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(name, out var s) && !s.texture.IsDestroyed) return s;
-            var canvas = new IconCanvas(size);
-            paint(canvas);
-            s = canvas.ToSprite("icon " + name);
-            Cache[name] = s;
-            return s;
-        }
-    }
+    static Sprite Get(string name, Action<IconCanvas> paint, int size = 128) => IconCanvas.Cached("icon " + name, paint, size);
 
     static readonly Color White = Color.white, Ink = UiTheme.Ink, Shadow = new(0, 0, 0, 0.25f);
 

@@ -118,4 +118,24 @@ public sealed class IconCanvas
         tex.Apply();
         return Sprite.Create(tex);
     }
+
+    static readonly Dictionary<string, Sprite> Painted = new(StringComparer.Ordinal);
+    static readonly object PaintedGate = new();
+
+    /// <summary>
+    /// The sprite painted under <paramref name="name"/>, painted once per run (again if its texture was destroyed)
+    /// and shared by every panel that asks for it.
+    /// </summary>
+    public static Sprite Cached(string name, Action<IconCanvas> paint, int size = 128)
+    {
+        lock (PaintedGate)
+        {
+            if (Painted.TryGetValue(name, out var s) && !s.texture.IsDestroyed) return s;
+            var canvas = new IconCanvas(size);
+            paint(canvas);
+            s = canvas.ToSprite(name);
+            Painted[name] = s;
+            return s;
+        }
+    }
 }
