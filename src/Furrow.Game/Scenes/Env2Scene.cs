@@ -241,17 +241,26 @@ public static class Env2Scene
         return go;
     }
 
+    // Player views show everything but the minimap's own layer.
+    static int PlayerViewMask => ~(1 << MapIcon.MinimapLayer);
+
+    /// <summary>An inactive player view with the level's listener.</summary>
+    static GameObject ViewCamera(string name, float near)
+    {
+        var go = new GameObject(name) { tag = Camera.MainCameraTag };
+        go.SetActive(false);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        cam.nearClipPlane = near;
+        cam.farClipPlane = 700f;
+        cam.cullingMask = PlayerViewMask;
+        go.AddComponent<AudioListener>();
+        return go;
+    }
+
     static (GameObject vehicle, GameObject walker) Cameras(GameObject walker, CareerLevelData? active)
     {
-        int cull = ~(1 << MapIcon.MinimapLayer);
-        var vehicle = new GameObject("Vehicle Camera") { tag = Camera.MainCameraTag };
-        vehicle.SetActive(false);
-        var vc = vehicle.AddComponent<Camera>();
-        vc.fieldOfView = 55f;
-        vc.nearClipPlane = 0.3f;
-        vc.farClipPlane = 700f;
-        vc.cullingMask = cull;
-        vehicle.AddComponent<AudioListener>();
+        var vehicle = ViewCamera("Vehicle Camera", 0.3f);
         var follow = vehicle.AddComponent<VehicleCamera>();
         follow.distance = 10f;
         follow.height = 4.4f;
@@ -259,14 +268,7 @@ public static class Env2Scene
         follow.damping = 5f;
         vehicle.AddComponent<Env2VehicleCameraRig>();
 
-        var onFoot = new GameObject("TP Camera") { tag = Camera.MainCameraTag };
-        onFoot.SetActive(false);
-        var wc = onFoot.AddComponent<Camera>();
-        wc.fieldOfView = 55f;
-        wc.nearClipPlane = 0.2f;
-        wc.farClipPlane = 700f;
-        wc.cullingMask = cull;
-        onFoot.AddComponent<AudioListener>();
+        var onFoot = ViewCamera("TP Camera", 0.2f);
         onFoot.transform.rotation = Vectors.Euler(22f, active?.player.yaw ?? 0f, 0f);
         var orbit = onFoot.AddComponent<CameraMovement>();
         orbit.target = walker.transform.Find("Head");
@@ -285,7 +287,7 @@ public static class Env2Scene
         var pc = preview.AddComponent<Camera>();
         pc.fieldOfView = 50f;
         pc.farClipPlane = 700f;
-        pc.cullingMask = cull;
+        pc.cullingMask = PlayerViewMask;
         pc.depth = -2f;
         var fly = preview.AddComponent<Env2PreviewCamera>();
         fly.focus = active != null ? (active.StartsOnFoot ? active.player.Position : active.tractor.Position) : Vector3.Zero;
