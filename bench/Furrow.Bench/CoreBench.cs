@@ -15,7 +15,7 @@ public sealed class CoreBench : IBenchSuite
     {
         int ticks;
 
-        protected internal override void Update() => ticks++;
+        protected override void Update() => ticks++;
 
         public IEnumerator Tick()
         {

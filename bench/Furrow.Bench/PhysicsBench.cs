@@ -96,8 +96,8 @@ public sealed class PhysicsBench : IBenchSuite
     sealed class ChunkCounter : Behaviour
     {
         public static long Events;
-        protected internal override void OnTriggerEnter(Collider other) => Events++;
-        protected internal override void OnTriggerExit(Collider other) => Events++;
+        protected override void OnTriggerEnter(Collider other) => Events++;
+        protected override void OnTriggerExit(Collider other) => Events++;
         public static int Steps(PhysicsWorld w) => Math.Max(1, w.StepIndex);
     }
 

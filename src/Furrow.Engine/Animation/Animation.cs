@@ -204,17 +204,17 @@ public sealed class Animation : Behaviour
     /// <summary>Writes the pose of the playing clips now, without advancing time.</summary>
     public void Sample() => Advance(0f, fireEvents: false);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (playAutomatically && clip != null && !isPlaying) Play();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Stage == LifecycleStage.Started && playAutomatically && clip != null && !isPlaying) Play();
     }
 
-    protected internal override void Update() => Advance(Time.deltaTime, fireEvents: true);
+    protected override void Update() => Advance(Time.deltaTime, fireEvents: true);
 
     void Advance(float dt, bool fireEvents)
     {

@@ -422,7 +422,7 @@ public sealed class Animator : Behaviour
 
     // ---- lifecycle ----
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!resetOnEnable) return;
         resetOnEnable = false;
@@ -434,12 +434,12 @@ public sealed class Animator : Behaviour
         if (fresh != null && pose != null) { fresh.pose = pose; BindAll(fresh, keepPose: true); }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!keepAnimatorStateOnDisable) resetOnEnable = true;
     }
 
-    protected internal override void Update() => Evaluate(updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+    protected override void Update() => Evaluate(updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
 
     /// <summary>Steps every layer by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>) and writes the pose.</summary>
     public void Evaluate(float deltaTime)

@@ -24,7 +24,7 @@ public sealed class AudioListener : Behaviour
     /// <summary>The listener that spatial sources are heard from, or null.</summary>
     public static AudioListener? current => Enabled.Count == 0 ? null : Enabled[^1];
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         AudioEngine.EnsureHooked();
         Enabled.Remove(this);
@@ -32,7 +32,7 @@ public sealed class AudioListener : Behaviour
         Enabled.Add(this);
     }
 
-    protected internal override void OnDisable() => Enabled.Remove(this);
+    protected override void OnDisable() => Enabled.Remove(this);
 
     internal static void ResetStatics()
     {

@@ -172,22 +172,22 @@ public sealed class AudioSource : Behaviour
         return s;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         AudioEngine.Register(this);
         if (playOnAwake && clipField != null) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Stop();
         State.paused = false;
         AudioEngine.Unregister(this);
     }
 
-    protected internal override void OnDestroy() => AudioEngine.Unregister(this);
+    protected override void OnDestroy() => AudioEngine.Unregister(this);
 
-    protected internal override void Update() => Advance(Time.unscaledDeltaTime);
+    protected override void Update() => Advance(Time.unscaledDeltaTime);
 
     /// <summary>Moves playback on by <paramref name="dt"/> real seconds; finished sounds stop.</summary>
     internal void Advance(float dt)

@@ -41,35 +41,65 @@ public abstract class Behaviour : Component
     public bool isActiveAndEnabled => enabledField && IsAttached && gameObject.activeInHierarchy && stage != LifecycleStage.Destroyed;
 
     /// <summary>Once, when the object is first active (even if this behaviour is disabled).</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
     /// <summary>Each time the behaviour becomes enabled on an active object.</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
     /// <summary>Once, before the first Update.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
     /// <summary>Each fixed step (0.02 s of game time), before physics.</summary>
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
     /// <summary>Each frame while active and enabled.</summary>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
     /// <summary>Each frame after every Update, routine and delayed call.</summary>
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
     /// <summary>Each time the behaviour stops being active and enabled.</summary>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
     /// <summary>Once, when destroyed (only if it was ever awake).</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
     /// <summary>When the application is minimised (true) or restored (false).</summary>
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationPause(bool paused) { }
     /// <summary>When the window gains (true) or loses (false) focus.</summary>
-    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
     /// <summary>When the application is about to quit.</summary>
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationQuit() { }
 
     /// <summary>Physics contacts, in the fixed step, after the physics step; never add or remove bodies directly from these.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionStay(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+
+    // ---- engine entry points: the lifecycle, frame loop and contact dispatch call the callbacks through these,
+    // so components override plain protected members and the engine stays closed to other assemblies ----
+
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallOnCollisionStay(Collision collision) => OnCollisionStay(collision);
+    internal void CallOnCollisionExit(Collision collision) => OnCollisionExit(collision);
+
+    /// <summary>Callback names, for finding which of them a type overrides.</summary>
+    internal static class Hook
+    {
+        public const string Update = nameof(Behaviour.Update), FixedUpdate = nameof(Behaviour.FixedUpdate),
+            LateUpdate = nameof(Behaviour.LateUpdate),
+            TriggerEnter = nameof(OnTriggerEnter), TriggerStay = nameof(OnTriggerStay), TriggerExit = nameof(OnTriggerExit),
+            CollisionEnter = nameof(OnCollisionEnter), CollisionStay = nameof(OnCollisionStay), CollisionExit = nameof(OnCollisionExit);
+    }
 
     // ---- routines ----
 

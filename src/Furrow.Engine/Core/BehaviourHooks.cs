@@ -13,9 +13,9 @@ internal sealed class BehaviourHooks
 
     BehaviourHooks(Type t)
     {
-        Update = Overrides(t, nameof(Behaviour.Update));
-        FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate));
-        LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate));
+        Update = Overrides(t, Behaviour.Hook.Update);
+        FixedUpdate = Overrides(t, Behaviour.Hook.FixedUpdate);
+        LateUpdate = Overrides(t, Behaviour.Hook.LateUpdate);
     }
 
     public static BehaviourHooks For(Type t) => Cache.GetOrAdd(t, static type => new BehaviourHooks(type));

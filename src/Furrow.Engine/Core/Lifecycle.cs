@@ -70,7 +70,7 @@ internal static class Lifecycle
         if (b.stage == LifecycleStage.Created)
         {
             b.stage = LifecycleStage.Awoken;
-            Guard.Call(b, static x => x.Awake(), "Awake");
+            Guard.Call(b, static x => x.CallAwake(), "Awake");
             if (b.IsDestroyed || !b.gameObject.activeInHierarchy) return;
         }
         if (b.enabled && !b.enabledCalled) Enable(b);
@@ -86,7 +86,7 @@ internal static class Lifecycle
     {
         b.enabledCalled = true;
         UpdateLists.Add(b);
-        Guard.Call(b, static x => x.OnEnable(), "OnEnable");
+        Guard.Call(b, static x => x.CallOnEnable(), "OnEnable");
         if (b.stage == LifecycleStage.Awoken && !b.startQueued)
         {
             b.startQueued = true;
@@ -98,7 +98,7 @@ internal static class Lifecycle
     {
         b.enabledCalled = false;
         UpdateLists.Remove(b);
-        Guard.Call(b, static x => x.OnDisable(), "OnDisable");
+        Guard.Call(b, static x => x.CallOnDisable(), "OnDisable");
     }
 
     /// <summary>Calls Start for behaviours that were enabled since the last call, in the order they were enabled.</summary>
@@ -113,7 +113,7 @@ internal static class Lifecycle
                 b.startQueued = false;
                 if (b.stage != LifecycleStage.Awoken || !b.isActiveAndEnabled) continue;
                 b.stage = LifecycleStage.Started;
-                Guard.Call(b, static x => x.Start(), "Start");
+                Guard.Call(b, static x => x.CallStart(), "Start");
             }
             StartBatch.Clear();
         }
@@ -133,7 +133,7 @@ internal static class Lifecycle
             b.stage = LifecycleStage.Destroyed;
             Routines.StopAll(b);
             Invoker.Cancel(b, null);
-            if (wasAwake) Guard.Call(b, static x => x.OnDestroy(), "OnDestroy");
+            if (wasAwake) Guard.Call(b, static x => x.CallOnDestroy(), "OnDestroy");
         }
         try { c.OnComponentDestroyed(); }
         catch (Exception e) { Debug.LogException(e, $"{c} cleanup"); }

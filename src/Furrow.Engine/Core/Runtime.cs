@@ -125,7 +125,7 @@ public static class Runtime
             gameTime = fixedTime;
             Time.time = (float)fixedTime;
             Time.fixedTime = (float)fixedTime;
-            UpdateLists.Fixed.ForEachStarted(static b => b.FixedUpdate(), "FixedUpdate");
+            UpdateLists.Fixed.ForEachStarted(static b => b.CallFixedUpdate(), "FixedUpdate");
             for (int i = 0; i < Systems.Count; i++)
             {
                 try { Systems[i].FixedStep(fixedDt); }
@@ -140,10 +140,10 @@ public static class Runtime
         Time.deltaTime = (float)(target - frameStart);
         TellFrameSystems(beforeSteps: false, (float)Math.Clamp((target - fixedTime) / fixedDt, 0.0, 1.0));
 
-        UpdateLists.Update.ForEachStarted(static b => b.Update(), "Update");
+        UpdateLists.Update.ForEachStarted(static b => b.CallUpdate(), "Update");
         Invoker.Run();
         Routines.RunFrame();
-        UpdateLists.Late.ForEachStarted(static b => b.LateUpdate(), "LateUpdate");
+        UpdateLists.Late.ForEachStarted(static b => b.CallLateUpdate(), "LateUpdate");
         try { Backend.Render(); }
         catch (Exception e) { Debug.LogException(e, "Rendering"); }
         Routines.RunEndOfFrame();
@@ -468,16 +468,16 @@ public static class Runtime
     public static void SendApplicationPause(bool paused)
     {
         Application.isPaused = paused;
-        Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+        Broadcast(b => b.CallOnApplicationPause(paused), "OnApplicationPause");
     }
 
     public static void SendApplicationFocus(bool focused)
     {
         Application.isFocused = focused;
-        Broadcast(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+        Broadcast(b => b.CallOnApplicationFocus(focused), "OnApplicationFocus");
     }
 
-    public static void SendApplicationQuit() => Broadcast(static b => b.OnApplicationQuit(), "OnApplicationQuit");
+    public static void SendApplicationQuit() => Broadcast(static b => b.CallOnApplicationQuit(), "OnApplicationQuit");
 
     static void Broadcast(Action<Behaviour> call, string what)
     {

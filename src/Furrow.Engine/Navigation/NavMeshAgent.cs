@@ -177,12 +177,12 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         placed = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (placed && updatePosition)
         {

@@ -145,12 +145,12 @@ internal static class PhysicsHookTable
     public static PhysicsHooks For(Type t) => Cache.GetOrAdd(t, static type =>
     {
         var h = PhysicsHooks.None;
-        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider))) h |= PhysicsHooks.TriggerEnter;
-        if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Collider))) h |= PhysicsHooks.TriggerStay;
-        if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider))) h |= PhysicsHooks.TriggerExit;
-        if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision))) h |= PhysicsHooks.CollisionEnter;
-        if (Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision))) h |= PhysicsHooks.CollisionStay;
-        if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision))) h |= PhysicsHooks.CollisionExit;
+        if (Overrides(type, Behaviour.Hook.TriggerEnter, typeof(Collider))) h |= PhysicsHooks.TriggerEnter;
+        if (Overrides(type, Behaviour.Hook.TriggerStay, typeof(Collider))) h |= PhysicsHooks.TriggerStay;
+        if (Overrides(type, Behaviour.Hook.TriggerExit, typeof(Collider))) h |= PhysicsHooks.TriggerExit;
+        if (Overrides(type, Behaviour.Hook.CollisionEnter, typeof(Collision))) h |= PhysicsHooks.CollisionEnter;
+        if (Overrides(type, Behaviour.Hook.CollisionStay, typeof(Collision))) h |= PhysicsHooks.CollisionStay;
+        if (Overrides(type, Behaviour.Hook.CollisionExit, typeof(Collision))) h |= PhysicsHooks.CollisionExit;
         return h;
     });
 

@@ -325,12 +325,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             {
                 switch (kind)
                 {
-                    case PhysicsHooks.TriggerEnter: b.OnTriggerEnter(other!); break;
-                    case PhysicsHooks.TriggerStay: b.OnTriggerStay(other!); break;
-                    case PhysicsHooks.TriggerExit: b.OnTriggerExit(other!); break;
-                    case PhysicsHooks.CollisionEnter: b.OnCollisionEnter(collision!); break;
-                    case PhysicsHooks.CollisionStay: b.OnCollisionStay(collision!); break;
-                    case PhysicsHooks.CollisionExit: b.OnCollisionExit(collision!); break;
+                    case PhysicsHooks.TriggerEnter: b.CallOnTriggerEnter(other!); break;
+                    case PhysicsHooks.TriggerStay: b.CallOnTriggerStay(other!); break;
+                    case PhysicsHooks.TriggerExit: b.CallOnTriggerExit(other!); break;
+                    case PhysicsHooks.CollisionEnter: b.CallOnCollisionEnter(collision!); break;
+                    case PhysicsHooks.CollisionStay: b.CallOnCollisionStay(collision!); break;
+                    case PhysicsHooks.CollisionExit: b.CallOnCollisionExit(collision!); break;
                 }
             }
             catch (Exception e)

@@ -19,6 +19,6 @@ public sealed class BlobShadows : Behaviour, ISlotted
     public void Add(Vector3 localCenter, float radius) => blobs.Add(new Vector4(localCenter, radius));
     public void Clear() => blobs.Clear();
 
-    protected internal override void OnEnable() => RenderWorld.Blobs.Add(this);
-    protected internal override void OnDisable() => RenderWorld.Blobs.Remove(this);
+    protected override void OnEnable() => RenderWorld.Blobs.Add(this);
+    protected override void OnDisable() => RenderWorld.Blobs.Remove(this);
 }

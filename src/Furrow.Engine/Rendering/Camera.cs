@@ -118,14 +118,14 @@ public sealed class Camera : Behaviour, ISlotted
     /// <summary>Every enabled camera (unordered).</summary>
     public static int allCamerasCount => RenderWorld.Cameras.Count;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         enabledAt = ++enableSerial;
         RenderWorld.Cameras.Add(this);
         RenderWorld.cameraVersion++;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         RenderWorld.Cameras.Remove(this);
         RenderWorld.cameraVersion++;

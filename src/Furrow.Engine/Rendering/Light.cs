@@ -18,6 +18,6 @@ public sealed class Light : Behaviour, ISlotted
     public float range { get; set; } = 10f;
     public LightShadows shadows { get; set; } = LightShadows.Soft;
 
-    protected internal override void OnEnable() => RenderWorld.Lights.Add(this);
-    protected internal override void OnDisable() => RenderWorld.Lights.Remove(this);
+    protected override void OnEnable() => RenderWorld.Lights.Add(this);
+    protected override void OnDisable() => RenderWorld.Lights.Remove(this);
 }

@@ -24,8 +24,8 @@ public sealed class MinimapView : Behaviour, ISlotted
     /// <summary>Frame width at 720 pixels of screen height.</summary>
     public float frameWidth { get; set; } = 4f;
 
-    protected internal override void OnEnable() => RenderWorld.MinimapViews.Add(this);
-    protected internal override void OnDisable() => RenderWorld.MinimapViews.Remove(this);
+    protected override void OnEnable() => RenderWorld.MinimapViews.Add(this);
+    protected override void OnDisable() => RenderWorld.MinimapViews.Remove(this);
 
     /// <summary>The picture's rectangle in screen pixels from the top-left corner (where the painter draws it).</summary>
     public Rect ScreenRectTopLeft(int screenWidth, int screenHeight)

@@ -122,16 +122,16 @@ public sealed class ParticleSystem : Behaviour, ISlotted
         rng = seedCounter | 1u;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         EnsurePool();
         if (playOnAwake) Play();
     }
 
-    protected internal override void OnEnable() => RenderWorld.Particles.Add(this);
-    protected internal override void OnDisable() => RenderWorld.Particles.Remove(this);
+    protected override void OnEnable() => RenderWorld.Particles.Add(this);
+    protected override void OnDisable() => RenderWorld.Particles.Remove(this);
 
-    protected internal override void Update() => Simulate(Time.deltaTime);
+    protected override void Update() => Simulate(Time.deltaTime);
 
     /// <summary>Starts (or restarts) emitting; particles already alive stay.</summary>
     public void Play()

@@ -49,7 +49,7 @@ public abstract class Renderer : Behaviour, ISlotted
     /// <summary>The layer of the object, for camera culling masks.</summary>
     public int layer => gameObject.layer;
 
-    protected internal sealed override void OnEnable()
+    protected sealed override void OnEnable()
     {
         ForgetCaches();
         RenderWorld.Renderers.Add(this);
@@ -57,7 +57,7 @@ public abstract class Renderer : Behaviour, ISlotted
 
     /// <summary>Drops derived state (copies made by Instantiate arrive with the template's).</summary>
     internal virtual void ForgetCaches() { }
-    protected internal sealed override void OnDisable() => RenderWorld.Renderers.Remove(this);
+    protected sealed override void OnDisable() => RenderWorld.Renderers.Remove(this);
 
     /// <summary>The axis-aligned box around a local box carried by a transform.</summary>
     public static Bounds TransformBounds(Bounds local, Matrix4x4 m)

@@ -61,14 +61,14 @@ public sealed class Canvas : Behaviour
         if (go.transform is not RectTransform) go.AddComponent<RectTransform>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         UiSystem.EnsureRegistered();
         if (!Active.Contains(this)) Active.Add(this);
         EventSystem.EnsureExists();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Active.Remove(this);
     }

@@ -171,7 +171,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         if (blocker != null) { blocker.SetActive(false); Destroy(blocker); blocker = null; }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Hide();
         base.OnDisable();

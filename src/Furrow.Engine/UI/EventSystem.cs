@@ -55,12 +55,12 @@ public sealed class EventSystem : Behaviour
     MoveDirection heldMove = MoveDirection.None;
     float nextMoveTime;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (current == null || !current.isActiveAndEnabled) current = this;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (current != this) return;
         ReleaseAllPointers();
@@ -83,7 +83,7 @@ public sealed class EventSystem : Behaviour
         DontDestroyOnLoad(go);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (current != this) return;
         Process();

@@ -21,13 +21,13 @@ public class LayoutGroup : UIBehaviour
     public bool controlChildHeight;
     public bool fitContent;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         UiSystem.EnsureRegistered();
         if (!Active.Contains(this)) Active.Add(this);
     }
 
-    protected internal override void OnDisable() => Active.Remove(this);
+    protected override void OnDisable() => Active.Remove(this);
     internal override void OnComponentDestroyed() => Active.Remove(this);
 
     internal static void ApplyAll()

@@ -191,7 +191,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         NotifyIfMoved();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!Ready || dragging) return;
         float dt = Time.unscaledDeltaTime;

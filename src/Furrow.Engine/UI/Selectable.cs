@@ -109,14 +109,14 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         UiSystem.EnsureRegistered();
         if (!All.Contains(this)) All.Add(this);
         RefreshState(instant: true);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         All.Remove(this);
         isPointerDown = isPointerInside = hasSelection = false;

@@ -58,14 +58,14 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         if (graphic != null && graphic.IsAlive()) graphic.enabled = isOnField;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         if (groupField != null) { groupField.Register(this); if (isOnField) groupField.NotifyOn(this); }
         ShowGraphic();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         groupField?.Unregister(this);
         base.OnDisable();

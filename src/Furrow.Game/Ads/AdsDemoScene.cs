@@ -57,10 +57,10 @@ public static class AdsDemoScene
     {
         bool shown;
 
-        protected internal override void Start()
+        protected override void Start()
             => AdsManagerWrapper.Instance?.ShowBanner(Packages.Ads.AdPosition.Top, Packages.Ads.AdSize.IabBanner);
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var ads = AdsManagerWrapper.Instance;
             if (shown || ads == null || !ads.IsRewardedVideoAvailable()) return;

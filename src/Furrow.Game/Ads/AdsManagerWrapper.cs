@@ -42,7 +42,7 @@ public sealed class AdsManagerWrapper : Behaviour
     [ResetsWithRun]
     static void ResetStatics() => instance = null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Instance != null && Instance != this)
         {
@@ -55,7 +55,7 @@ public sealed class AdsManagerWrapper : Behaviour
         DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -14,7 +14,7 @@ public sealed class Ads_Handler : Behaviour
 
     public AdType adType;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var ads = AdsManagerWrapper.Instance;
         if (ads == null) return;
@@ -22,7 +22,7 @@ public sealed class Ads_Handler : Behaviour
         else ads.ShowRewardedInterStitialHandler(static () => StoredKeys.Cash.Add(InterstitialReward));
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (adType == AdType.Banner) AdsManagerWrapper.Instance?.HideRectBanner();
     }

@@ -46,7 +46,7 @@ public sealed class AppOpen : OneShotAdLoader<AppOpenAd>
     protected override void Request(string unit, Action<AppOpenAd?, AdError?> answered) =>
         AppOpenAd.Load(unit, ScreenOrientation.LandscapeLeft, new AdRequest(), answered);
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) return;
         var w = wrapper;

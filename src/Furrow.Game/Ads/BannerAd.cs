@@ -80,5 +80,5 @@ public sealed class BannerAd : AdLoader<BannerView>
         AdView = null;
     }
 
-    protected internal override void OnDestroy() => Drop();
+    protected override void OnDestroy() => Drop();
 }

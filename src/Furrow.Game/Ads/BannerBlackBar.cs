@@ -13,7 +13,7 @@ public sealed class BannerBlackBar : Behaviour
     [Core.ResetsWithRun]
     static void ResetStatics() => kept = null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var bar = transform.parent?.gameObject;
         if (bar == null) return;

@@ -10,7 +10,7 @@ public sealed class DontDestroyBlackBar : Behaviour
     [Core.ResetsWithRun]
     static void ResetStatics() => kept = null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (kept.IsAlive() && kept != gameObject)
         {

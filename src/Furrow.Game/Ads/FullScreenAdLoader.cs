@@ -90,5 +90,5 @@ public abstract class FullScreenAdLoader<TAd> : AdLoader<TAd> where TAd : FullSc
         AdView = null;
     }
 
-    protected internal override void OnDestroy() => Drop();
+    protected override void OnDestroy() => Drop();
 }

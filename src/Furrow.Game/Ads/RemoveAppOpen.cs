@@ -7,13 +7,13 @@ public sealed class RemoveAppOpen : Behaviour
 {
     Button? button;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         button = GetComponent<Button>();
         button?.onClick.AddListener(OnClick);
     }
 
-    protected internal override void OnDestroy() => button?.onClick.RemoveListener(OnClick);
+    protected override void OnDestroy() => button?.onClick.RemoveListener(OnClick);
 
     void OnClick()
     {

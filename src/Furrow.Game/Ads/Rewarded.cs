@@ -35,7 +35,7 @@ public sealed class Rewarded : FullScreenAdLoader<RewardedAd>
         ad.Show();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isRewarded) return;
         isRewarded = false;

@@ -19,9 +19,9 @@ public sealed class RewardedInterPanel : Behaviour
 
     Coroutine? countdown;
 
-    protected internal override void OnEnable() => countdown = StartCoroutine(Countdown());
+    protected override void OnEnable() => countdown = StartCoroutine(Countdown());
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         // Hidden by anything else mid-count: the next opening counts from the start again.
         countdown = null;

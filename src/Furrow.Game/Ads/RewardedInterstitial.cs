@@ -49,7 +49,7 @@ public sealed class RewardedInterstitial : OneShotAdLoader<RewardedInterstitialA
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isRewarded) return;
         isRewarded = false;

@@ -42,7 +42,7 @@ public sealed class UserConsentManager : Behaviour
 
     static bool InFirstScene => SceneManager.GetActiveScene().buildIndex == 0;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!InFirstScene)
         {

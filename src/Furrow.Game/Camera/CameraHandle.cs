@@ -31,13 +31,13 @@ public sealed class CameraHandle : Behaviour
 
     const float MinPitch = -10f, MaxPitch = 70f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // A rig of a scene that has ended no longer counts.
         if (!instance.IsAlive()) instance = this;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         float dt = Time.deltaTime;
         if (Tracked.IsAlive())

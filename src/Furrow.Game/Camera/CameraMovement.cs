@@ -37,7 +37,7 @@ public sealed class CameraMovement : Behaviour
     /// <summary>Pitch, degrees.</summary>
     public float y;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var e = transform.eulerAngles;
         x = e.Y;
@@ -45,7 +45,7 @@ public sealed class CameraMovement : Behaviour
         y = Mathf.DeltaAngle(0f, e.X);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!target.IsAlive()) return;
         var drag = CameraDrag.Read();

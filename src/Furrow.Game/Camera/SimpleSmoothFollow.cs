@@ -19,7 +19,7 @@ public sealed class SimpleSmoothFollow : Behaviour
     /// <summary>The object found by tag.</summary>
     public GameObject? tempObj;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         // The truck is looked up again only when the one found before is gone, hidden or retagged: a scene walk
         // every frame would cost the same answer.

@@ -8,7 +8,7 @@ public sealed class Attachtools : Behaviour
 {
     public static int state;
 
-    protected internal override void Start() => state = 0;
+    protected override void Start() => state = 0;
 
     public void Click()
     {

@@ -23,7 +23,7 @@ public sealed class Detector : Behaviour
     /// <summary>Set once the chunk has been counted, by contact or by the drone's ray.</summary>
     public bool isVisited;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (isVisited || !TaskRunning(out var progress)) return;
         switch (carshFieldsType)

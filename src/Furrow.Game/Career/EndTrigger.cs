@@ -36,7 +36,7 @@ public sealed class EndTrigger : Behaviour
 
     bool ending;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!isLateGameOver) return;
         HideMarkWhenSet(0, StoredKeys.LeftButtonTutorial);
@@ -50,9 +50,9 @@ public sealed class EndTrigger : Behaviour
         if (flag.Get() == 1 && (uint)index < (uint)tutorialMaterials.Length) tutorialMaterials[index]?.SetActive(false);
     }
 
-    protected internal override void Update() => timer += Time.deltaTime;
+    protected override void Update() => timer += Time.deltaTime;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var manager = Game_Controller.Instance.ref_LevelManager;
         if (manager == null) return;

@@ -21,7 +21,7 @@ public abstract class LevelEndScreen : Behaviour
     bool shown;
     bool pressed;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         pressed = false;
         if (shown) return;

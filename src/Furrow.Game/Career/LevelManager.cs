@@ -92,7 +92,7 @@ public sealed class LevelManager : Behaviour
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         CareerLinks.ApplyVehicleControls(this);
         Time.timeScale = 1f;
@@ -108,7 +108,7 @@ public sealed class LevelManager : Behaviour
         CheckLevel();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         CareerLinks.Fade(UIFader.FADE.FadeIn, OpeningFade);
         if (level_No == 0) pauseBtn?.SetActive(false);

@@ -47,9 +47,9 @@ public sealed class LevelMeta : Behaviour
     public GameObject? CurrentMarker => (uint)checkPointnum < (uint)positionParticle.Length ? positionParticle[checkPointnum] : null;
 
     // Registered on waking, so the components that start in the same frame find this level's definition.
-    protected internal override void Awake() => Game_Controller.Instance.ref_LevelMeta = this;
+    protected override void Awake() => Game_Controller.Instance.ref_LevelMeta = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Game_Controller.Instance.ref_LevelMeta = this;
         StartCoroutine(LoadLevelMeta());

@@ -42,11 +42,11 @@ public sealed class LevelProgreass : Behaviour
     /// <summary>The tractor, looked up when the task completes.</summary>
     public GameObject? currentTractor;
 
-    protected internal override void Awake() => Game_Controller.Instance.ref_LevelProgreass = this;
+    protected override void Awake() => Game_Controller.Instance.ref_LevelProgreass = this;
 
-    protected internal override void OnEnable() => feildCheckPoint?.SetActive(true);
+    protected override void OnEnable() => feildCheckPoint?.SetActive(true);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var hub = Game_Controller.Instance;
         hub.ref_LevelProgreass = this;
@@ -70,7 +70,7 @@ public sealed class LevelProgreass : Behaviour
 
     static bool IsWorker(Collider other) => other.CompareTag(CareerLinks.BackColTag) || other.CompareTag(CareerLinks.DroneTag);
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var manager = Game_Controller.Instance.ref_LevelManager;
         if (manager == null || !manager.startMission || !IsWorker(other)) return;
@@ -89,7 +89,7 @@ public sealed class LevelProgreass : Behaviour
         Game_Controller.Instance.ref_ToolBehaviour?.PlayToolAnimationBack();
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         var manager = Game_Controller.Instance.ref_LevelManager;
         if (manager == null || !manager.startMission || !IsWorker(other)) return;
@@ -100,7 +100,7 @@ public sealed class LevelProgreass : Behaviour
         Game_Controller.Instance.ref_ToolBehaviour?.PlayToolAnimation();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var manager = Game_Controller.Instance.ref_LevelManager;
         if (manager == null || !manager.startMission) return;

@@ -17,7 +17,7 @@ public sealed class ReviveScreen : Behaviour
     /// <summary>Set once the countdown has run out; it stays so for the rest of the scene.</summary>
     public bool isStop;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (isStop || fillImage == null) return;
         fillImage.fillAmount += Time.deltaTime / CountdownSeconds;

@@ -15,7 +15,7 @@ public sealed class SuggestionHandler : Behaviour
     public int index;
     public int preIndex;
 
-    protected internal override void Start() => StartCoroutine(Run());
+    protected override void Start() => StartCoroutine(Run());
 
     IEnumerator Run()
     {

@@ -11,9 +11,9 @@ public sealed class TimeToLive : Behaviour
 
     Coroutine? hide;
 
-    protected internal override void Awake() => Game_Controller.Instance.ref_TimeToLive = this;
+    protected override void Awake() => Game_Controller.Instance.ref_TimeToLive = this;
 
-    protected internal override void Start() => Game_Controller.Instance.ref_TimeToLive = this;
+    protected override void Start() => Game_Controller.Instance.ref_TimeToLive = this;
 
     /// <summary>Shows <paramref name="guideLine"/> and hides it after <paramref name="second"/> seconds of game time.</summary>
     public void GuidePlayer(string guideLine, float second)

@@ -42,9 +42,9 @@ public sealed class Timer : Behaviour
         return d;
     }
 
-    protected internal override void Awake() => Game_Controller.Instance.ref_Timer = this;
+    protected override void Awake() => Game_Controller.Instance.ref_Timer = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Game_Controller.Instance.ref_Timer = this;
         ac = GetComponent<AudioSource>();
@@ -58,7 +58,7 @@ public sealed class Timer : Behaviour
         stop = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (stop) return;
         timeLeft -= Time.deltaTime;

@@ -42,9 +42,9 @@ public sealed class ToolBehaviour : Behaviour
 
     bool toolReturned;
 
-    protected internal override void Awake() => Game_Controller.Instance.ref_ToolBehaviour = this;
+    protected override void Awake() => Game_Controller.Instance.ref_ToolBehaviour = this;
 
-    protected internal override void Start() => Game_Controller.Instance.ref_ToolBehaviour = this;
+    protected override void Start() => Game_Controller.Instance.ref_ToolBehaviour = this;
 
     int SelectedVehicle => (modeType == ModeType.DroneMode ? StoredKeys.DroneSelected : StoredKeys.TruckSelected).Get();
 

@@ -11,7 +11,7 @@ public sealed class TractorEnable : Behaviour
     public SelectedMode selectedMode;
     public int itemNum;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         itemNum = (selectedMode == SelectedMode.DroneMode ? StoredKeys.DroneSelected : StoredKeys.TruckSelected).Get();
         if ((uint)itemNum < (uint)transform.childCount) transform.GetChild(itemNum).gameObject.SetActive(true);

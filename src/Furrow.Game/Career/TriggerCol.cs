@@ -43,7 +43,7 @@ public sealed class TriggerCol : Behaviour
 
     bool IsVehicleTrigger => toolType == ToolType.None;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         int tool = ToolIndexOf(toolType);
         var tools = Game_Controller.Instance.ref_ToolBehaviour;
@@ -52,9 +52,9 @@ public sealed class TriggerCol : Behaviour
         tools.EnableEnvironmentTool();
     }
 
-    protected internal override void Update() => timer += Time.deltaTime;
+    protected override void Update() => timer += Time.deltaTime;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (timer < timeSinceLastHit) return;
         // The parked vehicle only takes the walking player; a stand only takes vehicles and tools, so walking
@@ -83,7 +83,7 @@ public sealed class TriggerCol : Behaviour
         }
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         var manager = Game_Controller.Instance.ref_LevelManager;
         if (manager == null) return;

@@ -34,9 +34,9 @@ public sealed class TutorialScreen : Behaviour
     /// <summary>The icon object changed last.</summary>
     public GameObject? activeInstructionIcon;
 
-    protected internal override void Awake() => Game_Controller.Instance.ref_TutorialScreen = this;
+    protected override void Awake() => Game_Controller.Instance.ref_TutorialScreen = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Game_Controller.Instance.ref_TutorialScreen = this;
         audio = GetComponent<AudioSource>();

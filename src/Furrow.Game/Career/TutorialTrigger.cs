@@ -15,7 +15,7 @@ public sealed class TutorialTrigger : Behaviour
 
     bool fired;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         // Two tractor colliders can enter in one step; the hint fires for the first only.
         if (fired || !other.CompareTag(CareerLinks.TractorTag)) return;

@@ -11,7 +11,7 @@ public sealed class attachdettachscipt : Behaviour
     public Sprite? lever1, lever2;
     public int state;
 
-    protected internal override void Start() => state = 0;
+    protected override void Start() => state = 0;
 
     public void Click()
     {

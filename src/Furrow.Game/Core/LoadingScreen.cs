@@ -20,7 +20,7 @@ public sealed class LoadingScreen : Behaviour
     public AsyncOperation? operation;
 
     // Start runs the frame after activation, so the name written in the activating frame is the one read here.
-    protected internal override void Start() => StartCoroutine(LoadScene(sceneName));
+    protected override void Start() => StartCoroutine(LoadScene(sceneName));
 
     /// <summary>The loading routine: the real-time wait, then the asynchronous load with progress.</summary>
     public IEnumerator LoadScene(string sceneName)

@@ -22,7 +22,7 @@ public sealed class UIFader : Behaviour
     /// <summary>The fade routine started last.</summary>
     public Coroutine? co;
 
-    protected internal override void Awake() => Game_Controller.Instance.ref_UIFader = this;
+    protected override void Awake() => Game_Controller.Instance.ref_UIFader = this;
 
     /// <summary>
     /// Starts a fade after <paramref name="StartDelay"/> seconds of game time, lasting <paramref name="fadeDuration"/>

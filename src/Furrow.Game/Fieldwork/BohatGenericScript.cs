@@ -10,7 +10,7 @@ public sealed class BohatGenericScript : Behaviour
     /// <summary>Carries the crash sound's audio source.</summary>
     public GameObject? crashaudio;
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.gameObject.CompareTag(FenceTag)) return;
         if (crashaudio.IsAlive()) crashaudio!.GetComponent<AudioSource>()?.Play();

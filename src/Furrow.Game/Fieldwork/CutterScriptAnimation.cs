@@ -11,7 +11,7 @@ public sealed class CutterScriptAnimation : Behaviour
     /// <summary>Seconds the effect still shows.</summary>
     public float timer = 1f;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         Debug.Log("cutter collided with onject with tag:" + other.tag);
         if (!other.CompareTag(StalkTag)) return;
@@ -20,7 +20,7 @@ public sealed class CutterScriptAnimation : Behaviour
         timer = 1f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!(timer > 0f)) return;
         timer -= Time.deltaTime;

@@ -8,7 +8,7 @@ public sealed class PlayDustParticle : Behaviour
     public PaintDraw? ref_PaintDraw;
     public bool isShowDustParticles;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (ref_PaintDraw.IsAlive()) ref_PaintDraw!.isShowDust = isShowDustParticles;
     }

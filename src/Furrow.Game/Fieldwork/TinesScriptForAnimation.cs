@@ -9,7 +9,7 @@ public sealed class TinesScriptForAnimation : Behaviour
 
     public Texture2D? destinationTexture;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         Debug.Log("cutter collided with onject with tag:" + other.tag);
         if (!other.CompareTag(GroundTag)) return;

@@ -85,7 +85,7 @@ public abstract class TrackPainter : Behaviour
     /// <summary>Show the dust effect while painting.</summary>
     public bool isShowDust;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var t = transform;
         if (t.position != Vector3.Zero || t.rotation != Quaternion.Identity)
@@ -95,7 +95,7 @@ public abstract class TrackPainter : Behaviour
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         EnsureStorage();
         int level = Game_Controller.Instance.levelNum;
@@ -125,7 +125,7 @@ public abstract class TrackPainter : Behaviour
     /// <summary>True when the paint point is looked up again every drawing frame.</summary>
     protected virtual bool RereadsPaintPoint => true;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!isDrawing || marksMesh == null) return;
         if (RereadsPaintPoint) startPos = FindPaintPoint(report: false);
@@ -185,7 +185,7 @@ public abstract class TrackPainter : Behaviour
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (isShowDust) HideDust();
     }

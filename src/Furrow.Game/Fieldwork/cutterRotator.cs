@@ -7,5 +7,5 @@ public sealed class cutterRotator : Behaviour
 {
     public const float StepDegrees = 90f;
 
-    protected internal override void Update() => transform.Rotate(0f, 0f, StepDegrees);
+    protected override void Update() => transform.Rotate(0f, 0f, StepDegrees);
 }

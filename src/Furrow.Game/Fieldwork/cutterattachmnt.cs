@@ -22,7 +22,7 @@ public sealed class cutterattachmnt : Behaviour
 
     bool rayOnCutter;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         Debug.Log("Trigger detected on cutter with object:" + other.name + " and with tag:" + other.tag);
         if (!other.CompareTag(CutterTag)) return;
@@ -31,7 +31,7 @@ public sealed class cutterattachmnt : Behaviour
         FindIncludingInactive(HiddenName)?.SetActive(false);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var t = transform;
         bool onCutter = Physics.Raycast(t.position, t.right, out hit, RayLength) && hit.collider != null && hit.collider.CompareTag(CutterTag);

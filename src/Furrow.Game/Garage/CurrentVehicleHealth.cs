@@ -40,7 +40,7 @@ public sealed class CurrentVehicleHealth : Behaviour
 
     bool waitIsRepairEffect;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var hub = Game_Controller.Instance;
         if (hub.Role is RoleType.Tractor or RoleType.Drone)

@@ -8,7 +8,7 @@ public sealed class CustomizationController : Behaviour
     public Text? value;
     public Slider? slider;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         slider = GetComponent<Slider>();
         if (slider == null) return;

@@ -19,14 +19,14 @@ public sealed class FuelConsumption : Behaviour
 
     VehicleController? tank;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         fuelSlider ??= GetComponent<Slider>();
         var manager = Game_Controller.Instance.ref_LevelManager;
         tank = CareerLinks.FindFuelTank(manager.IsAlive() ? manager : null);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (fuelSlider == null) return;
         // A registry field can still name the previous scene's manager: a destroyed one counts as none.

@@ -27,7 +27,7 @@ public sealed class HealthSyatem : Behaviour
 
     int hitLayer = -1;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         hitLayer = LayerMask.NameToLayer(HitLayer);
         if (healthSlider == null) return;
@@ -36,9 +36,9 @@ public sealed class HealthSyatem : Behaviour
         healthSlider.value = totalHealth;
     }
 
-    protected internal override void Update() => timer += Time.deltaTime;
+    protected override void Update() => timer += Time.deltaTime;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.layer != hitLayer || timer < timeSinceLasthit) return;
         var manager = Game_Controller.Instance.ref_LevelManager;

@@ -94,7 +94,7 @@ public abstract class VehicleGarage : Behaviour
 
     // ---- opening and closing ----
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (bgAudio != null)
         {
@@ -123,7 +123,7 @@ public abstract class VehicleGarage : Behaviour
         CheckcurrentItem();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         coinBtn?.SetActive(false);
         lockImg?.SetActive(false);

@@ -23,13 +23,13 @@ public sealed class Vehicle_Damaged : Behaviour
 
     bool busy;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         RepairCost = CurrentVehicleHealth.RepairCostOf(Game_Controller.Instance) ?? RepairCost;
         if (repairCostText != null) repairCostText.text = RepairCost.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected internal override void OnEnable() => busy = false;
+    protected override void OnEnable() => busy = false;
 
     /// <summary>Button target: "Repair" or "MainMenu".</summary>
     public void ButtonClicked(string input)

@@ -27,7 +27,7 @@ public sealed class VideoForTrialReward : Behaviour
 
     static Random NewRandom() => new(Environment.TickCount);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var role = Game_Controller.Instance.Role;
         if (role is RoleType.Tractor or RoleType.Drone)
@@ -41,7 +41,7 @@ public sealed class VideoForTrialReward : Behaviour
         else ShowPlayBtn();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var hub = Game_Controller.Instance;
         bool offer = hub.ref_LevelMeta is { showTrialReward: true } && index >= 0 && CareerLinks.RewardedVideoAvailable();
@@ -130,7 +130,7 @@ public sealed class VideoForTrialReward : Behaviour
         hub.ref_TutorialScreen?.CheckForNextTutorial();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         var hub = Game_Controller.Instance;
         var tools = hub.ref_ToolBehaviour;

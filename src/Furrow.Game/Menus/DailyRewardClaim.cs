@@ -27,7 +27,7 @@ public sealed class DailyRewardClaim : Behaviour
     public int day, cash;
     bool claimed;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         claimed = false;
         // The daily reward counts today right after it opens the panel, in the same step: read it a frame later.
@@ -57,7 +57,7 @@ public sealed class DailyRewardClaim : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (doubleButton == null) return;
         bool offer = !claimed && (AdsManagerWrapper.Instance?.IsRewardedVideoAvailable() ?? false);

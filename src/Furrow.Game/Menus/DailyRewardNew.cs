@@ -24,7 +24,7 @@ public sealed class DailyRewardNew : Behaviour
     public AudioSource? audioSource;
     public DateTime DateTimeLast, DateTimeNow;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         DateTimeNow = GameClock.Now;
         var last = StoredKeys.LastDateTime;

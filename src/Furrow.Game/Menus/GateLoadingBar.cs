@@ -15,7 +15,7 @@ public sealed class GateLoadingBar : Behaviour
 
     int shownPercent = -1;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (gate == null) return;
         bool show = gate.Waiting || gate.ALLOperation != null;

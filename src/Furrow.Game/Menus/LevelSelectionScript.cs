@@ -57,7 +57,7 @@ public sealed class LevelSelectionScript : Behaviour
     /// <summary>The stored progress at which nothing is left to open: every harvester level, or every career level won.</summary>
     int FullProgress => selectionType == SelectionType.HarvesterLevelSelection ? LevelCount : LevelCount + 1;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         checkUnlockedLevel = selectionType.ToString();
         SaveLevelPref = checkUnlockedLevel + checkUnlockedLevel;
@@ -67,7 +67,7 @@ public sealed class LevelSelectionScript : Behaviour
         if (Progress.Get() >= FullProgress) watchVideoButton?.SetActive(false);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var progress = Progress;
         if (progress.Get() == 0) progress.Set(1);

@@ -34,15 +34,15 @@ public sealed class MainMenuScript : Behaviour
 
     int shownCash = int.MinValue;
 
-    protected internal override void Awake() => mainSource = GetComponent<AudioSource>();
+    protected override void Awake() => mainSource = GetComponent<AudioSource>();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RefreshCash();
         AdsManagerWrapper.Instance?.ShowBanner(AdPosition.Top, AdSize.IabBanner);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         mainSource?.Play();
         var music = AudioManager._instance;
@@ -67,7 +67,7 @@ public sealed class MainMenuScript : Behaviour
         }
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var ads = AdsManagerWrapper.Instance;
         if (ads != null && videoBtn != null)

@@ -23,7 +23,7 @@ public sealed class MenuFocus : Behaviour
     public Button? back;
     public Text? backHint;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Open.Remove(this);
         Open.Add(this);
@@ -34,7 +34,7 @@ public sealed class MenuFocus : Behaviour
         if (events.currentSelectedGameObject != null) events.SetSelectedGameObject(first);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Open.Remove(this);
         // The screen below becomes the first stop again.
@@ -42,7 +42,7 @@ public sealed class MenuFocus : Behaviour
         if (events != null && Open.Count > 0 && Open[^1].first is { } below) events.firstSelectedGameObject = below;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (back == null || Open.Count == 0 || Open[^1] != this) return;
         if (handledFrame == Time.frameCount || Time.frameCount <= heldUntilFrame || !Input.GetButtonDown(InputBindings.Cancel)) return;

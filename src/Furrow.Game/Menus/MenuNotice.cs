@@ -13,7 +13,7 @@ public sealed class MenuNotice : Behaviour
     /// <summary>The banner itself, hidden while there is nothing to say.</summary>
     public GameObject? banner;
 
-    protected internal override void Start() => Show();
+    protected override void Start() => Show();
 
     void Show()
     {

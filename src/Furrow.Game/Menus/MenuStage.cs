@@ -33,7 +33,7 @@ public sealed class MenuStage : Behaviour
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (cameraRig == null) return;
         bool garage = GarageOpen;

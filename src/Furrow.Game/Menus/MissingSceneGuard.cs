@@ -20,7 +20,7 @@ public sealed class MissingSceneGuard : Behaviour
 
     readonly List<GameObject> wereShown = new();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         wereShown.Clear();
         foreach (var s in screens)

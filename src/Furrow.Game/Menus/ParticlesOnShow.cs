@@ -7,7 +7,7 @@ public sealed class ParticlesOnShow : Behaviour
 {
     ParticleSystem? particles;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         particles ??= GetComponent<ParticleSystem>();
         if (particles == null) return;

@@ -8,5 +8,5 @@ public sealed class RotorSpin : Behaviour
 {
     public float degreesPerSecond = 900f;
 
-    protected internal override void Update() => transform.Rotate(new Vector3(0f, degreesPerSecond * Time.deltaTime, 0f));
+    protected override void Update() => transform.Rotate(new Vector3(0f, degreesPerSecond * Time.deltaTime, 0f));
 }

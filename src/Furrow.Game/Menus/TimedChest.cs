@@ -26,7 +26,7 @@ public abstract class TimedChest : Behaviour
     protected abstract string ReadyText { get; }
     protected virtual bool LogsReadinessAtStart => false;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         chestBtn = GetComponent<Button>();
         lastChestOpen = GameClock.TryParseTicks(StoredKeys.LastChestOpen.Get(), out ulong ticks) ? ticks : 0;
@@ -48,7 +48,7 @@ public abstract class TimedChest : Behaviour
         return true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (chestBtn == null || chestBtn.interactable) return;
         if (IsChestReady())

@@ -8,7 +8,7 @@ public sealed class TimedHide : Behaviour
 {
     public float seconds = 2f;
 
-    protected internal override void OnEnable() => StartCoroutine(HideLater());
+    protected override void OnEnable() => StartCoroutine(HideLater());
 
     IEnumerator HideLater()
     {

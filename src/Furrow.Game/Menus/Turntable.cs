@@ -16,7 +16,7 @@ public sealed class Turntable : Behaviour
 
     bool dragging;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetMouseButtonDown(0)) dragging = !EventSystem.IsPointerOverUI();
         if (!Input.GetMouseButton(0)) dragging = false;

@@ -12,7 +12,7 @@ public sealed class Env2Bob : Behaviour
     Vector3 rest;
     bool haveRest;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (haveRest) return;
         // A HUD element keeps its anchored layout: it bobs about its anchored position.
@@ -20,7 +20,7 @@ public sealed class Env2Bob : Behaviour
         haveRest = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float k = MathF.Sin(Time.unscaledTime * MathF.Tau / period);
         float up = height * (0.5f + 0.5f * k);

@@ -11,13 +11,13 @@ public sealed class Env2EngineSound : Behaviour
     VehicleController? vehicle;
     AudioSource? source;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         vehicle = GetComponent<VehicleController>();
         source = GetComponent<AudioSource>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (vehicle == null) return;
         float pitch = vehicle.enginePitch;

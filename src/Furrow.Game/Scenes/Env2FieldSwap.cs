@@ -7,5 +7,5 @@ public sealed class Env2FieldSwap : Behaviour
 {
     public GameObject? before;
 
-    protected internal override void OnEnable() => before?.SetActive(false);
+    protected override void OnEnable() => before?.SetActive(false);
 }

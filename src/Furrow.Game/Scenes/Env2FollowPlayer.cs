@@ -19,7 +19,7 @@ public sealed class Env2FollowPlayer : Behaviour
     /// <summary>The walker, used while no tractor is in use.</summary>
     public Transform? walker;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var target = Current();
         if (target == null) return;

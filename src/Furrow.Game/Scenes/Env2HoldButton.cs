@@ -16,5 +16,5 @@ public sealed class Env2HoldButton : Behaviour, IPointerDownHandler, IPointerUpH
 
     public void OnPointerExit(PointerEventData eventData) => held = false;
 
-    protected internal override void OnDisable() => held = false;
+    protected override void OnDisable() => held = false;
 }

@@ -21,7 +21,7 @@ public sealed class Env2HudInput : Behaviour
     Env2HoldButton? accel, brake, left, right;
     float lastVertical, lastHorizontal;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (hud == null) return;
         modals[0] = hud.damageScreen; primaries[0] = hud.damagePrimary;
@@ -53,7 +53,7 @@ public sealed class Env2HudInput : Behaviour
         return -1;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (hud == null) return;
         Drive();

@@ -12,7 +12,7 @@ public sealed class Env2JoystickView : Behaviour, IPointerDownHandler, IDragHand
 
     Image? baseImage, knobImage;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         baseImage = GetComponent<Image>();
         knobImage = knob?.GetComponent<Image>();
@@ -31,7 +31,7 @@ public sealed class Env2JoystickView : Behaviour, IPointerDownHandler, IDragHand
 
     Vector2 Centre() => transform is RectTransform rt ? rt.worldRect.center : Vector2.Zero;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (joystick == null) return;
         var canvas = GetComponentInParent<Canvas>();

@@ -29,7 +29,7 @@ public sealed class Env2LevelFlow : Behaviour
     /// <summary>Distance from the stand at which the attach or detach prompt shows.</summary>
     public const float PromptDistance = 18f;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         string tool = level == null ? "tool" : Env2ToolModels.NameOf(level.tool).ToLowerInvariant();
         walkText = "Walk to your tractor and climb in.";
@@ -39,7 +39,7 @@ public sealed class Env2LevelFlow : Behaviour
         finishText = "Drive under the finish arch!";
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (hud == null) return;
         var hub = Game_Controller.Instance;

@@ -9,7 +9,7 @@ public sealed class Env2LossReason : Behaviour
 {
     public Text? text;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (text == null) return;
         var manager = Game_Controller.Instance.ref_LevelManager;

@@ -16,9 +16,9 @@ public sealed class Env2PreviewCamera : Behaviour
     Camera? cam;
     float angle;
 
-    protected internal override void Awake() => cam = GetComponent<Camera>();
+    protected override void Awake() => cam = GetComponent<Camera>();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (cam == null) return;
         bool other = (vehicleCamera != null && vehicleCamera.activeInHierarchy) || (walkerCamera != null && walkerCamera.activeInHierarchy);

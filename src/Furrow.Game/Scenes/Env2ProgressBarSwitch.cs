@@ -12,7 +12,7 @@ public sealed class Env2ProgressBarSwitch : Behaviour
 
     bool shown;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (shown || bar == null) return;
         var manager = Game_Controller.Instance.ref_LevelManager;

@@ -19,13 +19,13 @@ public sealed class Env2ProgressLabel : Behaviour
         return t;
     }
 
-    protected internal override void Awake() => slider = GetComponent<Slider>();
+    protected override void Awake() => slider = GetComponent<Slider>();
 
-    protected internal override void OnEnable() => label?.gameObject.SetActive(true);
+    protected override void OnEnable() => label?.gameObject.SetActive(true);
 
-    protected internal override void OnDisable() => label?.gameObject.SetActive(false);
+    protected override void OnDisable() => label?.gameObject.SetActive(false);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (slider == null || label == null) return;
         int pct = Math.Clamp((int)MathF.Round(slider.normalizedValue * 100f), 0, 100);

@@ -12,7 +12,7 @@ public sealed class Env2ReelSpin : Behaviour
 
     float speed;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         bool working = animator != null && animator.isActiveAndEnabled && animator.GetBool(ChangeState);
         speed = Mathf.MoveTowards(speed, working ? degreesPerSecond : 0f, degreesPerSecond * Time.deltaTime);

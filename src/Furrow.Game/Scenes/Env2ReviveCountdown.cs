@@ -13,9 +13,9 @@ public sealed class Env2ReviveCountdown : Behaviour
 
     int shown = -1;
 
-    protected internal override void OnEnable() => shown = -1;
+    protected override void OnEnable() => shown = -1;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (fill == null || label == null) return;
         int left = Math.Clamp((int)MathF.Ceiling((1f - fill.fillAmount) * ReviveScreen.CountdownSeconds), 0, 10);

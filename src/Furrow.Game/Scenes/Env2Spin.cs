@@ -7,5 +7,5 @@ public sealed class Env2Spin : Behaviour
 {
     public float degreesPerSecond = -140f;
 
-    protected internal override void Update() => transform.Rotate(0f, 0f, degreesPerSecond * Time.unscaledDeltaTime);
+    protected override void Update() => transform.Rotate(0f, 0f, degreesPerSecond * Time.unscaledDeltaTime);
 }

@@ -19,9 +19,9 @@ public sealed class Env2VehicleCameraRig : Behaviour
     Transform? lastTarget;
     Vector3 lastPosition;
 
-    protected internal override void Awake() => follow = GetComponent<VehicleCamera>();
+    protected override void Awake() => follow = GetComponent<VehicleCamera>();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (follow == null) return;
         var vehicle = Game_Controller.Instance.ref_LevelManager?.CurrentVehicle;

@@ -11,7 +11,7 @@ public sealed class Env2WalkBob : Behaviour
 
     float phase;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (walker == null || model == null) return;
         float speed = walker.speed;

@@ -13,9 +13,9 @@ public sealed class Env2WorkEffect : Behaviour
 
     bool working;
 
-    protected internal override void OnEnable() => Apply(false);
+    protected override void OnEnable() => Apply(false);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         bool now = animator != null && animator.isActiveAndEnabled && animator.GetBool(ChangeState);
         if (now != working) Apply(now);

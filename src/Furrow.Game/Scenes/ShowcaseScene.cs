@@ -111,9 +111,9 @@ public static class ShowcaseScene
     {
         Vector3 home;
 
-        protected internal override void Start() => home = transform.position;
+        protected override void Start() => home = transform.position;
 
-        protected internal override void Update()
+        protected override void Update()
             => transform.position = home + new Vector3(0f, MathF.Sin(Time.time * 2.2f) * 0.25f, 0f);
     }
 
@@ -307,7 +307,7 @@ public static class ShowcaseScene
             fuel = fuelBar; ring = workRing; percent = workPercent; driver = d; tracks = t;
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (fuel != null && driver != null) fuel.fillAmount = 1f - Mathf.Repeat(driver.distance / 600f, 1f) * 0.8f;
             if (ring != null && tracks != null)
@@ -338,14 +338,14 @@ public static class ShowcaseScene
         float angle = MathF.PI * 0.85f;
         readonly Transform?[] wheels = new Transform?[4];
 
-        protected internal override void Start()
+        protected override void Start()
         {
             wheels[0] = transform.Find("WheelRL"); wheels[1] = transform.Find("WheelRR");
             wheels[2] = transform.Find("WheelFL"); wheels[3] = transform.Find("WheelFR");
             Place();
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             float dt = Time.deltaTime;
             // Advance by arc length so the speed is even round the oval.
@@ -388,7 +388,7 @@ public static class ShowcaseScene
         Vector3 lastL, lastR;
         bool haveLast;
 
-        protected internal override void Awake()
+        protected override void Awake()
         {
             mesh = new Mesh("Tyre Tracks");
             mesh.AllocateDynamic(Sections * 4, Sections * 6);
@@ -419,7 +419,7 @@ public static class ShowcaseScene
             mesh.SetCounts(Sections * 4, 0);
         }
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (vehicle == null) return;
             Vector3 l = Wheel(-1f), r = Wheel(1f);
@@ -458,7 +458,7 @@ public static class ShowcaseScene
         static readonly Vector3 Focus = new(-3f, 1.5f, 6f);
         const float Distance = 44f, Height = 17f, DegreesPerSecond = 2.5f, StartAngle = 205f;
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             float a = (StartAngle + Time.time * DegreesPerSecond) * Mathf.Deg2Rad;
             var p = Focus + new Vector3(MathF.Sin(a) * Distance, Height, MathF.Cos(a) * Distance);
@@ -473,12 +473,12 @@ public static class ShowcaseScene
         public Transform? target;
         public RenderTexture? ownedTexture;
 
-        protected internal override void OnDestroy()
+        protected override void OnDestroy()
         {
             if (ownedTexture != null) ownedTexture.Release();
         }
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             var p = target != null ? target.position : Vector3.Zero;
             transform.SetPositionAndRotation(new Vector3(p.X, 80f, p.Z), Vectors.LookRotation(-Vector3.UnitY, Vector3.UnitZ));

@@ -41,7 +41,7 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>Keys no action takes: Esc keeps the old key, F11 and F12 belong to the window (full screen, screenshot).</summary>
     static readonly KeyCode[] Reserved = { KeyCode.Escape, KeyCode.F11, KeyCode.F12 };
 
-    protected internal override void Awake() => Wire();
+    protected override void Awake() => Wire();
 
     void Wire()
     {
@@ -71,7 +71,7 @@ public sealed class SettingsPanel : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var s = SettingsStore.Current;
         masterVolume?.SetValueWithoutNotify(s.masterVolume * VolumeSteps);
@@ -85,7 +85,7 @@ public sealed class SettingsPanel : Behaviour
         RefreshKeys();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         rebinding = null;
         if (!dirty) return;
@@ -123,7 +123,7 @@ public sealed class SettingsPanel : Behaviour
         RefreshKeys();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (rebinding == null) return;
         // The key pressed now is the new key (or Esc to keep the old one), not a way back out of the panel.

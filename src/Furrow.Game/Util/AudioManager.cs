@@ -32,7 +32,7 @@ public sealed class AudioManager : Behaviour
         return manager;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // The menu scene brings its own player each time it loads; keeping every copy alive would pile up
         // persistent players, so a later copy removes itself and the first one plays on.

@@ -8,7 +8,7 @@ public sealed class Change3DObject : Behaviour
     public Mesh? newMesh;
     public Material? newMaterial;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var filter = GetComponent<MeshFilter>();
         if (filter != null && newMesh != null) filter.mesh = newMesh;

@@ -9,7 +9,7 @@ public sealed class DeactiveAfterTime : Behaviour
     /// <summary>Seconds of game time the object stays active.</summary>
     public float DeactivateTime = 3f;
 
-    protected internal override void OnEnable() => StartCoroutine(DeactivateLater());
+    protected override void OnEnable() => StartCoroutine(DeactivateLater());
 
     IEnumerator DeactivateLater()
     {

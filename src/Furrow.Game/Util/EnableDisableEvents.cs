@@ -8,6 +8,6 @@ public sealed class EnableDisableEvents : Behaviour
     public UiEvent onEnableEvents = new();
     public UiEvent onDisableEvents = new();
 
-    protected internal override void OnEnable() => onEnableEvents.Invoke();
-    protected internal override void OnDisable() => onDisableEvents.Invoke();
+    protected override void OnEnable() => onEnableEvents.Invoke();
+    protected override void OnDisable() => onDisableEvents.Invoke();
 }

@@ -16,11 +16,11 @@ public sealed class LocalRotator : Behaviour
     public Quaternion startRotation = Quaternion.Identity;
     public float elapsedTime;
 
-    protected internal override void Start() => startRotation = transform.localRotation;
+    protected override void Start() => startRotation = transform.localRotation;
 
-    protected internal override void OnEnable() => elapsedTime = Offset;
+    protected override void OnEnable() => elapsedTime = Offset;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         elapsedTime = Wrap(elapsedTime + Time.deltaTime, LoopLength);
         // A zero-length loop has no phase; hold the curve's start instead of dividing by zero.

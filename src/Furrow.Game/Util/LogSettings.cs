@@ -21,15 +21,15 @@ public sealed class LogSettings : Singleton<LogSettings>
     public bool _cheatActivated = true;
     public int _touchCounter;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Logger.IsActivated = isActive;
         Logger.CreateFileIfMissing();
     }
 
-    protected internal override void Start() => _dragDistance = Screen.height * 15 / 100;
+    protected override void Start() => _dragDistance = Screen.height * 15 / 100;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.touchCount == 1)
         {

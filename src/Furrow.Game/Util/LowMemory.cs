@@ -12,13 +12,13 @@ public sealed class LowMemory : Behaviour
     /// <summary>Raised by the host when the system runs short of memory.</summary>
     public static void NotifyLowMemory() => systemLowMemory?.Invoke();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         DontDestroyOnLoad(gameObject);
         systemLowMemory += OnLowMemory;
     }
 
-    protected internal override void OnDestroy() => systemLowMemory -= OnLowMemory;
+    protected override void OnDestroy() => systemLowMemory -= OnLowMemory;
 
     /// <summary>Sets the surface to floor(95 %) of its size, windowed.</summary>
     public void OnLowMemory()

@@ -7,7 +7,7 @@ public sealed class MeshRendererOrder : Behaviour
 {
     public int Order;
 
-    protected internal override void OnEnable() => Apply();
+    protected override void OnEnable() => Apply();
 
     /// <summary>Applies <see cref="Order"/> now; call after editing it.</summary>
     public void Apply()

@@ -18,13 +18,13 @@ public sealed class MobileUtilsScript : Behaviour
     /// <summary>The label showing <see cref="fps"/>, made at start on its own top-most pixel canvas.</summary>
     public Text? label;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (label == null) label = MakeLabel(transform);
         StartCoroutine(Measure());
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (label != null) label.text = fps;
     }

@@ -8,7 +8,7 @@ public sealed class ObjectRotation : Behaviour
     public float speed;
     public bool x, y, z;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float step = speed * Time.deltaTime;
         transform.Rotate(x ? step : 0f, y ? step : 0f, z ? step : 0f);

@@ -9,7 +9,7 @@ public sealed class ParkingSpotOffset : Behaviour
     public Material? parkingMaterial;
     public float count;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         count += Time.timeScale * 0.01f;
         if (parkingMaterial != null) parkingMaterial.mainTextureOffset = new Vector2(1f, count + 2f);

@@ -8,6 +8,6 @@ public sealed class PositionHandler : Behaviour
 {
     public Vector3 originalPos;
 
-    protected internal override void OnEnable() => originalPos = transform.localPosition;
-    protected internal override void OnDisable() => transform.localPosition = originalPos;
+    protected override void OnEnable() => originalPos = transform.localPosition;
+    protected override void OnDisable() => transform.localPosition = originalPos;
 }

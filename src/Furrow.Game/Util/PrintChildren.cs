@@ -10,7 +10,7 @@ public sealed class PrintChildren : Behaviour
 
     public static float wheatvalue, wheatvalue2, planevalue, planevalue2;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Debug.Log("hello");
         ActivateAll(transform);

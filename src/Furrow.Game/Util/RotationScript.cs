@@ -7,7 +7,7 @@ public sealed class RotationScript : Behaviour
 {
     public bool enabledRotation = true;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (enabledRotation) transform.Rotate(0.5f, 0f, 0f);
     }

@@ -13,7 +13,7 @@ public sealed class RoutineHandler : Singleton<RoutineHandler>
     /// <summary>The repeating-call groups of the kept runner.</summary>
     public static UMUpdate? updator;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // Only the kept runner owns the groups: a duplicate is about to remove itself.
         if (SingletonRecords.ClaimPersistent(ref instance, this)) updator = new UMUpdate(this);

@@ -11,5 +11,5 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     /// <summary>The recorded instance, else one in the loaded scenes, else a new object named after the type.</summary>
     public static T Instance => SingletonRecords.FindOrCreate(ref instance);
 
-    protected internal override void Awake() => SingletonRecords.ClaimPersistent(ref instance, (T)this);
+    protected override void Awake() => SingletonRecords.ClaimPersistent(ref instance, (T)this);
 }

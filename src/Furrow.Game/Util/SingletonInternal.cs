@@ -7,5 +7,5 @@ public abstract class SingletonInternal<T> : Behaviour where T : SingletonIntern
 {
     public static T? instance;
 
-    protected internal override void Awake() => SingletonRecords.ClaimIfFree(ref instance, (T)this);
+    protected override void Awake() => SingletonRecords.ClaimIfFree(ref instance, (T)this);
 }

@@ -7,5 +7,5 @@ public abstract class SingletonPro<T> : ROL where T : SingletonPro<T>, new()
 
     public static T Instance => SingletonRecords.FindOrCreate(ref instance);
 
-    protected internal override void Awake() => SingletonRecords.ClaimPersistent(ref instance, (T)this);
+    protected override void Awake() => SingletonRecords.ClaimPersistent(ref instance, (T)this);
 }

@@ -3,5 +3,5 @@ namespace Furrow.Game.Util;
 /// <summary>Scene-bound singleton: the first instance is recorded, nothing persists and copies stay.</summary>
 public abstract class SingletonScene<T> : Singleton<T> where T : SingletonScene<T>, new()
 {
-    protected internal override void Awake() => SingletonRecords.ClaimIfFree(ref instance, (T)this);
+    protected override void Awake() => SingletonRecords.ClaimIfFree(ref instance, (T)this);
 }

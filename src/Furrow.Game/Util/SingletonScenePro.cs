@@ -3,5 +3,5 @@ namespace Furrow.Game.Util;
 /// <summary>The scene-bound singleton on the <see cref="ROL"/> base.</summary>
 public abstract class SingletonScenePro<T> : SingletonPro<T> where T : SingletonScenePro<T>, new()
 {
-    protected internal override void Awake() => SingletonRecords.ClaimIfFree(ref instance, (T)this);
+    protected override void Awake() => SingletonRecords.ClaimIfFree(ref instance, (T)this);
 }

@@ -14,9 +14,9 @@ public sealed class TextureUVOffset : Behaviour
     public float maxTime = 10f;
     public float minTime = 4f;
 
-    protected internal override void Awake() => renderer ??= GetComponent<Renderer>();
+    protected override void Awake() => renderer ??= GetComponent<Renderer>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         offset += scrollOfset * speed * Time.deltaTime;
         var material = renderer?.material;

@@ -6,7 +6,7 @@ namespace Furrow.Game.Util;
 /// <summary>Tilts its object for two seconds at start and logs around the wait.</summary>
 public sealed class YieldTestScript : Behaviour
 {
-    protected internal override void Start() => StartCoroutine(Tilt());
+    protected override void Start() => StartCoroutine(Tilt());
 
     IEnumerator Tilt()
     {

@@ -70,7 +70,7 @@ public sealed class AdOverlay : Behaviour
         call?.Invoke(completed);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (closed || completed) return;
         left -= Time.unscaledDeltaTime;
@@ -83,7 +83,7 @@ public sealed class AdOverlay : Behaviour
         if (completed && AdNetwork.Settings.autoClose) Close();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // Destroyed without a close (a runtime reset): the game still gets its time and sound back.
         if (!closed) Finish();

@@ -33,7 +33,7 @@ public class PlayerCharacter : Behaviour
     /// <summary>Walking speed over the ground, m/s.</summary>
     public float speed => body == null ? 0f : Vectors.Flat(body.velocity).Length();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (gameObject.tag == "Untagged") gameObject.tag = "Player";
         var capsule = GetComponent<CapsuleCollider>() ?? gameObject.AddComponent<CapsuleCollider>();
@@ -48,7 +48,7 @@ public class PlayerCharacter : Behaviour
         body.interpolation = RigidbodyInterpolation.Interpolate;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (body == null) return;
         float dt = Time.fixedDeltaTime;

@@ -11,7 +11,7 @@ public class DroneCamera : Behaviour
     public float height = 1.2f;
     public float damping = 5f;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (target == null || target.IsDestroyed) return;
         float yaw = Vectors.ToEuler(target.rotation).Y;

@@ -60,7 +60,7 @@ public class DroneController : Behaviour
     public void MotorOn() { motorOn = true; holding = false; }
     public void MotorOff() => motorOn = false;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         body = GetComponent<Rigidbody>();
         if (body == null) { Debug.LogError($"DroneController on '{name}' needs a Rigidbody on the same object"); return; }
@@ -69,7 +69,7 @@ public class DroneController : Behaviour
         body.interpolation = RigidbodyInterpolation.Interpolate;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (body == null) return;
         float dt = Time.fixedDeltaTime;

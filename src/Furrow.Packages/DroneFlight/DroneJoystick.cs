@@ -19,13 +19,13 @@ public class DroneJoystick : Joystick.Joystick
     public DroneController? drone;
     public DroneStick stick = DroneStick.MoveAndTurn;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         base.Update();
         Apply();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         Apply();

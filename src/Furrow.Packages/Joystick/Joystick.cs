@@ -86,14 +86,14 @@ public class Joystick : Behaviour
     /// <summary>Lets go as if the finger were lifted (pause screens, a disabled control).</summary>
     public void ReleaseTouch() => PointerUp();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PointerUp();
         knob = Vector2.Zero;
         WriteAxes();
     }
 
-    protected internal override void Update() => Tick(Time.unscaledDeltaTime);
+    protected override void Update() => Tick(Time.unscaledDeltaTime);
 
     /// <summary>Advances the glide and the fade by <paramref name="dt"/> seconds.</summary>
     public void Tick(float dt)

@@ -73,7 +73,7 @@ public sealed class MapIcon : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!icon.IsAlive()) Build();
         icon!.SetActive(true);
@@ -81,12 +81,12 @@ public sealed class MapIcon : Behaviour
         Place();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (icon.IsAlive()) icon!.SetActive(false);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (transform.version != poseVersion) Place();
     }

@@ -56,7 +56,7 @@ public sealed class NotificationCenter : Behaviour
         Next();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Notifications.AnythingDue(GameClock.UtcNow)) Notifications.DeliverDue();
         if (current == null) return;
@@ -64,7 +64,7 @@ public sealed class NotificationCenter : Behaviour
         if (toastLeft <= 0f) Dismiss();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -28,12 +28,12 @@ public sealed class AttentionAnimation : Behaviour
 
     public bool isPlaying => loop is { isActive: true };
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (autoPlay) Play();
     }
 
-    protected internal override void OnDisable() => Kill();
+    protected override void OnDisable() => Kill();
 
     /// <summary>Starts the looping punch; does nothing while it already plays.</summary>
     public void Play()

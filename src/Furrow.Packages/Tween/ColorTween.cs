@@ -32,5 +32,5 @@ public sealed class ColorTween : Tween
             from.a + (to.a - from.a) * eased);
     }
 
-    protected internal override bool TargetGone => graphic.IsDestroyed;
+    protected override bool TargetGone => graphic.IsDestroyed;
 }

@@ -48,5 +48,5 @@ public sealed class PunchScaleTween : Tween
         return wave * decay * (wave < 0f ? elasticity : 1f);
     }
 
-    protected internal override bool TargetGone => transform.IsDestroyed;
+    protected override bool TargetGone => transform.IsDestroyed;
 }

@@ -49,13 +49,13 @@ public sealed class Sequence : Tween
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var c = children[i];
-            if (s < starts[i] && c.hasStarted && !c.TargetGone) c.Apply(0f);
+            if (s < starts[i] && c.hasStarted && !c.IsTargetGone) c.Apply(0f);
         }
         for (int i = 0; i < children.Count; i++)
         {
             if (s < starts[i]) break;
             var c = children[i];
-            if (c.TargetGone) continue;
+            if (c.IsTargetGone) continue;
             c.EnsureStarted();
             float local = c.duration <= 0f ? 1f : MathF.Min(1f, (s - starts[i]) / c.duration);
             c.Apply(local);
@@ -63,13 +63,13 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Gone once every tween in it has lost its target (a scene change took them).</summary>
-    protected internal override bool TargetGone
+    protected override bool TargetGone
     {
         get
         {
             if (!anyTargets) return false;
             for (int i = 0; i < children.Count; i++)
-                if (!children[i].TargetGone) return false;
+                if (!children[i].IsTargetGone) return false;
             return true;
         }
     }

@@ -146,5 +146,6 @@ public abstract class Tween
     protected abstract void ApplyEased(float eased, float linear);
 
     /// <summary>True when the target was destroyed: the tween then ends quietly.</summary>
-    protected internal abstract bool TargetGone { get; }
+    internal bool IsTargetGone => TargetGone;
+    protected abstract bool TargetGone { get; }
 }

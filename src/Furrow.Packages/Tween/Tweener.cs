@@ -33,7 +33,7 @@ public sealed class Tweener : Behaviour
         Active.Add(tween);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float scaled = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
         int keep = 0;
@@ -55,7 +55,7 @@ public sealed class Tweener : Behaviour
         Active.RemoveRange(keep, Active.Count - keep);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (runner == this)
         {

@@ -40,14 +40,14 @@ public class VehicleCamera : Behaviour
         sinceDrag = 0f;
     }
 
-    protected internal override void OnEnable() => active = this;
+    protected override void OnEnable() => active = this;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (active == this) active = null;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (target == null || target.IsDestroyed) return;
         float dt = Time.deltaTime;

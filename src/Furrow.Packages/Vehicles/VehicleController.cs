@@ -142,7 +142,7 @@ public class VehicleController : Behaviour
     /// <summary>Fills the tank.</summary>
     public void Refill() => fuel = fuelCapacity;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         body = GetComponent<Rigidbody>();
         if (body == null) Debug.LogError($"VehicleController on '{name}' needs a Rigidbody on the same object");
@@ -150,7 +150,7 @@ public class VehicleController : Behaviour
         if (body != null) body.interpolation = RigidbodyInterpolation.Interpolate;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (body == null) return;
         float dt = Time.fixedDeltaTime;
@@ -255,7 +255,7 @@ public class VehicleController : Behaviour
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         Pose(frontWheels, frontWheelModels);
         Pose(rearWheels, rearWheelModels);

@@ -48,7 +48,7 @@ public sealed class TractorAutopilot : Behaviour
     int sweepRound;
     Vector2 lastStick;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var active = SceneManager.GetActiveScene().name;
         if (active != sceneSeen) NewScene(active);

@@ -61,12 +61,12 @@ public sealed class Probe : Behaviour
     /// <summary>A target for delayed calls by name.</summary>
     public void Ping() => Note("Ping");
 
-    protected internal override void Awake() { Note("Awake"); onAwake?.Invoke(this); }
-    protected internal override void OnEnable() => Note("OnEnable");
-    protected internal override void Start() { Note("Start"); onStart?.Invoke(this); }
-    protected internal override void FixedUpdate() { fixedUpdates++; Note("FixedUpdate"); onFixedUpdate?.Invoke(this); }
-    protected internal override void Update() { updates++; Note("Update"); onUpdate?.Invoke(this); }
-    protected internal override void LateUpdate() { Note("LateUpdate"); onLateUpdate?.Invoke(this); }
-    protected internal override void OnDisable() => Note("OnDisable");
-    protected internal override void OnDestroy() { Note("OnDestroy"); onDestroy?.Invoke(this); }
+    protected override void Awake() { Note("Awake"); onAwake?.Invoke(this); }
+    protected override void OnEnable() => Note("OnEnable");
+    protected override void Start() { Note("Start"); onStart?.Invoke(this); }
+    protected override void FixedUpdate() { fixedUpdates++; Note("FixedUpdate"); onFixedUpdate?.Invoke(this); }
+    protected override void Update() { updates++; Note("Update"); onUpdate?.Invoke(this); }
+    protected override void LateUpdate() { Note("LateUpdate"); onLateUpdate?.Invoke(this); }
+    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDestroy() { Note("OnDestroy"); onDestroy?.Invoke(this); }
 }

@@ -39,7 +39,7 @@ public sealed class Wiring : Behaviour
     public void Fire() => fired++;
     public void Click() => Clicked?.Invoke();
 
-    protected internal override void Awake()
+    protected override void Awake()
         => awakeSawCopy = self == gameObject && wheel != null && wheel.IsChildOf(transform) && sibling?.gameObject == gameObject;
 }
 

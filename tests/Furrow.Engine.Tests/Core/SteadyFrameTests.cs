@@ -7,9 +7,9 @@ public sealed class SteadyFrameTests : EngineTest
     sealed class Spinner : Behaviour
     {
         public int ticks;
-        protected internal override void Update() => ticks++;
-        protected internal override void FixedUpdate() => ticks++;
-        protected internal override void LateUpdate() => ticks++;
+        protected override void Update() => ticks++;
+        protected override void FixedUpdate() => ticks++;
+        protected override void LateUpdate() => ticks++;
         public IEnumerator Spin()
         {
             while (true)

@@ -104,9 +104,9 @@ public sealed class HingeTests : PhysicsTest
         public float t;
         Rigidbody rb = null!;
 
-        protected internal override void Start() => rb = GetComponent<Rigidbody>()!;
+        protected override void Start() => rb = GetComponent<Rigidbody>()!;
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             t += Time.fixedDeltaTime;
             var (target, yaw) = path(t + 0.2f);

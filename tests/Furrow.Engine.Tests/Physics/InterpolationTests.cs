@@ -9,7 +9,7 @@ public sealed class InterpolationTests : PhysicsTest
     {
         public Transform target = null!;
         public readonly List<Vector3> seen = new();
-        protected internal override void LateUpdate() => seen.Add(target.position);
+        protected override void LateUpdate() => seen.Add(target.position);
     }
 
     /// <summary>Steers in FixedUpdate from the transform it reads, as vehicle controllers do; notes what it read.</summary>
@@ -17,8 +17,8 @@ public sealed class InterpolationTests : PhysicsTest
     {
         public readonly List<Vector3> read = new();
         Rigidbody rb = null!;
-        protected internal override void Start() => rb = GetComponent<Rigidbody>()!;
-        protected internal override void FixedUpdate()
+        protected override void Start() => rb = GetComponent<Rigidbody>()!;
+        protected override void FixedUpdate()
         {
             var p = transform.position;
             read.Add(p);
@@ -167,7 +167,7 @@ public sealed class InterpolationTests : PhysicsTest
         public Transform tower = null!;
         public Vector3 onTower;
         public float widest;
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
             => widest = MathF.Max(widest, Vector3.Distance(hitch.worldAnchor, tower.TransformPoint(onTower)));
     }
 

@@ -80,10 +80,10 @@ public sealed class ContactLog : Behaviour
 
     public int Count(string entry) => events.Count(e => e == entry);
 
-    protected internal override void OnTriggerEnter(Collider other) { events.Add("TriggerEnter:" + other.name); onTriggerEnter?.Invoke(this, other); }
-    protected internal override void OnTriggerStay(Collider other) => events.Add("TriggerStay:" + other.name);
-    protected internal override void OnTriggerExit(Collider other) => events.Add("TriggerExit:" + other.name);
-    protected internal override void OnCollisionEnter(Collision c)
+    protected override void OnTriggerEnter(Collider other) { events.Add("TriggerEnter:" + other.name); onTriggerEnter?.Invoke(this, other); }
+    protected override void OnTriggerStay(Collider other) => events.Add("TriggerStay:" + other.name);
+    protected override void OnTriggerExit(Collider other) => events.Add("TriggerExit:" + other.name);
+    protected override void OnCollisionEnter(Collision c)
     {
         events.Add("CollisionEnter:" + c.gameObject.name);
         lastCollision = c;
@@ -91,6 +91,6 @@ public sealed class ContactLog : Behaviour
         if (c.contactCount > 0) lastContact = c.GetContact(0);
         onCollisionEnter?.Invoke(this, c);
     }
-    protected internal override void OnCollisionStay(Collision c) => events.Add("CollisionStay:" + c.gameObject.name);
-    protected internal override void OnCollisionExit(Collision c) => events.Add("CollisionExit:" + c.gameObject.name);
+    protected override void OnCollisionStay(Collision c) => events.Add("CollisionStay:" + c.gameObject.name);
+    protected override void OnCollisionExit(Collision c) => events.Add("CollisionExit:" + c.gameObject.name);
 }

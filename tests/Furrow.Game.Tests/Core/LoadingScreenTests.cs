@@ -14,7 +14,7 @@ public sealed class LoadingScreenTests : IDisposable
         public GameObject? panel;
         public string? pressWith;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (pressWith == null) return;
             panel!.SetActive(true);

@@ -466,14 +466,14 @@ public sealed class PaintDrawTests : IDisposable
         for (int i = 0; i < 3000; i++)
         {
             p.drawPosition = new Vector3(0, 0, i * 0.5f);
-            p.LateUpdate();
+            p.CallLateUpdate();
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5000; i++)
         {
             p.drawPosition = new Vector3(i % 2, 0, i * 0.5f);
-            p.LateUpdate();
+            p.CallLateUpdate();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

@@ -34,8 +34,8 @@ public sealed class ToolEffectTests : BareSceneTests
         var road = Ground("Road", "Untagged");
         var tines = Make<TinesScriptForAnimation>("Tines", t => t.destinationTexture = worked);
 
-        tines.OnTriggerEnter(touched);
-        tines.OnTriggerEnter(road);
+        tines.CallOnTriggerEnter(touched);
+        tines.CallOnTriggerEnter(road);
 
         Assert.Same(worked, touched.GetComponent<MeshRenderer>()!.material!.mainTexture);
         Assert.Null(beside.GetComponent<MeshRenderer>()!.material!.mainTexture);
@@ -55,9 +55,9 @@ public sealed class ToolEffectTests : BareSceneTests
         var stone = Touching("Stone", "Untagged");
         game.StepSeconds(1.1f); // the start-up second has run out
 
-        cutter.OnTriggerEnter(stone);
+        cutter.CallOnTriggerEnter(stone);
         Assert.False(chaff.activeSelf);
-        cutter.OnTriggerEnter(stalk);
+        cutter.CallOnTriggerEnter(stalk);
         game.Step();
         Assert.True(stalk.gameObject.IsDestroyed);
         Assert.False(stone.gameObject.IsDestroyed);
@@ -94,7 +94,7 @@ public sealed class ToolEffectTests : BareSceneTests
         var other = new GameObject(cutterattachmnt.HiddenName);
         var attach = Make<cutterattachmnt>("Hitch");
 
-        attach.OnTriggerEnter(Touching("Tool", tag));
+        attach.CallOnTriggerEnter(Touching("Tool", tag));
 
         Assert.Equal(swaps, shown.activeSelf);
         Assert.Equal(!swaps, other.activeSelf);

@@ -235,14 +235,14 @@ public sealed class MapPathCreatorTests : BareSceneTests
         for (int i = 0; i < 200; i++)
         {
             start.position = new Vector3(5 + i % 10, 0, 5 + i % 30);
-            c.Update();
+            c.CallUpdate();
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
         {
             start.position = new Vector3(5 + i % 10, 0, 5 + i % 30);
-            c.Update();
+            c.CallUpdate();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

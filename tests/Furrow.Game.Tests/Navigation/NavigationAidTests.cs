@@ -85,11 +85,11 @@ public sealed class NavigationAidTests : BareSceneTests
         Assert.Same(points[0].transform, sensor.waypoint);
         AssertFaces(arrow.transform, points[0].transform.position);
 
-        sensor.OnTriggerEnter(points[2]); // not the current one
+        sensor.CallOnTriggerEnter(points[2]); // not the current one
         Assert.Equal(0, sensor.WPindexPointer);
         Assert.True(points[2].gameObject.activeSelf);
 
-        foreach (var p in points) sensor.OnTriggerEnter(p);
+        foreach (var p in points) sensor.CallOnTriggerEnter(p);
         Assert.All(points, p => Assert.False(p.gameObject.activeSelf));
         Assert.Equal(0, sensor.WPindexPointer);
         game.Step();
@@ -121,18 +121,18 @@ public sealed class NavigationAidTests : BareSceneTests
         Assert.True(game.LogContains(" Object Num = 9"));
         AssertFaces(arrow.transform, route.GetChild(0).position);
 
-        arrow.OnTriggerEnter(Solid("Rock", Vector3.Zero));
+        arrow.CallOnTriggerEnter(Solid("Rock", Vector3.Zero));
         Assert.Equal(0, arrow.WPindexPointer);
 
         var pickups = new List<Collider>();
         for (int i = 0; i < 10; i++) pickups.Add(Solid("Pickup" + i, new Vector3(0, 0, -20 - i), ArrowScript.TargetTag));
-        arrow.OnTriggerEnter(pickups[0]);
+        arrow.CallOnTriggerEnter(pickups[0]);
         game.Step();
         Assert.False(pickups[0].gameObject.activeSelf);
         Assert.Equal(1, arrow.WPindexPointer);
         AssertFaces(arrow.transform, route.GetChild(1).position);
 
-        for (int i = 1; i < 10; i++) arrow.OnTriggerEnter(pickups[i]);
+        for (int i = 1; i < 10; i++) arrow.CallOnTriggerEnter(pickups[i]);
         Assert.Equal(0, arrow.WPindexPointer);
     }
 
@@ -146,7 +146,7 @@ public sealed class NavigationAidTests : BareSceneTests
 
         Assert.Equal(3, arrow.waypoints.Count);
         Assert.Contains(game.Errors, e => e.Contains("Targets", StringComparison.Ordinal));
-        for (int i = 0; i < 3; i++) arrow.OnTriggerEnter(Solid("Pickup" + i, Vector3.Zero, ArrowScript.TargetTag));
+        for (int i = 0; i < 3; i++) arrow.CallOnTriggerEnter(Solid("Pickup" + i, Vector3.Zero, ArrowScript.TargetTag));
         Assert.Equal(0, arrow.WPindexPointer);
         game.Step();
     }

@@ -10,7 +10,7 @@ public sealed class GameHarnessTests
     sealed class Counter : Behaviour
     {
         public int updates;
-        protected internal override void Update() => updates++;
+        protected override void Update() => updates++;
     }
 
     static void BuildCounterScene()
@@ -196,6 +196,6 @@ public sealed class GameHarnessTests
 
     sealed class LoadsNext : Behaviour
     {
-        protected internal override void Start() => SceneManager.LoadScene("Next");
+        protected override void Start() => SceneManager.LoadScene("Next");
     }
 }

@@ -80,6 +80,6 @@ public sealed class PlayerCharacterTests : VehicleTest
     sealed class TagCatcher : Behaviour
     {
         public List<string> tags = null!;
-        protected internal override void OnTriggerEnter(Collider other) => tags.Add(other.tag);
+        protected override void OnTriggerEnter(Collider other) => tags.Add(other.tag);
     }
 }

@@ -12,7 +12,7 @@ public sealed class CourseTests : VehicleTest
         public int counted;
         public int entries;
 
-        protected internal override void OnTriggerEnter(Collider other)
+        protected override void OnTriggerEnter(Collider other)
         {
             entries++;
             if (!other.CompareTag("Tractor") && !other.CompareTag("BackCol")) return;
@@ -29,9 +29,9 @@ public sealed class CourseTests : VehicleTest
         public int laps;
         VehicleController car = null!;
 
-        protected internal override void Start() => car = GetComponent<VehicleController>()!;
+        protected override void Start() => car = GetComponent<VehicleController>()!;
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             var to = route[next] - transform.position;
             to.Y = 0;
@@ -107,6 +107,6 @@ public sealed class CourseTests : VehicleTest
     sealed class TagLog : Behaviour
     {
         public List<string> tags = null!;
-        protected internal override void OnTriggerEnter(Collider other) => tags.Add(other.tag);
+        protected override void OnTriggerEnter(Collider other) => tags.Add(other.tag);
     }
 }

@@ -9,9 +9,9 @@ public sealed class Arrow : Behaviour
     public GameObject? arrowCollider;
     public ArrowCollider? arrowColliderScript;
 
-    protected internal override void Start() => arrowColliderScript = arrowCollider?.GetComponent<ArrowCollider>();
+    protected override void Start() => arrowColliderScript = arrowCollider?.GetComponent<ArrowCollider>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var next = arrowColliderScript?.waypoint;
         if (next.IsAlive()) transform.LookAt(next!.position);

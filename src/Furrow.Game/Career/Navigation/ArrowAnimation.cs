@@ -12,7 +12,7 @@ public sealed class ArrowAnimation : Behaviour
 
     [NonSerialized] Sequence? chase;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         arrows = GetComponentsInChildren<Image>();
         if (arrows.Length == 0) return;
@@ -21,5 +21,5 @@ public sealed class ArrowAnimation : Behaviour
         chase = sequence.SetLoops(-1, LoopType.Restart).SetEase(Ease.Linear).Play();
     }
 
-    protected internal override void OnDestroy() => chase?.Kill();
+    protected override void OnDestroy() => chase?.Kill();
 }

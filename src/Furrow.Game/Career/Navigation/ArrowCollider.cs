@@ -16,13 +16,13 @@ public sealed class ArrowCollider : Behaviour
     /// <summary>Index of the current waypoint.</summary>
     public int WPindexPointer;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         WPindexPointer = 0;
         waypoint = waypoints.Count > 0 ? waypoints[0] : null;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (waypoint == null || waypoints.Count == 0 || other.gameObject != waypoint.gameObject) return;
         other.gameObject.SetActive(false);

@@ -9,13 +9,13 @@ public sealed class ArrowPointerTarget : Behaviour
 
     public Transform? target;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var destination = GameObject.FindWithTag(DestinationTag);
         if (destination != null) target = destination.transform;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (target.IsAlive()) transform.LookAt(target!.position);
     }

@@ -16,21 +16,21 @@ public sealed class ArrowScript : Behaviour
     public Transform? waypoint;
     public int WPindexPointer;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         waypoints = new List<Transform?>(WaypointCount);
         loadTargets();
         WPindexPointer = 0;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (waypoints.Count == 0) return;
         waypoint = waypoints[WPindexPointer];
         if (waypoint.IsAlive()) transform.LookAt(waypoint!.position);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         // Any target advances the arrow, not only the one it points at.
         if (!other.CompareTag(TargetTag) || waypoints.Count == 0) return;

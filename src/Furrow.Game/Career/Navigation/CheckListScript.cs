@@ -21,7 +21,7 @@ public sealed class CheckListScript : Behaviour
     // Materials this checklist copied for its items (each item's own, see SetColour).
     [NonSerialized] readonly List<Material> owned = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         hudCameraObj = GameObject.Find(HudCameraName);
         setCheckList();

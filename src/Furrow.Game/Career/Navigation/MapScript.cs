@@ -14,7 +14,7 @@ public sealed class MapScript : Behaviour
     public GameObject? repairShop;
     public GameObject? hudCameraObj;
 
-    protected internal override void Start() => hudCameraObj = GameObject.Find(HudCameraName);
+    protected override void Start() => hudCameraObj = GameObject.Find(HudCameraName);
 
     /// <summary>Shows the markers of the stored level's stops and hides the others ("Level" 20 leaves the repair shop as it is).</summary>
     public void setMap()

@@ -10,9 +10,9 @@ public sealed class PrintInstruction : Behaviour
     public GameObject? instructionPanel;
 
     // Registered as soon as it exists: a level's first message may be printed from another component's start.
-    protected internal override void Awake() => Game_Controller.Instance.ref_PrintInstruction = this;
+    protected override void Awake() => Game_Controller.Instance.ref_PrintInstruction = this;
 
-    protected internal override void Start() => Game_Controller.Instance.ref_PrintInstruction = this;
+    protected override void Start() => Game_Controller.Instance.ref_PrintInstruction = this;
 
     /// <summary>Shows the panel with <paramref name="data"/>.</summary>
     public void PrintMessage(string data)

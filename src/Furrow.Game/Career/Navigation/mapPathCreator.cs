@@ -47,7 +47,7 @@ public sealed class mapPathCreator : Behaviour
     /// <summary>Width of the road line.</summary>
     public float onRoadLineWidth = 5f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Game_Controller.Instance.ref_mapPathCreator = this;
         Drawpath = new NavMeshPath();
@@ -99,7 +99,7 @@ public sealed class mapPathCreator : Behaviour
         if (onRoadLineRenderer != null) onRoadLineRenderer.positionCount = 0;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!startCalculation || !StartTransform.IsAlive() || !EndTransform.IsAlive()) return;
         var start = StartTransform!.position;
