@@ -4,7 +4,7 @@ using Furrow.Game.Cameras;
 using Furrow.Game.Tests.Testing;
 using Furrow.Testing;
 
-namespace Furrow.Game.Tests.Camera;
+namespace Furrow.Game.Tests.Cameras;
 
 public sealed class CameraTests : BareSceneTests
 {
