@@ -1,3 +1,4 @@
+using Furrow.Desktop.Demo;
 using Furrow.Engine;
 using Furrow.Game.Ads;
 using Furrow.Game.Core;

@@ -1,5 +1,5 @@
 using Furrow.Engine;
-using Furrow.Game.Scenes;
+using Furrow.Desktop.Demo;
 using Furrow.Testing;
 
 namespace Furrow.Desktop.Tests;

@@ -3,9 +3,11 @@ using Furrow.Engine;
 using Furrow.Game.Career;
 using Furrow.Game.Career.Content;
 using Furrow.Game.Career.Navigation;
+using Furrow.Game.Fieldwork;
 using Furrow.Game.Prefabs;
 using Furrow.Game.Prefabs.Env2;
 using Furrow.Game.Prefabs.Hud;
+using Furrow.Game.UI;
 
 namespace Furrow.Game.Scenes;
 
@@ -127,7 +129,7 @@ public static class Env2LevelBuilder
         go.SetActive(false);
         Shapes.Spawn("Ring", Env2Props.MarkerRing(), go.transform, Vector3.Zero, Env2Props.Glow);
         var arrow = Shapes.Spawn("Arrow", Env2Props.DownArrow(), go.transform, new Vector3(0, 4.2f, 0));
-        var bob = arrow.AddComponent<Env2Bob>();
+        var bob = arrow.AddComponent<RealTimeBob>();
         bob.height = 0.8f;
         bob.period = 1.4f;
         var spin = arrow.AddComponent<Util.ObjectRotation>();
@@ -211,7 +213,7 @@ public static class Env2LevelBuilder
         Shapes.Spawn("Ground", Env2FieldModels.GroundMesh(after.ground, f.width, f.depth), finished.transform, new Vector3(0, 0.005f, 0));
         foreach (var m in Env2FieldModels.CropMeshes(after.crop, f.width, f.depth))
             Shapes.Spawn("Crops", m, finished.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = after.crop == Env2FieldModels.Crop.SunflowerGrown;
-        finished.AddComponent<Env2FieldSwap>().before = beforeGo;
+        finished.AddComponent<FieldLookSwap>().before = beforeGo;
 
         var outline = Shapes.Spawn("Field Outline", Env2FieldModels.Outline(f.width, f.depth), ft, Vector3.Zero, Env2Props.Glow);
         outline.SetActive(false);
@@ -248,7 +250,7 @@ public static class Env2LevelBuilder
         progress.boxContainer = chunks;
         progress.finalChunksContainer = finished;
         progress.taskCompleteValue = d.taskCompleteValue;
-        var barSwitch = trigger.AddComponent<Env2ProgressBarSwitch>();
+        var barSwitch = trigger.AddComponent<TaskBarSwitch>();
         barSwitch.bar = progressSlider.gameObject;
         barSwitch.panel = progressPanel;
     }

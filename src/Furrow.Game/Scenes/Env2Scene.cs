@@ -1,14 +1,16 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Cameras;
 using Furrow.Game.Career;
 using Furrow.Game.Career.Content;
 using Furrow.Game.Career.Navigation;
-using Furrow.Game.Cameras;
 using Furrow.Game.Core;
 using Furrow.Game.Fieldwork;
 using Furrow.Game.Prefabs;
 using Furrow.Game.Prefabs.Env2;
 using Furrow.Game.Prefabs.Hud;
+using Furrow.Game.UI;
+using Furrow.Game.Util;
 using Furrow.Packages.Character;
 using Furrow.Packages.Minimap;
 using Furrow.Packages.Vehicles;
@@ -110,7 +112,7 @@ public static class Env2Scene
         tools.tractorEquipment = StandEquipment(active);
 
         Route();
-        var follower = new GameObject("Pointer Arrow Rig").AddComponent<Env2FollowPlayer>();
+        var follower = new GameObject("Pointer Arrow Rig").AddComponent<FollowPlayer>();
         follower.walker = walker.transform;
         follower.offset = new Vector3(0, 3.7f, 0);
         follower.walkerOffset = new Vector3(0, 2.9f, 0);
@@ -126,11 +128,11 @@ public static class Env2Scene
         for (int i = 0; i < levels.Length; i++)
             if (levels[i] is { } data) levelObjects[i] = Env2LevelBuilder.Build(data, levelRoot.transform, hud.progressSlider, hud.taskPanel);
 
-        var input = new GameObject("HUD Input").AddComponent<Env2HudInput>();
+        var input = new GameObject("HUD Input").AddComponent<CareerHudInput>();
         input.hud = hud;
         var flowGo = new GameObject("Level Flow");
         flowGo.SetActive(false);
-        var flow = flowGo.AddComponent<Env2LevelFlow>();
+        var flow = flowGo.AddComponent<CareerLevelFlow>();
         flow.hud = hud;
         flow.level = active;
         if (active != null) flow.standCentre = active.stand.Position + Vector3.Transform(Env2LevelBuilder.StandTriggerCentre, active.stand.Rotation);
@@ -219,7 +221,7 @@ public static class Env2Scene
         return painter;
     }
 
-    static GameObject Walker(Env2HudRefs hud)
+    static GameObject Walker(CareerHudRefs hud)
     {
         var go = new GameObject("Farmer") { tag = "Player" };
         go.SetActive(false);
@@ -230,7 +232,7 @@ public static class Env2Scene
         var pc = go.AddComponent<PlayerCharacter>();
         pc.walkSpeed = 4.2f;
         pc.joystick = hud.joystickLogic;
-        var bob = go.AddComponent<Env2WalkBob>();
+        var bob = go.AddComponent<WalkBob>();
         bob.walker = pc;
         bob.model = model.transform;
         new GameObject("Head", go.transform).transform.localPosition = new Vector3(0, 1.6f, 0);
@@ -266,7 +268,7 @@ public static class Env2Scene
         follow.height = 4.4f;
         follow.lookHeight = 1.6f;
         follow.damping = 5f;
-        vehicle.AddComponent<Env2VehicleCameraRig>();
+        vehicle.AddComponent<VehicleCameraRig>();
 
         var onFoot = ViewCamera("TP Camera", 0.2f);
         onFoot.transform.rotation = Vectors.Euler(22f, active?.player.yaw ?? 0f, 0f);
@@ -289,7 +291,7 @@ public static class Env2Scene
         pc.farClipPlane = 700f;
         pc.cullingMask = PlayerViewMask;
         pc.depth = -2f;
-        var fly = preview.AddComponent<Env2PreviewCamera>();
+        var fly = preview.AddComponent<PreviewCamera>();
         fly.focus = active != null ? (active.StartsOnFoot ? active.player.Position : active.tractor.Position) : Vector3.Zero;
         fly.vehicleCamera = vehicle;
         fly.walkerCamera = onFoot;
@@ -313,7 +315,7 @@ public static class Env2Scene
         cam.cullingMask = 1 << MapIcon.MinimapLayer;
         cam.targetTexture = new RenderTexture(256, 256) { name = "Minimap" };
         cam.renderInterval = 2;
-        var follow = go.AddComponent<Env2FollowPlayer>();
+        var follow = go.AddComponent<FollowPlayer>();
         follow.walker = walker.transform;
         follow.offset = new Vector3(0, 60f, 0);
         follow.keepHeight = true;
@@ -337,10 +339,10 @@ public static class Env2Scene
         for (int i = 0; i < 6; i++)
         {
             var kind = (ToolKind)i;
-            var tool = new GameObject(Env2ToolModels.NameOf(kind) + " (stand)", root.transform);
+            var tool = new GameObject(ToolNames.Of(kind) + " (stand)", root.transform);
             tool.SetActive(false);
             var arrow = Shapes.Spawn("Arrow", Env2Props.DownArrow(), tool.transform, new Vector3(0, 3.6f, -1.2f));
-            var bob = arrow.AddComponent<Env2Bob>();
+            var bob = arrow.AddComponent<RealTimeBob>();
             bob.height = 0.6f;
             bob.period = 1.2f;
             Shapes.Spawn("Glow", Env2Props.GlowDisc(new Color32(255, 214, 90, 120)), tool.transform, new Vector3(0, 0, -1.2f), Env2Props.Glow);
@@ -382,7 +384,7 @@ public static class Env2Scene
     /// <summary>The two bursts the field task's completion switches on, riding over the player.</summary>
     static (GameObject a, GameObject b) CompletionEffects(Transform walker)
     {
-        var rig = new GameObject("Completion Effects").AddComponent<Env2FollowPlayer>();
+        var rig = new GameObject("Completion Effects").AddComponent<FollowPlayer>();
         rig.walker = walker;
         rig.offset = new Vector3(0, 3f, 0);
         GameObject Burst(string name, ParticlePreset preset, Vector3 at)

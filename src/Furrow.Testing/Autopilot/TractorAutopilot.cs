@@ -36,7 +36,7 @@ public sealed class TractorAutopilot : Behaviour
     readonly List<Vector3> plan = new(256);
     readonly Vector3[] corners = new Vector3[128];
 
-    Env2HudInput? hudInput;
+    CareerHudInput? hudInput;
     LevelManager? manager;
     CareerLevelData? level;
     string sceneSeen = "";
@@ -121,7 +121,7 @@ public sealed class TractorAutopilot : Behaviour
     void NewScene(string name)
     {
         sceneSeen = name;
-        hudInput = FindObjectOfType<Env2HudInput>();
+        hudInput = FindObjectOfType<CareerHudInput>();
         manager = Game_Controller.Instance.ref_LevelManager;
         int n = Game_Controller.Instance.levelNum;
         var levels = Env2Scene.Levels;

@@ -24,16 +24,6 @@ public static class Env2ToolModels
         _ => new(5.2f, -2.0f, 1.0f, 0.45f, 0f, false),
     };
 
-    public static string NameOf(ToolKind kind) => kind switch
-    {
-        ToolKind.Hull => "Plough",
-        ToolKind.cutter => "Cutter",
-        ToolKind.Planer => "Leveller",
-        ToolKind.Seeder => "Seed Drill",
-        ToolKind.Watering => "Water Tank",
-        _ => "Sprayer",
-    };
-
     static readonly Dictionary<ToolKind, Mesh> Meshes = new();
     static readonly Color32 Red = Palette.TractorRed, Steel = new(176, 180, 188), DarkSteel = Palette.Metal, Yellow = new(234, 186, 62);
 
@@ -53,7 +43,7 @@ public static class Env2ToolModels
                 case ToolKind.Watering: WaterTank(b); break;
                 default: Sprayer(b); break;
             }
-            m = b.ToMesh(NameOf(kind));
+            m = b.ToMesh(ToolNames.Of(kind));
             Meshes[kind] = m;
             return m;
         }

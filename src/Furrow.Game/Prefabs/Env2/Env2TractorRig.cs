@@ -3,7 +3,6 @@ using Furrow.Engine;
 using Furrow.Game.Career.Content;
 using Furrow.Game.Fieldwork;
 using Furrow.Game.Garage;
-using Furrow.Game.Scenes;
 using Furrow.Packages.Vehicles;
 
 namespace Furrow.Game.Prefabs.Env2;
@@ -156,7 +155,7 @@ public sealed class Env2TractorRig
         engine.loop = true;
         engine.volume = 0.35f;
         engine.playOnAwake = true;
-        var sound = root.AddComponent<Env2EngineSound>();
+        var sound = root.AddComponent<EngineSound>();
         sound.exhaust = eps;
 
         rig.health = root.AddComponent<HealthSyatem>();
@@ -180,7 +179,7 @@ public sealed class Env2TractorRig
     public static GameObject BuildMountedTool(ToolKind kind, Transform hitch, PaintDraw? painter, out Transform paintPoint)
     {
         var shape = Env2ToolModels.ShapeOf(kind);
-        var root = new GameObject(Env2ToolModels.NameOf(kind), hitch);
+        var root = new GameObject(ToolNames.Of(kind), hitch);
         root.SetActive(false);
         var pose = new GameObject("Pose", root.transform);
         pose.transform.localPosition = new Vector3(0, shape.lowerBy, 0);
@@ -190,7 +189,7 @@ public sealed class Env2TractorRig
         if (Env2ToolModels.SpinnerMesh(kind) is { } spinner)
         {
             var reel = Shapes.Spawn("Reel", spinner, pose.transform, new Vector3(0, 0.45f, -0.95f));
-            var spin = reel.AddComponent<Env2ReelSpin>();
+            var spin = reel.AddComponent<ReelSpin>();
             spin.animator = animator;
             spin.degreesPerSecond = 720f;
         }
@@ -254,7 +253,7 @@ public sealed class Env2TractorRig
     static void AddWorkEffect(GameObject at, Animator animator, ParticleSystem ps, string? loopSound)
     {
         ps.playOnAwake = false;
-        var fx = at.AddComponent<Env2WorkEffect>();
+        var fx = at.AddComponent<WorkEffect>();
         fx.animator = animator;
         fx.particles = ps;
         if (loopSound == null) return;

@@ -7,44 +7,11 @@ using Furrow.Game.Career.Navigation;
 using Timer = Furrow.Game.Career.Timer;
 using Furrow.Game.Core;
 using Furrow.Game.Garage;
-using Furrow.Game.Scenes;
+using Furrow.Game.UI;
 using Furrow.Packages.Tween;
 using static Furrow.Game.Prefabs.Hud.HudKit;
 
 namespace Furrow.Game.Prefabs.Hud;
-
-/// <summary>Everything of the level HUD that the scene's components are wired to.</summary>
-public sealed class Env2HudRefs
-{
-    public Canvas hud = null!, panels = null!, top = null!;
-    public UIFader fader = null!;
-    public GameObject vehicleControl = null!, tpControl = null!;
-    public GameObject joystick = null!, joyStickArrow = null!;
-    public Packages.Joystick.Joystick joystickLogic = null!;
-    public GameObject raceBtn = null!, raceBtnArrow = null!, brakeBtn = null!, brakeBtnArrow = null!;
-    public GameObject leftBtn = null!, leftBtnArrow = null!, rightBtn = null!, rightBtnArrow = null!;
-    public GameObject pauseBtn = null!, attachToolBtn = null!, deAttachToolBtn = null!;
-    public Slider progressSlider = null!, healthSlider = null!, fuelSlider = null!;
-    public GameObject currentCropObj = null!;
-    public Image currentCrop = null!;
-    public Text cropText = null!;
-    public TutorialScreen tutorial = null!;
-    /// <summary>The message panels by message number (0, 6, 8, 10 are used; the rest are empty).</summary>
-    public GameObject?[] messagePanels = new GameObject?[11];
-    public Button?[] messageOk = new Button?[11];
-    public GameObject loadingScreen = null!, gameWinScreen = null!, gameOverScreen = null!, reviveScreen = null!;
-    public GameObject pauseScreen = null!, ratePanel = null!, damageScreen = null!, healthPanel = null!, winLoading = null!;
-    public Button pausePrimary = null!, winPrimary = null!, gameOverPrimary = null!, revivePrimary = null!, ratePrimary = null!, damagePrimary = null!, openingPrimary = null!;
-    public Timer timer = null!;
-    public TimeToLive hint = null!;
-    public PrintInstruction instruction = null!;
-    public GameObject buttonclick = null!;
-    public GameObject taskCompleteSound = null!;
-    public VideoForTrialReward trial = null!;
-    public Text progressLabel = null!;
-    /// <summary>The panel behind the task bar.</summary>
-    public GameObject taskPanel = null!;
-}
 
 /// <summary>
 /// Builds the HUD of a tractor level: driving controls and their tutorial arrows, the on-foot joystick, pause,
@@ -59,9 +26,9 @@ public static class Env2Hud
     /// Builds the HUD for <paramref name="level"/> (null when the level's file failed). Buttons reach the level
     /// manager through <paramref name="manager"/>, which the scene fills in once the manager exists.
     /// </summary>
-    public static Env2HudRefs Build(CareerLevelData? level, int levelNum, Func<LevelManager?> manager)
+    public static CareerHudRefs Build(CareerLevelData? level, int levelNum, Func<LevelManager?> manager)
     {
-        var r = new Env2HudRefs();
+        var r = new CareerHudRefs();
         r.hud = UiFactory.CreateCanvas("HUD Canvas", 0);
         r.panels = UiFactory.CreateCanvas("Panel Canvas", 10);
         r.top = UiFactory.CreateCanvas("Fader Canvas", 100);
@@ -88,7 +55,7 @@ public static class Env2Hud
 
     // ---- the bar along the top: level, crop, task, timer, health and fuel, pause ----
 
-    static void BuildTopBar(Env2HudRefs r, CareerLevelData? level, int levelNum, Func<LevelManager?> manager)
+    static void BuildTopBar(CareerHudRefs r, CareerLevelData? level, int levelNum, Func<LevelManager?> manager)
     {
         var root = r.hud.transform;
         var card = Pill(root, "Level Card", V(0, 1), V(330, 72), V(16, -16));
@@ -104,8 +71,8 @@ public static class Env2Hud
         r.progressLabel = Label(taskPill.transform, "Task Label", "FIELD 0%", 17, V(0, 0.5f), V(104, 30), V(222, 0), TextAnchor.MiddleLeft, UiTheme.Cream);
         bar.gameObject.SetActive(false);
         r.progressLabel.gameObject.SetActive(false);
-        bar.gameObject.AddComponent<Env2ProgressLabel>().label = r.progressLabel;
-        var pillSwitch = bar.gameObject.AddComponent<Env2ShowWith>();
+        bar.gameObject.AddComponent<FieldProgressLabel>().label = r.progressLabel;
+        var pillSwitch = bar.gameObject.AddComponent<ShowWith>();
         pillSwitch.target = taskPill.gameObject;
         taskPill.gameObject.SetActive(false);
         r.taskPanel = taskPill.gameObject;
@@ -156,7 +123,7 @@ public static class Env2Hud
 
     // ---- driving: steering buttons left, pedals right, attach and detach in the middle ----
 
-    static void BuildDriving(Env2HudRefs r)
+    static void BuildDriving(CareerHudRefs r)
     {
         var group = UiFactory.CreateRect("Vehicle Controls", r.hud.transform);
         UiFactory.Stretch(group);
@@ -166,10 +133,10 @@ public static class Env2Hud
         var right = RoundButton(group, "Right Button", HudIcons.SteerRight, 128, V(0, 0), V(196, 40));
         var brake = PedalButton(group, "Brake Button", HudIcons.Brake, V(150, 124), V(1, 0), V(-200, 40));
         var race = PedalButton(group, "Race Button", HudIcons.Accelerator, V(112, 176), V(1, 0), V(-48, 40));
-        Hold(left.gameObject, Env2HoldButton.Control.Left);
-        Hold(right.gameObject, Env2HoldButton.Control.Right);
-        Hold(brake.gameObject, Env2HoldButton.Control.Brake);
-        Hold(race.gameObject, Env2HoldButton.Control.Accelerator);
+        Hold(left.gameObject, DriveButton.Control.Left);
+        Hold(right.gameObject, DriveButton.Control.Right);
+        Hold(brake.gameObject, DriveButton.Control.Brake);
+        Hold(race.gameObject, DriveButton.Control.Accelerator);
         r.leftBtn = left.gameObject;
         r.rightBtn = right.gameObject;
         r.brakeBtn = brake.gameObject;
@@ -211,12 +178,12 @@ public static class Env2Hud
         return button;
     }
 
-    static void Hold(GameObject button, Env2HoldButton.Control control) => button.AddComponent<Env2HoldButton>().control = control;
+    static void Hold(GameObject button, DriveButton.Control control) => button.AddComponent<DriveButton>().control = control;
 
     static GameObject TutorialArrow(Transform parent, string name, Vector2 anchor, Vector2 pos)
     {
         var img = Icon(parent, name, HudIcons.PointerArrow, anchor, V(84, 84), pos);
-        img.gameObject.AddComponent<Env2Bob>();
+        img.gameObject.AddComponent<RealTimeBob>();
         img.gameObject.SetActive(false);
         return img.gameObject;
     }
@@ -226,7 +193,7 @@ public static class Env2Hud
 
     // ---- on foot: the joystick ----
 
-    static void BuildOnFoot(Env2HudRefs r)
+    static void BuildOnFoot(CareerHudRefs r)
     {
         var group = UiFactory.CreateRect("On Foot Controls", r.hud.transform);
         UiFactory.Stretch(group);
@@ -242,7 +209,7 @@ public static class Env2Hud
         var logic = stick.gameObject.AddComponent<Packages.Joystick.Joystick>();
         logic.radius = 70f;
         logic.idleOpacity = 0.55f;
-        var view = stick.gameObject.AddComponent<Env2JoystickView>();
+        var view = stick.gameObject.AddComponent<JoystickView>();
         view.joystick = logic;
         view.knob = knob.rectTransform;
         stick.gameObject.AddComponent<AttentionAnimation>();
@@ -255,7 +222,7 @@ public static class Env2Hud
 
     // ---- numbered message panels ----
 
-    static void BuildMessages(Env2HudRefs r, CareerLevelData? level, int levelNum)
+    static void BuildMessages(CareerHudRefs r, CareerLevelData? level, int levelNum)
     {
         var root = r.panels.transform;
         var tutorialGo = new GameObject("Tutorial Screen", root);
@@ -277,7 +244,7 @@ public static class Env2Hud
         MessageCard(r, screen, 10, "TOOL RETURNED", HudIcons.Flag, Amber);
     }
 
-    static void BuildOpening(Env2HudRefs r, TutorialScreen screen, CareerLevelData? level, int levelNum)
+    static void BuildOpening(CareerHudRefs r, TutorialScreen screen, CareerLevelData? level, int levelNum)
     {
         var panel = UiFactory.CreateRect("tutorialPanel (0)", r.panels.transform);
         UiFactory.Stretch(panel);
@@ -326,7 +293,7 @@ public static class Env2Hud
         r.messagePanels[0] = panel.gameObject;
     }
 
-    static void MessageCard(Env2HudRefs r, TutorialScreen screen, int number, string title, Sprite icon, Color ribbon)
+    static void MessageCard(CareerHudRefs r, TutorialScreen screen, int number, string title, Sprite icon, Color ribbon)
     {
         var panel = UiFactory.CreateRect("tutorialPanel (" + number.ToString(CultureInfo.InvariantCulture) + ")", r.panels.transform);
         At(panel, V(0.5f, 1), V(640, 170), V(0, -132));
@@ -354,7 +321,7 @@ public static class Env2Hud
 
     // ---- results: win (with vehicle health), game over, revive, pause, rate, worn out ----
 
-    static void BuildResults(Env2HudRefs r, Func<LevelManager?> manager)
+    static void BuildResults(CareerHudRefs r, Func<LevelManager?> manager)
     {
         var root = r.panels.transform;
 
@@ -416,7 +383,7 @@ public static class Env2Hud
         // Game over.
         var over = Modal(root, "Game Over Screen", out var overBody, V(640, 400), "LEVEL FAILED", Red, HudIcons.Close);
         var reason = Body(overBody.transform, "Reason", "Your tractor could not go on.", 26, V(0.5f, 0.5f), V(560, 80), V(0, 60));
-        overBody.gameObject.AddComponent<Env2LossReason>().text = reason;
+        overBody.gameObject.AddComponent<LossReason>().text = reason;
         var overTime = Pill(overBody.transform, "Time", V(0.5f, 0.5f), V(200, 46), V(0, -6), new Color(0.49f, 0.78f, 0.89f, 0.3f), 14f);
         Icon(overTime.transform, "Timer Icon", HudIcons.Timer, V(0, 0.5f), V(32, 32), V(12, 0));
         var minutes2 = Label(overTime.transform, "Minutes", "00 :", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
@@ -433,7 +400,7 @@ public static class Env2Hud
         // Revive: ten seconds to watch a video and go on.
         var revive = Modal(root, "Revive Screen", out var reviveBody, V(600, 440), "KEEP GOING?", Amber, HudIcons.Heart);
         var reviveReason = Body(reviveBody.transform, "Reason", "", 24, V(0.5f, 1), V(520, 60), V(0, -100));
-        reviveBody.gameObject.AddComponent<Env2LossReason>().text = reviveReason;
+        reviveBody.gameObject.AddComponent<LossReason>().text = reviveReason;
         var ringBack = UiFactory.CreateImage(reviveBody.transform, "Countdown Back", HudArt.Disc, new Color(0, 0, 0, 0.12f));
         At(ringBack.rectTransform, V(0.5f, 0.5f), V(150, 150), V(0, 6));
         ringBack.raycastTarget = false;
@@ -451,7 +418,7 @@ public static class Env2Hud
         var secondsLeft = Label(reviveBody.transform, "Seconds Left", "10", 44, V(0.5f, 0.5f), V(110, 60), V(0, 6), TextAnchor.MiddleCenter, UiTheme.Ink, shadow: false);
         var rs = revive.AddComponent<ReviveScreen>();
         rs.fillImage = fill;
-        var countdown = revive.AddComponent<Env2ReviveCountdown>();
+        var countdown = revive.AddComponent<ReviveCountdown>();
         countdown.fill = fill;
         countdown.label = secondsLeft;
         var watch = WideButton(reviveBody.transform, "Revive Button", "WATCH VIDEO", Green, V(0.5f, 0), V(260, 64), V(130, 28), HudIcons.Video, rs.ReviveByRewardedVideo);
@@ -486,7 +453,7 @@ public static class Env2Hud
         r.winLoading.transform.SetAsLastSibling();
     }
 
-    static GameObject BuildHealthPanel(Transform parent, Env2HudRefs r)
+    static GameObject BuildHealthPanel(Transform parent, CareerHudRefs r)
     {
         var panel = Pill(parent, "Current Vehicle Health", V(0.5f, 0), V(700, 110), V(0, 100), new Color(0.18f, 0.42f, 0.23f, 0.12f), 18f);
         panel.gameObject.SetActive(false);
@@ -555,7 +522,7 @@ public static class Env2Hud
         var bg = UiFactory.CreateImage(panel, "Background", null, new Color(0.16f, 0.3f, 0.17f, 0.96f));
         UiFactory.Stretch(bg.rectTransform);
         var spin = Icon(panel, "Spinner", HudIcons.Sunflower, V(0.5f, 0.5f), V(110, 110), V(0, 40));
-        spin.gameObject.AddComponent<Env2Spin>();
+        spin.gameObject.AddComponent<RealTimeSpin>();
         Label(panel, "Text", text, 30, V(0.5f, 0.5f), V(700, 50), V(0, -60), TextAnchor.MiddleCenter);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
@@ -563,7 +530,7 @@ public static class Env2Hud
 
     // ---- the loading panel that opens every level ----
 
-    static void BuildLoading(Env2HudRefs r, CareerLevelData? level, int levelNum)
+    static void BuildLoading(CareerHudRefs r, CareerLevelData? level, int levelNum)
     {
         var panel = UiFactory.CreateRect("Loading Screen", r.panels.transform);
         UiFactory.Stretch(panel);
@@ -576,11 +543,11 @@ public static class Env2Hud
             var furrow = UiFactory.CreateImage(field.transform, "Furrow " + i, null, new Color(0.4f, 0.27f, 0.16f, 1f));
             At(furrow.rectTransform, V(0, 0), V(1400, 10), V(-60, 20 + i * 20));
         }
-        Icon(panel, "Tractor", HudIcons.Tractor(Math.Clamp(StoredKeys.TruckSelected.Get(), 0, 2)), V(0.5f, 0), V(220, 180), V(0, 150)).gameObject.AddComponent<Env2Bob>().height = 4f;
+        Icon(panel, "Tractor", HudIcons.Tractor(Math.Clamp(StoredKeys.TruckSelected.Get(), 0, 2)), V(0.5f, 0), V(220, 180), V(0, 150)).gameObject.AddComponent<RealTimeBob>().height = 4f;
         Label(panel, "Game Title", "FURROW", 64, V(0.5f, 1), V(800, 80), V(0, -90), TextAnchor.MiddleCenter, UiTheme.Wheat);
         Label(panel, "Level", "LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture) + (level != null ? "  ·  " + level.title.ToUpperInvariant() : ""), 30, V(0.5f, 1), V(900, 44), V(0, -170), TextAnchor.MiddleCenter);
         var spin = Icon(panel, "Spinner", HudIcons.Sunflower, V(0.5f, 0.5f), V(70, 70), V(0, 40));
-        spin.gameObject.AddComponent<Env2Spin>();
+        spin.gameObject.AddComponent<RealTimeSpin>();
         Label(panel, "Tip", Tip(levelNum), 22, V(0.5f, 0.5f), V(900, 40), V(0, -20), TextAnchor.MiddleCenter, UiTheme.Cream, bold: false);
         r.loadingScreen = panel.gameObject;
         panel.gameObject.SetActive(false);
@@ -595,7 +562,7 @@ public static class Env2Hud
         _ => "Tip: drag with the mouse to look around. Esc pauses.",
     };
 
-    static void BuildFader(Env2HudRefs r)
+    static void BuildFader(CareerHudRefs r)
     {
         var img = UiFactory.CreateImage(r.top.transform, "Fader", null, new Color(0.03f, 0.04f, 0.03f, 1f));
         UiFactory.Stretch(img.rectTransform);

@@ -1,9 +1,9 @@
 using Furrow.Engine;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Fieldwork;
 
 /// <summary>Spins a tool's reel about its own X axis while the tool is lowered, and lets it run down when raised.</summary>
-public sealed class Env2ReelSpin : Behaviour
+public sealed class ReelSpin : Behaviour
 {
     static readonly int ChangeState = Animator.StringToHash(AnimatorPresets.ChangeState);
 

@@ -1,9 +1,9 @@
 using Furrow.Engine;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.UI;
 
 /// <summary>Writes the task bar's value as "FIELD n%" beside it, and shows the label only while the bar shows.</summary>
-public sealed class Env2ProgressLabel : Behaviour
+public sealed class FieldProgressLabel : Behaviour
 {
     static readonly string[] Texts = BuildTexts();
 

@@ -1,9 +1,9 @@
 using Furrow.Engine;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.UI;
 
-/// <summary>An on-screen driving button: held while a finger or the mouse presses it. <see cref="Env2HudInput"/> turns the held buttons into the driving axes.</summary>
-public sealed class Env2HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
+/// <summary>An on-screen driving button: held while a finger or the mouse presses it. <see cref="CareerHudInput"/> turns the held buttons into the driving axes.</summary>
+public sealed class DriveButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
     public enum Control { Accelerator, Brake, Left, Right }
 

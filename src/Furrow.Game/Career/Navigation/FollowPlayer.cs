@@ -2,13 +2,13 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Core;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Career.Navigation;
 
 /// <summary>
 /// Keeps its object over whoever the player is now: the tractor in use, else the walker. The pointer arrow,
 /// the completion effects and the minimap camera ride on it.
 /// </summary>
-public sealed class Env2FollowPlayer : Behaviour
+public sealed class FollowPlayer : Behaviour
 {
     public Vector3 offset = new(0, 4.5f, 0);
     /// <summary>Offset over the walker (lower than over a cab).</summary>

@@ -1,23 +1,20 @@
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Game.Career;
 using Furrow.Game.Career.Content;
 using Furrow.Game.Core;
 using Furrow.Game.Garage;
-using Furrow.Game.Prefabs.Env2;
-using Furrow.Game.Prefabs.Hud;
 using Timer = Furrow.Game.Career.Timer;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Career;
 
 /// <summary>
 /// The HUD's running commentary on the level: the instruction line names what to do next, the attach and
 /// detach prompts come up near the stand, the clock starts when the level opens and stops (and counts up the
 /// time used) on the result panels, and hints warn of the first hit and low fuel.
 /// </summary>
-public sealed class Env2LevelFlow : Behaviour
+public sealed class CareerLevelFlow : Behaviour
 {
-    public Env2HudRefs? hud;
+    public CareerHudRefs? hud;
     public CareerLevelData? level;
     /// <summary>Where the stand's trigger is, for the attach prompt.</summary>
     public Vector3 standCentre;
@@ -31,7 +28,7 @@ public sealed class Env2LevelFlow : Behaviour
 
     protected override void Start()
     {
-        string tool = level == null ? "tool" : Env2ToolModels.NameOf(level.tool).ToLowerInvariant();
+        string tool = level == null ? "tool" : ToolNames.Of(level.tool).ToLowerInvariant();
         walkText = "Walk to your tractor and climb in.";
         hitchText = "Drive into the tool stand to hitch the " + tool + ".";
         workText = "Work the field lane by lane until the bar is full.";

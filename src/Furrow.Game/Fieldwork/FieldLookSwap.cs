@@ -1,9 +1,9 @@
 using Furrow.Engine;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Fieldwork;
 
 /// <summary>On the finished-field look: when it shows, the field's earlier look goes.</summary>
-public sealed class Env2FieldSwap : Behaviour
+public sealed class FieldLookSwap : Behaviour
 {
     public GameObject? before;
 

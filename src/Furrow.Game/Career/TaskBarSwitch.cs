@@ -1,10 +1,10 @@
 using Furrow.Engine;
 using Furrow.Game.Core;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Career;
 
 /// <summary>Brings the task bar on screen once the field task starts counting (the task's end takes it away again).</summary>
-public sealed class Env2ProgressBarSwitch : Behaviour
+public sealed class TaskBarSwitch : Behaviour
 {
     public GameObject? bar;
     /// <summary>The panel behind the bar, shown with it.</summary>

@@ -1,9 +1,9 @@
 using Furrow.Engine;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Fieldwork;
 
 /// <summary>Runs a tool's work effect (spray, chaff) and its sound while the tool is lowered into its working pose.</summary>
-public sealed class Env2WorkEffect : Behaviour
+public sealed class WorkEffect : Behaviour
 {
     static readonly int ChangeState = Animator.StringToHash(AnimatorPresets.ChangeState);
 

@@ -1,10 +1,9 @@
 using Furrow.Engine;
-using Furrow.Game.Career;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Career;
 
 /// <summary>Shows the whole seconds left on the revive screen's radial countdown.</summary>
-public sealed class Env2ReviveCountdown : Behaviour
+public sealed class ReviveCountdown : Behaviour
 {
     static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10" };
 

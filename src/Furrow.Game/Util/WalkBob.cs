@@ -1,10 +1,10 @@
 using Furrow.Engine;
 using Furrow.Packages.Character;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Util;
 
 /// <summary>Bobs and sways the walker's model in step with its walking speed.</summary>
-public sealed class Env2WalkBob : Behaviour
+public sealed class WalkBob : Behaviour
 {
     public PlayerCharacter? walker;
     public Transform? model;

@@ -1,16 +1,15 @@
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Game.Cameras;
 using Furrow.Game.Core;
 using Furrow.Packages.Vehicles;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Cameras;
 
 /// <summary>
 /// Points the vehicle's follow camera at the tractor in use (snapping after a swap or a teleport) and turns the
 /// player's look drag into the camera's orbit.
 /// </summary>
-public sealed class Env2VehicleCameraRig : Behaviour
+public sealed class VehicleCameraRig : Behaviour
 {
     /// <summary>Orbit degrees per unit of drag.</summary>
     public float dragDegrees = 6f;

@@ -1,10 +1,9 @@
 using Furrow.Engine;
-using Furrow.Game.Career;
 using Furrow.Game.Core;
-using Furrow.Game.Prefabs.Hud;
+using Furrow.Game.UI;
 using Furrow.Packages.Tween;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Career;
 
 /// <summary>
 /// The keyboard, mouse and gamepad side of the level HUD: the on-screen driving buttons write the driving axes;
@@ -12,13 +11,13 @@ namespace Furrow.Game.Scenes;
 /// a modal panel gets its first button selected so Enter and the arrows work it; and a steering hint that froze
 /// time lets it run again once the player does what it points at.
 /// </summary>
-public sealed class Env2HudInput : Behaviour
+public sealed class CareerHudInput : Behaviour
 {
-    public Env2HudRefs? hud;
+    public CareerHudRefs? hud;
 
     readonly GameObject?[] modals = new GameObject?[7];
     readonly Button?[] primaries = new Button?[7];
-    Env2HoldButton? accel, brake, left, right;
+    DriveButton? accel, brake, left, right;
     float lastVertical, lastHorizontal;
 
     protected override void Start()
@@ -31,10 +30,10 @@ public sealed class Env2HudInput : Behaviour
         modals[4] = hud.gameWinScreen; primaries[4] = hud.winPrimary;
         modals[5] = hud.pauseScreen; primaries[5] = hud.pausePrimary;
         modals[6] = hud.messagePanels[0]; primaries[6] = hud.openingPrimary;
-        accel = hud.raceBtn.GetComponent<Env2HoldButton>();
-        brake = hud.brakeBtn.GetComponent<Env2HoldButton>();
-        left = hud.leftBtn.GetComponent<Env2HoldButton>();
-        right = hud.rightBtn.GetComponent<Env2HoldButton>();
+        accel = hud.raceBtn.GetComponent<DriveButton>();
+        brake = hud.brakeBtn.GetComponent<DriveButton>();
+        left = hud.leftBtn.GetComponent<DriveButton>();
+        right = hud.rightBtn.GetComponent<DriveButton>();
     }
 
     /// <summary>The topmost modal panel on screen (or -1) and its first button.</summary>

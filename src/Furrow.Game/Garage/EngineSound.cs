@@ -1,10 +1,10 @@
 using Furrow.Engine;
 using Furrow.Packages.Vehicles;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Garage;
 
 /// <summary>Gives a tractor's engine its voice: the loop's pitch and the exhaust's puffs follow the controller's engine pitch.</summary>
-public sealed class Env2EngineSound : Behaviour
+public sealed class EngineSound : Behaviour
 {
     public ParticleSystem? exhaust;
 

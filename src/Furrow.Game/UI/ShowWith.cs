@@ -1,9 +1,9 @@
 using Furrow.Engine;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.UI;
 
 /// <summary>Shows <see cref="target"/> while this object is active and hides it with it (a backing panel that follows its bar).</summary>
-public sealed class Env2ShowWith : Behaviour
+public sealed class ShowWith : Behaviour
 {
     public GameObject? target;
 

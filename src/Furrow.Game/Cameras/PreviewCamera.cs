@@ -1,13 +1,13 @@
 using System.Numerics;
 using Furrow.Engine;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Cameras;
 
 /// <summary>
 /// A slow fly-around of the level's start while neither the vehicle nor the walker camera is on (behind the
 /// opening panel of a level whose tractor waits for it); it switches itself off while another camera draws.
 /// </summary>
-public sealed class Env2PreviewCamera : Behaviour
+public sealed class PreviewCamera : Behaviour
 {
     public Vector3 focus;
     public GameObject? vehicleCamera, walkerCamera;

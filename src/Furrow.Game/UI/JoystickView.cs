@@ -2,10 +2,10 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Packages.Joystick;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.UI;
 
 /// <summary>Draws the on-foot joystick and feeds it the pointer: the knob follows the stick's offset, the whole control its idle opacity.</summary>
-public sealed class Env2JoystickView : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class JoystickView : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public Joystick? joystick;
     public RectTransform? knob;

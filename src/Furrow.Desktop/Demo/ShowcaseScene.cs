@@ -2,7 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Prefabs;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Desktop.Demo;
 
 /// <summary>
 /// A small farm yard that shows what the renderer draws: vertex-coloured land, a field with crop rows, a barn,

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Furrow.Engine;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.UI;
 
 /// <summary>Bobs its object up and down on real time (tutorial arrows keep moving while a hint freezes the game).</summary>
-public sealed class Env2Bob : Behaviour
+public sealed class RealTimeBob : Behaviour
 {
     public float height = 12f;
     public float period = 0.9f;

@@ -1,11 +1,10 @@
 using Furrow.Engine;
-using Furrow.Game.Career;
 using Furrow.Game.Core;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.Career;
 
 /// <summary>Tells the player on the revive and game over panels why the level stopped: fuel or health.</summary>
-public sealed class Env2LossReason : Behaviour
+public sealed class LossReason : Behaviour
 {
     public Text? text;
 

@@ -1,9 +1,9 @@
 using Furrow.Engine;
 
-namespace Furrow.Game.Scenes;
+namespace Furrow.Game.UI;
 
 /// <summary>Turns its object about Z on real time: the loading panels' spinner.</summary>
-public sealed class Env2Spin : Behaviour
+public sealed class RealTimeSpin : Behaviour
 {
     public float degreesPerSecond = -140f;
 
