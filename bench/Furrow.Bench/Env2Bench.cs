@@ -4,7 +4,6 @@ using Furrow.Engine;
 using Furrow.Game.Career.Navigation;
 using Furrow.Game.Core;
 using Furrow.Game.Fieldwork;
-using Furrow.Game.Scenes;
 using Furrow.Testing;
 using Furrow.Testing.Autopilot;
 
@@ -109,7 +108,7 @@ public sealed class Env2Bench : IBenchSuite
             using var game = new GameHarness();
             Game_Controller.Instance.levelNum = 1 + i % 10;
             long t0 = Stopwatch.GetTimestamp();
-            game.Start(Env2Scene.Name);
+            game.Start(SceneNames.TractorCareer);
             times.Add(Ms(Stopwatch.GetTimestamp() - t0));
         }
         double first = times[0];

@@ -65,7 +65,7 @@ internal static class Launch
     {
         // A level opened straight from the command line still gets the ads that revive and try-out offer rely on;
         // normally the consent gate starts them.
-        if (SceneManager.GetActiveScene().name != ConsentScene.Name && AdsManagerWrapper.Instance == null)
+        if (SceneManager.GetActiveScene().name != SceneNames.ConsentGate && AdsManagerWrapper.Instance == null)
             AdsPrefab.Create().initialize(true);
         if (o.Autoplay) AutopilotRunner.Attach(continueAfterWin: true);
     }

@@ -1,6 +1,6 @@
 using Furrow.Engine;
+using Furrow.Game.Core;
 using Furrow.Packages.Ads;
-using Furrow.Game.Scenes;
 using Furrow.Testing;
 using Furrow.Testing.Autopilot;
 
@@ -46,7 +46,7 @@ public static class Program
 
     static int RunHeadless(LaunchOptions o, string scene)
     {
-        if (o.Autoplay && scene == GameScenes.TractorCareer) return AutoplayHeadless(o);
+        if (o.Autoplay && scene == SceneNames.TractorCareer) return AutoplayHeadless(o);
         // Without a window the ad network answers on the frame clock, so a run plays the same every time.
         AdNetwork.Scheduler = HeadlessRunner.AdClock;
         HeadlessRunner.Run(scene, 0);

@@ -1,3 +1,5 @@
+using Furrow.Game.Core;
+
 namespace Furrow.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -5,11 +7,11 @@ public sealed class CommandLineTests
     [Fact]
     public void Parse_ReadsEveryFlagIntoTheOptions()
     {
-        var o = CommandLine.Parse(["--scene", "Main Menu", "--level", "4", "--vehicle", "2", "--autoplay",
+        var o = CommandLine.Parse(["--scene", SceneNames.MainMenu, "--level", "4", "--vehicle", "2", "--autoplay",
             "--screenshot", "/tmp/a.png", "--at", "2.5", "--data-dir", "/tmp/d", "--size", "1600x900"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.Equal("Main Menu", o!.Scene);
+        Assert.Equal(SceneNames.MainMenu, o!.Scene);
         Assert.Equal(4, o.Level);
         Assert.Equal(2, o.Vehicle);
         Assert.True(o.Autoplay);

@@ -1,3 +1,4 @@
+using Furrow.Game.Core;
 using Raylib_cs;
 using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
@@ -67,7 +68,7 @@ public sealed class SmokeTests(ITestOutputHelper output)
     public void HeadlessAutoplay_PlaysTheLevelAndSaysHowItEnded(string[] extra, int exitCode, string lastLineStart)
     {
         using var data = new TempFolder();
-        var run = GameProcess.Run(["--scene", "Env2", "--autoplay", "--headless", "--data-dir", data.Path, .. extra], xvfb: false, TimeSpan.FromSeconds(120),
+        var run = GameProcess.Run(["--scene", SceneNames.TractorCareer, "--autoplay", "--headless", "--data-dir", data.Path, .. extra], xvfb: false, TimeSpan.FromSeconds(120),
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.False(run.TimedOut);
         Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}: {run.LastLine} {run.StdErr}");

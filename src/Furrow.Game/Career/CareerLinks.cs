@@ -17,16 +17,14 @@ namespace Furrow.Game.Career;
 /// </summary>
 internal static class CareerLinks
 {
-    public const string MenuScene = "Main Menu", TractorScene = "Env2", DroneScene = "DroneEnv3";
-
     /// <summary>Collider tags with fixed meaning.</summary>
     public const string PlayerTag = "Player", TractorTag = "Tractor", BackColTag = "BackCol", DroneTag = "Drone", CutterTag = "Cutter";
 
     /// <summary>The career scene of a mode, or null for the harvester mode.</summary>
     public static string? CareerSceneOf(RoleType role) => role switch
     {
-        RoleType.Tractor => TractorScene,
-        RoleType.Drone => DroneScene,
+        RoleType.Tractor => SceneNames.TractorCareer,
+        RoleType.Drone => SceneNames.DroneCareer,
         _ => null,
     };
 

@@ -46,7 +46,7 @@ public abstract class LevelEndScreen : Behaviour
         yield return new WaitForSeconds(ButtonDelay);
         if (Act(Game_Controller.Instance, input)) yield break;
         // The menu (and unknown texts) leave the screen usable: a missing scene is only logged.
-        if (input == "MainMenu") SceneManager.LoadScene(CareerLinks.MenuScene);
+        if (input == "MainMenu") SceneManager.LoadScene(SceneNames.MainMenu);
         pressed = false;
     }
 

@@ -213,12 +213,12 @@ public sealed class LevelManager : Behaviour
             case "Restart":
                 Time.timeScale = 1f;
                 var role = Game_Controller.Instance.Role;
-                if (role == RoleType.Tractor) SceneManager.LoadScene(CareerLinks.TractorScene);
-                else if (role == RoleType.Drone) SceneManager.LoadScene(CareerLinks.DroneScene);
+                if (role == RoleType.Tractor) SceneManager.LoadScene(SceneNames.TractorCareer);
+                else if (role == RoleType.Drone) SceneManager.LoadScene(SceneNames.DroneCareer);
                 break;
             case "Menu":
                 Time.timeScale = 1f;
-                SceneManager.LoadScene(CareerLinks.MenuScene);
+                SceneManager.LoadScene(SceneNames.MainMenu);
                 break;
             case "Rate":
                 Application.OpenURL(storePageAddress + Application.identifier);

@@ -155,7 +155,7 @@ public sealed class CurrentVehicleHealth : Behaviour
     {
         if (hub.Role == RoleType.Tractor) hub.backForTractorMaintance = true;
         else if (hub.Role == RoleType.Drone) hub.backForDroneMaintance = true;
-        SceneManager.LoadScene(CareerLinks.MenuScene);
+        SceneManager.LoadScene(SceneNames.MainMenu);
     }
 
     /// <summary>Lowers the usage count of the vehicle in use by one step.</summary>

@@ -6,8 +6,6 @@ namespace Furrow.Game.Garage;
 /// <summary>The drone garage: four drones, their ownership and wear; Next loads the drone career.</summary>
 public sealed class DroneContainer : VehicleGarage
 {
-    public const string CareerScene = "DroneEnv3";
-
     /// <summary>The garage screen itself.</summary>
     public GameObject? DroneSelection;
     public int[] DronePrice = Array.Empty<int>();
@@ -28,7 +26,7 @@ public sealed class DroneContainer : VehicleGarage
     protected override IntKey LastSelectedKey => StoredKeys.LastDroneSelected;
     protected override IntKey[] UsageKeys => StoredKeys.DroneUsed;
     protected override int HubRepairCost => Game_Controller.Instance.DroneRepairCost;
-    protected override string LevelScene => CareerScene;
+    protected override string LevelScene => SceneNames.DroneCareer;
     protected override void CopyCountToHub(int count) => Game_Controller.Instance.CurrentDroneUsed = count;
 
     protected override void ApplyMaterial(int vehicle, bool damaged)

@@ -6,8 +6,6 @@ namespace Furrow.Game.Garage;
 /// <summary>The tractor garage: three tractors, their ownership and wear; Next loads the tractor career.</summary>
 public sealed class TractorContainer : VehicleGarage
 {
-    public const string CareerScene = "Env2";
-
     /// <summary>The garage screen itself.</summary>
     public GameObject? tractorSelection;
     public int[] tractorPrice = Array.Empty<int>();
@@ -27,7 +25,7 @@ public sealed class TractorContainer : VehicleGarage
     protected override IntKey LastSelectedKey => StoredKeys.LastTruckSelected;
     protected override IntKey[] UsageKeys => StoredKeys.TractorUsed;
     protected override int HubRepairCost => Game_Controller.Instance.TractorRepairCost;
-    protected override string LevelScene => CareerScene;
+    protected override string LevelScene => SceneNames.TractorCareer;
     protected override void CopyCountToHub(int count) => Game_Controller.Instance.CurrentTractorUsed = count;
 
     protected override void ShowDamage(bool damaged)

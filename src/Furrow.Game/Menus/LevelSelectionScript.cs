@@ -23,7 +23,6 @@ public sealed class LevelSelectionScript : Behaviour
     public const int LevelChoiceReward = 100;
     /// <summary>Game seconds the lock message shows, and from a harvester level choice to its loading.</summary>
     public const float LockMessageSeconds = 2f, HarvesterLoadDelay = 0.1f;
-    public const string HarvesterScene = "DroneHarvesterMode", WorldLevelScene = "TractorSelection";
     /// <summary>Where the world-space strip's level pictures are loaded from (the level number follows).</summary>
     public const string LevelSpritePath = "2D/LevelSelection/Levels/";
 
@@ -133,7 +132,7 @@ public sealed class LevelSelectionScript : Behaviour
     public void IOModeLevelClicked()
     {
         loadingPanel?.SetActive(true);
-        if (ref_LoadingScreen != null) ref_LoadingScreen.sceneName = HarvesterScene;
+        if (ref_LoadingScreen != null) ref_LoadingScreen.sceneName = SceneNames.HarvesterMode;
         gameObject.SetActive(false);
     }
 
@@ -242,7 +241,7 @@ public sealed class LevelSelectionScript : Behaviour
                 // The chosen level is the one to play (not the highest one open).
                 Game_Controller.Instance.levelNum = levelNum;
                 loadingPanel?.SetActive(true);
-                SceneManager.LoadScene(WorldLevelScene);
+                SceneManager.LoadScene(SceneNames.TractorSelection);
             }
         }
     }

@@ -19,7 +19,6 @@ public sealed class MainMenuScript : Behaviour
     public const int VideoReward = 200, PlayReward = 100;
     /// <summary>Game seconds from Play to the mode selection.</summary>
     public const float AssignDelaySeconds = 0.1f;
-    public const string LevelSelectionScene = "Level Selection";
 
     public GameObject? videoBtn;
     public GameObject? mainMenuPanel;
@@ -163,7 +162,7 @@ public sealed class MainMenuScript : Behaviour
     public void PlayButton_OnClickListener(object? sender)
     {
         PlayClick();
-        SceneManager.LoadScene(LevelSelectionScene);
+        SceneManager.LoadScene(SceneNames.LevelSelection);
     }
 
     public void MoreButton_OnClickListener(object? sender) => PlayClick();

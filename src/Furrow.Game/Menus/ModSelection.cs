@@ -6,8 +6,6 @@ namespace Furrow.Game.Menus;
 /// <summary>The mode selection panel: each mode button sets the hub's mode and opens its level selection, or loads the open world.</summary>
 public sealed class ModSelection : Behaviour
 {
-    public const string OpenWorldScene = "OpenWorld";
-
     public LoadingScreen? ref_LoadingScreen;
     /// <summary>The loading screen object, inactive until a scene is loaded.</summary>
     public GameObject? loadingImg;
@@ -36,7 +34,7 @@ public sealed class ModSelection : Behaviour
         Click();
         // Activated and named in the same step: the loading screen reads the name when it starts, a frame later.
         loadingImg?.SetActive(true);
-        if (ref_LoadingScreen != null) ref_LoadingScreen.sceneName = OpenWorldScene;
+        if (ref_LoadingScreen != null) ref_LoadingScreen.sceneName = SceneNames.OpenWorld;
         gameObject.SetActive(false);
     }
 

@@ -14,8 +14,6 @@ namespace Furrow.Game.Scenes;
 /// </summary>
 public static class ConsentScene
 {
-    public const string Name = "Consent";
-
     public const string Question = "Furrow is free to play because it shows ads. May we choose those ads by what interests you? " +
                                    "Either way you get the whole game, and you can change your answer from the main menu at any time.";
 

@@ -25,8 +25,6 @@ namespace Furrow.Game.Scenes;
 /// </summary>
 public static class Env2Scene
 {
-    public const string Name = "Env2";
-
     /// <summary>Title of the level after the tenth, which replays the finale for the one who won it.</summary>
     public const string EncoreTitle = "Festival Encore";
 

@@ -19,8 +19,6 @@ namespace Furrow.Game.Scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = GameScenes.MainMenu;
-
     /// <summary>Object names the screens are found by (tests click through them).</summary>
     public const string CanvasName = "Canvas", MainPanel = "MainMenuPanel", Modes = "ModeSelection", Loading = "Loading",
         TractorLevels = "TractorLevels", DroneLevels = "DroneLevels", HarvesterLevels = "HarvesterLevels",

@@ -46,7 +46,7 @@ public static class AutopilotRunner
         StoredKeys.TruckSelected.Set(vehicle);
         StoredKeys.LastTruckSelected.Set(vehicle);
         if ((uint)vehicle < (uint)StoredKeys.TractorOwned.Length) StoredKeys.TractorOwned[vehicle].Set(1);
-        HeadlessRunner.Load(GameScenes.TractorCareer);
+        HeadlessRunner.Load(SceneNames.TractorCareer);
         var pilot = Attach();
         int max = (int)Math.Ceiling(maxSeconds / HeadlessRunner.FrameTime);
         int frame = 0;

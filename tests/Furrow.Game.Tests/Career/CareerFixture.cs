@@ -19,7 +19,6 @@ namespace Furrow.Game.Tests.Career;
 /// </summary>
 public sealed class CareerFixture
 {
-    public const string TractorScene = "Env2", DroneScene = "DroneEnv3", MenuScene = "Main Menu";
     public const int ChunkRows = 4, ChunkColumns = 4;
     public const float ChunkSpacing = 2f;
 
@@ -77,7 +76,7 @@ public sealed class CareerFixture
     public VideoForTrialReward? TryOut { get; private set; }
     public int Loads { get; private set; }
 
-    public string SceneName => PlayerType == LevelManager.PlayerType.Drone ? DroneScene : TractorScene;
+    public string SceneName => PlayerType == LevelManager.PlayerType.Drone ? SceneNames.DroneCareer : SceneNames.TractorCareer;
 
     /// <summary>The active level's definition and field.</summary>
     public LevelMeta Meta => Manager.activeLevel!.GetComponent<LevelMeta>()!;
@@ -96,7 +95,7 @@ public sealed class CareerFixture
     public CareerFixture Register(GameHarness game, bool withMenu = true)
     {
         game.AddScene(SceneName, Build);
-        if (withMenu) game.AddScene(MenuScene, static () => new GameObject("MenuMarker"));
+        if (withMenu) game.AddScene(SceneNames.MainMenu, static () => new GameObject("MenuMarker"));
         return this;
     }
 

@@ -82,8 +82,8 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Restart", TractorScene, 2)]
-    [InlineData("Menu", MenuScene, 1)]
+    [InlineData("Restart", SceneNames.TractorCareer, 2)]
+    [InlineData("Menu", SceneNames.MainMenu, 1)]
     public void PauseScreenButtons_LeaveTheLevelWithTimeRunning(string button, string scene, int fixtureLoads)
     {
         var f = new CareerFixture().Register(game);
@@ -103,7 +103,7 @@ public sealed class LevelManagerTests : IDisposable
         f.StartLevel(game, 4);
         f.Manager.ButtonPressed("Menu");
         game.Step(2);
-        Assert.Equal(TractorScene, game.ActiveScene);
+        Assert.Equal(SceneNames.TractorCareer, game.ActiveScene);
         Assert.Contains(game.Errors, e => e.Contains("'Main Menu'"));
         Assert.True(f.Manager.activeLevel!.activeSelf);
     }

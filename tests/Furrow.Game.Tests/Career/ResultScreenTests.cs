@@ -141,7 +141,7 @@ public sealed class ResultScreenTests : IDisposable
     {
         StartAndWin(4, ("TruckLevelSelection", 4));
         Press("Canvas/WinScreen/MainMenu");
-        Assert.Equal(MenuScene, game.ActiveScene);
+        Assert.Equal(SceneNames.MainMenu, game.ActiveScene);
     }
 
     [Theory]

@@ -207,7 +207,7 @@ public sealed class VehicleHealthTests : IDisposable
         game.Click("Canvas/WinScreen/HealthPanel/Garage");
         game.StepSeconds(CurrentVehicleHealth.ButtonDelay);
         game.Step(2);
-        Assert.Equal(MenuScene, game.ActiveScene);
+        Assert.Equal(SceneNames.MainMenu, game.ActiveScene);
         Assert.Equal((role == RoleType.Tractor, role == RoleType.Drone), (game.Hub.backForTractorMaintance, game.Hub.backForDroneMaintance));
     }
 

@@ -36,7 +36,7 @@ public sealed class LoadingScreenTests : IDisposable
             screen.image = slider;
             new GameObject("Menu").AddComponent<MenuButton>().panel = panel;
         });
-        game.AddScene("Env2", static () => new GameObject("Level"));
+        game.AddScene(SceneNames.TractorCareer, static () => new GameObject("Level"));
         game.Start("Menu");
         game.Step();
     }
@@ -59,7 +59,7 @@ public sealed class LoadingScreenTests : IDisposable
     public void LoadScene_WaitsHalfASecondOfRealTimeWhateverTheTimeScale(float timeScale)
     {
         Time.timeScale = timeScale;
-        Open("Env2");
+        Open(SceneNames.TractorCareer);
         var screen = Screen;
         game.Step(29); // the start frame plus 28: under half a second
         Assert.Null(screen.operation);
@@ -70,7 +70,7 @@ public sealed class LoadingScreenTests : IDisposable
     [Fact]
     public void LoadScene_SliderShowsTheLoadsProgressUntilTheSceneIsActive()
     {
-        Open("Env2");
+        Open(SceneNames.TractorCareer);
         var screen = Screen;
         var slider = screen.image!;
         game.StepUntil(() => screen.operation != null, 1f);
@@ -87,19 +87,19 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.True(seen.Count >= 3, $"progress shown: {string.Join(", ", seen)}");
         Assert.Equal(seen.OrderBy(v => v), seen);
         Assert.True(op.isDone);
-        Assert.Equal("Env2", game.ActiveScene);
+        Assert.Equal(SceneNames.TractorCareer, game.ActiveScene);
         game.AssertNoErrors();
     }
 
     [Fact]
     public void LoadScene_ReadsTheNameWrittenInTheActivatingFrame_AndIgnoresLaterChanges()
     {
-        Open("Env2"); // the button writes the name after activating the panel
+        Open(SceneNames.TractorCareer); // the button writes the name after activating the panel
         var screen = Screen;
         game.Step();
-        screen.sceneName = "Main Menu";
+        screen.sceneName = SceneNames.MainMenu;
         game.StepUntil(() => game.ActiveScene != "Menu", 3f);
-        Assert.Equal("Env2", game.ActiveScene);
+        Assert.Equal(SceneNames.TractorCareer, game.ActiveScene);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Furrow.Engine;
 using Furrow.Game.Career;
 using Furrow.Game.Career.Content;
+using Furrow.Game.Core;
 using Furrow.Game.Scenes;
 using Furrow.Testing;
 
@@ -131,7 +132,7 @@ public sealed class CareerContentTests
             Env2Scene.LevelFolder = folder;
 
             using var game = new GameHarness();
-            game.Start(Env2Scene.Name, configure: hub => hub.levelNum = 4);
+            game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = 4);
             game.Step(2);
 
             var error = Assert.Single(game.Errors, e => e.Contains("level03.json", StringComparison.Ordinal));

@@ -4,6 +4,7 @@ using Furrow.Engine;
 using Furrow.Game.Career;
 using Furrow.Game.Career.Content;
 using Furrow.Game.Career.Navigation;
+using Furrow.Game.Core;
 using Furrow.Game.Fieldwork;
 using Furrow.Game.Garage;
 using Furrow.Game.Scenes;
@@ -43,7 +44,7 @@ public sealed class Env2SceneTests
     public void Scene_WiresEveryReferenceItsComponentsUse(int level)
     {
         using var game = new GameHarness();
-        game.Start(Env2Scene.Name, configure: hub => hub.levelNum = level);
+        game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = level);
         var missing = new List<string>();
         foreach (var type in Checked)
         {
@@ -73,7 +74,7 @@ public sealed class Env2SceneTests
     public void Scene_MountedToolsAndStand_AreShapedAsTheToolLogicNeeds()
     {
         using var game = new GameHarness();
-        game.Start(Env2Scene.Name, configure: hub => hub.levelNum = 5);
+        game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = 5);
         var tools = game.FindComponent<ToolBehaviour>();
         Assert.Equal(3, tools.toolcontainer.Length);
         foreach (var vehicle in tools.toolcontainer)
@@ -108,7 +109,7 @@ public sealed class Env2SceneTests
     public void Keys_EscPausesAndResumes_EnterClosesTheMessage()
     {
         using var game = new GameHarness();
-        game.Start(Env2Scene.Name, configure: hub => hub.levelNum = 3);
+        game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = 3);
         game.StepSeconds(1.5f);
         var manager = game.FindComponent<LevelManager>();
         var opening = game.FindComponent<TutorialScreen>().panelImg[0]!;
@@ -133,7 +134,7 @@ public sealed class Env2SceneTests
     public void Tractor_DrivenIntoTheYardFence_LosesHealth()
     {
         using var game = new GameHarness();
-        game.Start(Env2Scene.Name, configure: hub => hub.levelNum = 2);
+        game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = 2);
         game.StepSeconds(1.5f);
         game.Click("tutorialPanel (0)/tutorialPanel/Card/Play Button");
         var manager = game.FindComponent<LevelManager>();
@@ -158,7 +159,7 @@ public sealed class Env2SceneTests
     public void SteeringHint_FreezesTime_UntilThePlayerDoesWhatItShows(TutorialTrigger.TutorialType hint, KeyCode key)
     {
         using var game = new GameHarness();
-        game.Start(Env2Scene.Name, configure: hub => hub.levelNum = 3);
+        game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = 3);
         game.StepSeconds(1.5f);
         var manager = game.FindComponent<LevelManager>();
         var arrow = hint switch { TutorialTrigger.TutorialType.Left => manager.leftBtnArrow!, TutorialTrigger.TutorialType.Right => manager.rightBtnArrow!, _ => manager.brakeBtnArrow! };

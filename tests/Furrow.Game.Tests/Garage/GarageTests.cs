@@ -198,7 +198,7 @@ public sealed class GarageTests : IDisposable
         menu.game.StepSeconds(1f);
         Assert.False(menu.Shown(Root + MainMenuScene.Loading));
         Assert.True(menu.Shown(Tractors + "MaintanceMessage"));
-        Assert.Equal(MainMenuScene.Name, menu.game.ActiveScene);
+        Assert.Equal(SceneNames.MainMenu, menu.game.ActiveScene);
         Assert.Equal(0, StoredKeys.LastTruckSelected.Get());
     }
 
@@ -240,10 +240,10 @@ public sealed class GarageTests : IDisposable
 
         Assert.Equal(1, StoredKeys.TruckSelected.Get());
         Assert.Equal(1, StoredKeys.LastTruckSelected.Get());
-        Assert.Equal(TractorContainer.CareerScene, menu.game.FindComponent<LoadingScreen>().sceneName);
+        Assert.Equal(SceneNames.TractorCareer, menu.game.FindComponent<LoadingScreen>().sceneName);
         Assert.False(garage.gameObject.activeSelf);
         Assert.True(menu.Shown(Root + MainMenuScene.Loading));
-        menu.game.StepUntil(() => menu.game.ActiveScene == GameScenes.TractorCareer, 3f);
+        menu.game.StepUntil(() => menu.game.ActiveScene == SceneNames.TractorCareer, 3f);
     }
 
     [Fact]
@@ -251,11 +251,11 @@ public sealed class GarageTests : IDisposable
     {
         var garage = Open(true);
         menu.game.Click(Drones + "Next");
-        Assert.Equal(DroneContainer.CareerScene, menu.game.FindComponent<LoadingScreen>().sceneName);
+        Assert.Equal(SceneNames.DroneCareer, menu.game.FindComponent<LoadingScreen>().sceneName);
         menu.game.StepSeconds(1.5f);
 
-        Assert.Contains(menu.game.Errors, e => e.Contains("DroneEnv3", StringComparison.Ordinal));
-        Assert.Equal(MainMenuScene.Name, menu.game.ActiveScene);
+        Assert.Contains(menu.game.Errors, e => e.Contains(SceneNames.DroneCareer, StringComparison.Ordinal));
+        Assert.Equal(SceneNames.MainMenu, menu.game.ActiveScene);
         Assert.False(menu.Shown(Root + MainMenuScene.Loading));
         Assert.True(garage.gameObject.activeSelf);
         Assert.True(menu.Shown(Drones + "Next"));

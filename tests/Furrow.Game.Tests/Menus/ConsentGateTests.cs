@@ -2,7 +2,6 @@ using Furrow.Engine;
 using Furrow.Game.Ads;
 using Furrow.Game.Core;
 using Furrow.Game.Menus;
-using Furrow.Game.Scenes;
 using Furrow.Packages.Ads;
 using static Furrow.Game.Tests.Menus.MenuGame;
 
@@ -19,9 +18,9 @@ public sealed class ConsentGateTests : IDisposable
 
     void StartGate(params (string key, object value)[] stored)
     {
-        Assert.Equal(ConsentScene.Name, SceneManager.NameOfBuildIndex(0));
-        Assert.Equal(GameScenes.MainMenu, SceneManager.NameOfBuildIndex(1));
-        menu.game.Start(ConsentScene.Name, Keys(stored));
+        Assert.Equal(SceneNames.ConsentGate, SceneManager.NameOfBuildIndex(0));
+        Assert.Equal(SceneNames.MainMenu, SceneManager.NameOfBuildIndex(1));
+        menu.game.Start(SceneNames.ConsentGate, Keys(stored));
         menu.game.Step();
     }
 
@@ -44,7 +43,7 @@ public sealed class ConsentGateTests : IDisposable
         Assert.True(menu.Shown(Terms));
         Assert.False(menu.Shown(Root + "Loading"));
         menu.game.StepSeconds(30f);
-        Assert.Equal(ConsentScene.Name, menu.game.ActiveScene);
+        Assert.Equal(SceneNames.ConsentGate, menu.game.ActiveScene);
         Assert.False(StoredKeys.TermsShown.Exists);
 
         menu.game.Click(Terms + "/Card/" + answer);
@@ -90,7 +89,7 @@ public sealed class ConsentGateTests : IDisposable
         var ad = AdOverlay.Current;
         Assert.NotNull(ad);
         Assert.Equal(AdFormat.AppOpen, ad.ad!.format);
-        Assert.Equal(ConsentScene.Name, menu.game.ActiveScene);
+        Assert.Equal(SceneNames.ConsentGate, menu.game.ActiveScene);
 
         // The ad pauses the game; the last two seconds of the wait run once it is closed.
         menu.game.StepSeconds((float)AdNetwork.Settings.interstitialDurationSeconds + 0.5f);
@@ -100,7 +99,7 @@ public sealed class ConsentGateTests : IDisposable
         Assert.Null(gate.ALLOperation);
         menu.game.StepSeconds(0.2f);
         Assert.NotNull(gate.ALLOperation);
-        menu.game.StepUntil(() => menu.game.ActiveScene == GameScenes.MainMenu, 0.5f);
+        menu.game.StepUntil(() => menu.game.ActiveScene == SceneNames.MainMenu, 0.5f);
         menu.game.AssertNoErrors();
     }
 
@@ -113,7 +112,7 @@ public sealed class ConsentGateTests : IDisposable
         menu.game.Step();
         Assert.Null(AdsManagerWrapper.Instance);
         menu.game.StepSeconds(UserConsentManager.TotalWait - 0.2f);
-        Assert.Equal(ConsentScene.Name, menu.game.ActiveScene);
-        menu.game.StepUntil(() => menu.game.ActiveScene == GameScenes.MainMenu, 1f);
+        Assert.Equal(SceneNames.ConsentGate, menu.game.ActiveScene);
+        menu.game.StepUntil(() => menu.game.ActiveScene == SceneNames.MainMenu, 1f);
     }
 }

@@ -27,17 +27,17 @@ public sealed class GameWalkTests : IDisposable
     public void NewPlayer_WinsTheFirstTractorLevel_AndComesBackToTheMenuWithTheReward()
     {
         var game = menu.game;
-        game.Start(ConsentScene.Name);
+        game.Start(SceneNames.ConsentGate);
         game.Step();
         game.Click(Root + "TermsPanel/Card/Yes");
-        game.StepUntil(() => game.ActiveScene == GameScenes.MainMenu, UserConsentManager.TotalWait + 1f);
+        game.StepUntil(() => game.ActiveScene == SceneNames.MainMenu, UserConsentManager.TotalWait + 1f);
         game.Step();
 
         menu.OpenLevels("Tractor");
         game.Click(Root + MainMenuScene.TractorLevels + "/Level1");
         Assert.True(StoredKeys.TractorOwned[0].IsSet);
         game.Click(Root + MainMenuScene.TractorGarage + "/Next");
-        game.StepUntil(() => game.ActiveScene == GameScenes.TractorCareer, 3f);
+        game.StepUntil(() => game.ActiveScene == SceneNames.TractorCareer, 3f);
         Assert.Equal(1, game.Hub.levelNum);
         Assert.Equal(RoleType.Tractor, game.Hub.Role);
         Assert.Equal(StoredKeys.TruckLevelSelection.Name, game.Hub.unlockLevelPref);
@@ -51,7 +51,7 @@ public sealed class GameWalkTests : IDisposable
         var win = game.FindComponent<GamewinScreen>();
         var menuButton = win.transform.GetComponentsInChildren<Button>().Single(b => b.name == "Menu Button");
         game.Click(PathOf(menuButton.gameObject));
-        game.StepUntil(() => game.ActiveScene == GameScenes.MainMenu, 5f);
+        game.StepUntil(() => game.ActiveScene == SceneNames.MainMenu, 5f);
         game.Step();
 
         int reward = CareerLevelReader.ReadAll(Path.Combine(Resources.ContentRoot, CareerLevelReader.Folder)).levels[0]!.reward;

@@ -124,7 +124,7 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.False(menu.Shown(Root + MainMenuScene.Loading));
         menu.game.StepSeconds(LevelSelectionScript.HarvesterLoadDelay);
         Assert.True(menu.Shown(Root + MainMenuScene.Loading));
-        Assert.Equal(LevelSelectionScript.HarvesterScene, menu.game.FindComponent<LoadingScreen>().sceneName);
+        Assert.Equal(SceneNames.HarvesterMode, menu.game.FindComponent<LoadingScreen>().sceneName);
 
         menu.game.StepSeconds(1f);
         Assert.Contains(menu.game.Errors, e => e.Contains("'DroneHarvesterMode'", StringComparison.Ordinal));

@@ -160,7 +160,7 @@ public sealed class MainMenuTests : IDisposable
         menu.StartMenu(configure: hub => hub.Role = RoleType.Drone);
         menu.OpenLevels("OpenWorld");
         Assert.True(menu.Shown(Root + MainMenuScene.Loading));
-        Assert.Equal(ModSelection.OpenWorldScene, menu.game.FindComponent<LoadingScreen>().sceneName);
+        Assert.Equal(SceneNames.OpenWorld, menu.game.FindComponent<LoadingScreen>().sceneName);
         menu.game.StepSeconds(1f);
 
         Assert.Contains(menu.game.Errors, e => e.Contains("'OpenWorld'", StringComparison.Ordinal));
@@ -186,6 +186,6 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(0, StoredKeys.userConsent.Get());
         Assert.False(menu.Shown(Root + "TermsPanel"));
         menu.game.StepSeconds(15f);
-        Assert.Equal(MainMenuScene.Name, menu.game.ActiveScene);
+        Assert.Equal(SceneNames.MainMenu, menu.game.ActiveScene);
     }
 }

@@ -43,7 +43,7 @@ public sealed class MenuGame : IDisposable
     /// <summary>Loads the main menu with <paramref name="stored"/> keys and runs its first frame.</summary>
     public void StartMenu(IReadOnlyDictionary<string, object>? stored = null, Action<Game_Controller>? configure = null)
     {
-        game.Start(MainMenuScene.Name, stored, configure);
+        game.Start(SceneNames.MainMenu, stored, configure);
         game.Step();
     }
 
