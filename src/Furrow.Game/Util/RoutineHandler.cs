@@ -8,7 +8,7 @@ namespace Furrow.Game.Util;
 /// The persistent runner of the delayed-action library: created on first use (or taken from the scene), it runs
 /// delayed calls, step sequences, condition waits, loops and repeating groups.
 /// </summary>
-public sealed class RoutineHandler : Singleton<RoutineHandler>
+public sealed class RoutineHandler : SingletonPersistent<RoutineHandler>
 {
     /// <summary>The repeating-call groups of the kept runner.</summary>
     public static UMUpdate? updator;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Furrow.Engine;
+using Furrow.Game.Core;
 using Furrow.Game.Util;
 using Furrow.Testing;
 
@@ -10,7 +11,11 @@ public sealed class LoggerTests : IDisposable
 {
     readonly GameHarness game = new(registerGameScenes: false);
 
-    public LoggerTests() => game.AddScene("A", static () => new GameObject("Ground"));
+    public LoggerTests()
+    {
+        game.AddScene("A", static () => new GameObject("Ground"));
+        game.AddScene("B", static () => new GameObject("Other Ground"));
+    }
 
     public void Dispose() => game.Dispose();
 
@@ -106,5 +111,21 @@ public sealed class LoggerTests : IDisposable
         game.Swipe(new Vector2(200, 300), new Vector2(220, 310));
         Assert.Equal(0, settings._touchCounter);
         Assert.True(game.LogContains("Tap"));
+    }
+
+    [Fact]
+    public void LogSettings_Instance_LivesOnTheSharedCarrierAndKeepsItsCountAcrossSceneLoads()
+    {
+        game.Start("A");
+        var settings = LogSettings.Instance;
+        game.Step();
+        Assert.Equal(SingletonManager.CarrierName, settings.gameObject.name);
+        game.Swipe(new Vector2(200, 300), new Vector2(600, 300));
+
+        SceneManager.LoadScene("B");
+        game.Step(2);
+        Assert.False(settings.IsDestroyed);
+        Assert.Same(settings, LogSettings.Instance);
+        Assert.Equal(1, settings._touchCounter);
     }
 }

@@ -4,7 +4,7 @@ using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Util;
 
-public sealed class PersistentOne : Singleton<PersistentOne> { }
+public sealed class PersistentOne : SingletonPersistent<PersistentOne> { }
 public sealed class PersistentPro : SingletonPro<PersistentPro> { }
 public sealed class SceneOne : SingletonScene<SceneOne> { }
 public sealed class SceneOnePro : SingletonScenePro<SceneOnePro> { }

@@ -2,8 +2,11 @@ using Furrow.Engine;
 
 namespace Furrow.Game.Util;
 
-/// <summary>Find-or-create singleton whose first instance survives scene loads; later copies remove their own object.</summary>
-public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
+/// <summary>
+/// Find-or-create singleton whose first instance survives scene loads; later copies remove their own object.
+/// Unlike the hub's <see cref="Core.Singleton{T}"/>, it looks in the scene first and makes its own object when none is there.
+/// </summary>
+public abstract class SingletonPersistent<T> : Behaviour where T : SingletonPersistent<T>, new()
 {
     /// <summary>The recorded instance (may name a destroyed component; <see cref="Instance"/> ignores that).</summary>
     public static T? instance;
