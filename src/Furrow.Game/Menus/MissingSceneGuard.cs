@@ -15,7 +15,7 @@ public sealed class MissingSceneGuard : Behaviour
     public LoadingScreen? loadingScreen;
     /// <summary>The menu's screens and garage stages; those active when loading began are shown again.</summary>
     public GameObject?[] screens = Array.Empty<GameObject?>();
-    /// <summary>The note that this part of the game is not there yet; a <see cref="TimedHide"/> on it puts it away.</summary>
+    /// <summary>The note that this part of the game is not there yet; a <see cref="Util.DeactiveAfterTime"/> on it puts it away.</summary>
     public GameObject? note;
 
     readonly List<GameObject> wereShown = new();

@@ -113,7 +113,7 @@ internal static class MenuUi
         label.resizeTextMinSize = 16;
         label.resizeTextMaxSize = UiTheme.BodySize;
         card.gameObject.SetActive(false);
-        if (seconds > 0f) card.gameObject.AddComponent<TimedHide>().seconds = seconds;
+        if (seconds > 0f) card.gameObject.AddComponent<Util.DeactiveAfterTime>().DeactivateTime = seconds;
         return card.gameObject;
     }
 
