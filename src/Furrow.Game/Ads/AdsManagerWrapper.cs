@@ -30,7 +30,7 @@ public sealed class AdsManagerWrapper : Behaviour
     public RewardedInterPanel? RewardPanel;
     /// <summary>True once initialisation finished and all four full-screen formats were asked to load.</summary>
     public bool InitSucceded;
-    /// <summary>A full-screen ad was shown since the game last came back to the foreground.</summary>
+    /// <summary>Some full-screen ad already played since the player last returned to the game, so no app-open ad follows.</summary>
     public bool AdShown;
     public List<string> testDeviceIds = new();
     /// <summary>Optional on-screen log line.</summary>

@@ -3,8 +3,8 @@ using Furrow.Engine;
 namespace Furrow.Game.Ads;
 
 /// <summary>
-/// Keeps its parent (the black bar behind the banner) alive across scene loads. A scene that is opened again
-/// brings a second bar; that one removes itself, so only the first stays.
+/// Carries its parent, the dark strip under the banner, from scene to scene. Reopening a scene builds another
+/// strip, which deletes itself at once: the first one is the only one kept.
 /// </summary>
 public sealed class BannerBlackBar : Behaviour
 {

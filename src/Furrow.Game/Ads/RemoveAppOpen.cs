@@ -2,7 +2,7 @@ using Furrow.Engine;
 
 namespace Furrow.Game.Ads;
 
-/// <summary>On a button: a click means the next return to the foreground shows no app-open ad.</summary>
+/// <summary>On a button whose action should not be met by an app-open ad: a click marks an ad as already seen.</summary>
 public sealed class RemoveAppOpen : Behaviour
 {
     Button? button;

@@ -6,7 +6,7 @@ namespace Furrow.Game.Cameras;
 
 /// <summary>
 /// Camera rig that follows <see cref="Tracked"/> in position and heading. With <see cref="isRotateOnTouch"/> a drag
-/// turns the inner pivot <see cref="CameraRotation"/>, which swings back to rest a few seconds after the last drag.
+/// turns the inner pivot <see cref="CameraRotation"/>; once the player stops dragging for a while it returns to its rest angle.
 /// </summary>
 public sealed class CameraHandle : Behaviour
 {

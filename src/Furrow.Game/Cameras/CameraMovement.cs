@@ -5,7 +5,7 @@ namespace Furrow.Game.Cameras;
 
 /// <summary>
 /// Orbit camera around <see cref="target"/>, turned by dragging. When geometry on <see cref="layerMask"/> comes
-/// between the target and the camera it pulls in at once, in front of it, and eases back out when the view clears.
+/// between the target and the camera it jumps in front of the obstruction, then drifts back out once nothing blocks it.
 /// Runs late in the frame, after the target has moved.
 /// </summary>
 public sealed class CameraMovement : Behaviour
@@ -80,7 +80,7 @@ public sealed class CameraMovement : Behaviour
         Vector3 thickPoint = GetDoubleSphereCastCollision(c, thickRadius, out _, false);
         Vector3 rayPoint = GetRayCollisionPoint(c);
 
-        // The thick hit moved onto the orbit line, and how far it lies off that line beyond the thin radius.
+        // Project the thick hit onto the target-to-camera line, and measure how far past the thin radius it sits off it.
         Vector3 proj = t + u * Vector3.Dot(thickPoint - t, u);
         float side = Vector3.Distance(proj - Vectors.NormalizedOrZero(proj - thickPoint) * thinRadius, thickPoint);
         float thinDist = Vector3.Distance(thinPoint, t);

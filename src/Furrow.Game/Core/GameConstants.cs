@@ -9,9 +9,9 @@ public sealed class GameConstants : Behaviour
     public static int gamePlayCount;
     /// <summary>Set once enough sand pieces were flattened.</summary>
     public static bool isAreaPlained;
-    /// <summary>Completion flag of the older scripted work levels.</summary>
+    /// <summary>Set when an older scripted level's work is done.</summary>
     public static bool activity_complete;
-    /// <summary>Read by the older scripted work levels; nothing sets it.</summary>
+    /// <summary>Only ever read (by the older scripted levels); kept false.</summary>
     public static bool planer_complete;
     /// <summary>Tool number of the current older level.</summary>
     public static int toolno;

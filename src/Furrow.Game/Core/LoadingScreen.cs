@@ -14,7 +14,7 @@ public sealed class LoadingScreen : Behaviour
 
     /// <summary>The scene to load; the menu writes it in the frame it activates the panel.</summary>
     public string sceneName = "";
-    /// <summary>Shows the load progress from 0 to 1.</summary>
+    /// <summary>The bar that fills as the scene loads.</summary>
     public Slider? image;
     /// <summary>The load in progress, or null.</summary>
     public AsyncOperation? operation;

@@ -4,7 +4,7 @@ namespace Furrow.Game.Core;
 
 /// <summary>
 /// Every key of the persistent store, in one place: the game reads and writes progress only through these.
-/// A missing key reads as 0 or the empty string unless its key names another default. Keys are
+/// A key never written gives 0 or "" unless it declares its own default. Keys are
 /// case-sensitive: <see cref="level"/> ("level") and <see cref="Level"/> ("Level") are different keys.
 /// </summary>
 public static class StoredKeys
@@ -33,12 +33,12 @@ public static class StoredKeys
     /// <summary>Ownership flags of drones 0 to 3 ("Drone1" to "Drone4").</summary>
     public static readonly IntKey[] DroneOwned = { new("Drone1"), new("Drone2"), new("Drone3"), new("Drone4") };
 
-    /// <summary>Tutorial stage: above 0 skips the joystick hint; 2 after the accelerator hint.</summary>
+    /// <summary>How far the tutorial got: any value over 0 means the joystick hint was seen; 2 once the accelerator hint was too.</summary>
     public static readonly IntKey TutorialPref = new("TutorialPref");
     public static readonly IntKey LeftButtonTutorial = new("LeftButtonTutorial");
     public static readonly IntKey RightButtonTutorial = new("RightButtonTutorial");
     public static readonly IntKey BrakeButtonTutorial = new("BrakeButtonTutorial");
-    /// <summary>1 once the player pressed a rate button.</summary>
+    /// <summary>1 after the player answered the rating prompt, so it is not asked again.</summary>
     public static readonly IntKey RateUs = new("RateUs");
     /// <summary>Result screens since the last rate prompt; defaults to the in-memory counter.</summary>
     public static readonly IntKey gameCount = new("gameCount", static () => GameConstants.gamePlayCount);
@@ -48,9 +48,9 @@ public static class StoredKeys
     /// <summary>1 once the consent question was answered.</summary>
     public static readonly IntKey TermsShown = new("TermsShown");
 
-    /// <summary>Date and time of the last daily reward, as text.</summary>
+    /// <summary>When the daily reward was last claimed, written as a date-time string.</summary>
     public static readonly StringKey LastDateTime = new("LastDateTime");
-    /// <summary>Time of the last chest opening, as a decimal tick count.</summary>
+    /// <summary>When the chest was last opened, as ticks written in decimal.</summary>
     public static readonly StringKey LastChestOpen = new("LastChestOpen");
 
     // ---- the older level set ----
@@ -58,9 +58,9 @@ public static class StoredKeys
     public static readonly IntKey UnlockedLevel = new("UnlockedLevel");
     /// <summary>Current level of the older level set (lower-case; not <see cref="Level"/>).</summary>
     public static readonly IntKey level = new("level");
-    /// <summary>Time limit of the current older level in whole seconds.</summary>
+    /// <summary>Seconds allowed for the older level being played.</summary>
     public static readonly IntKey Time = new("Time");
-    /// <summary>Result of the last older level: "TimeUp", "Crash" or "LevelComplete".</summary>
+    /// <summary>How the previous older level ended: "TimeUp", "Crash" or "LevelComplete".</summary>
     public static readonly StringKey GameOver = new("GameOver");
     public static readonly IntKey TotalEarning = new("TotalEarning");
     public static readonly IntKey Earning = new("Earning");
@@ -72,7 +72,7 @@ public static class StoredKeys
     /// <summary>Every fixed key (the per-mode picked-level keys are made from the mode key).</summary>
     public static readonly IReadOnlyList<StoredKey> All = BuildAll();
 
-    /// <summary>The key under which level selection records the picked level: the mode key written twice.</summary>
+    /// <summary>Where the chosen level of a mode is saved: that mode's key repeated twice.</summary>
     public static IntKey PickedLevel(string modeKey) => new(modeKey + modeKey);
 
     /// <summary>The unlocked-level key of a mode.</summary>

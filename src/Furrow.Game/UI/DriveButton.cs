@@ -2,7 +2,7 @@ using Furrow.Engine;
 
 namespace Furrow.Game.UI;
 
-/// <summary>An on-screen driving button: held while a finger or the mouse presses it. <see cref="CareerHudInput"/> turns the held buttons into the driving axes.</summary>
+/// <summary>An on-screen driving button: held while a finger or the mouse presses it. The mode's HUD input reads the held buttons into the driving axes.</summary>
 public sealed class DriveButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
     public enum Control { Accelerator, Brake, Left, Right }

@@ -71,7 +71,7 @@ public sealed class RoutineHandler : SingletonPersistent<RoutineHandler>
         return Obj.StartCoroutine(new RoutineDelay(action, seconds, realTime).Behaviour());
     }
 
-    /// <summary>Runs the steps one after another, in array order, on <paramref name="Obj"/>.</summary>
+    /// <summary>Runs each step once the previous one is done, first to last, on <paramref name="Obj"/>.</summary>
     public static Coroutine? AfterWait(Behaviour Obj, RoutineSequence[] sequences)
     {
         ArgumentNullException.ThrowIfNull(sequences);
