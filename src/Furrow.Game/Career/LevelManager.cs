@@ -1,6 +1,8 @@
 using System.Collections;
 using Furrow.Engine;
 using Furrow.Game.Core;
+using Furrow.Game.Garage;
+using Furrow.Game.Settings;
 
 namespace Furrow.Game.Career;
 
@@ -19,8 +21,6 @@ public sealed class LevelManager : Behaviour
     public const float RateDelay = 0.5f;
     /// <summary>Seconds of the fade-in that opens every level.</summary>
     public const float OpeningFade = 2f;
-    /// <summary>The store page address before the game's identifier, when the settings give none.</summary>
-    public const string DefaultStorePage = "https://furrow.example.org/store/";
 
     public PlayerType playerType;
     /// <summary>
@@ -71,8 +71,6 @@ public sealed class LevelManager : Behaviour
     public bool droneGroundHit;
     /// <summary>Index of the vehicle placed last.</summary>
     public int playerNum;
-    /// <summary>Store page address the rate button opens, followed by the game's identifier (a setting).</summary>
-    public string storePageAddress = DefaultStorePage;
 
     public bool GameOver { get => gameOver; set => gameOver = value; }
     public bool GameWin { get => gameWin; set => gameWin = value; }
@@ -170,21 +168,7 @@ public sealed class LevelManager : Behaviour
     }
 
     /// <summary>Counts one use of the vehicle in use and refreshes the hub's copy of its count.</summary>
-    public void CheckForVehicleUsed()
-    {
-        var hub = Game_Controller.Instance;
-        int index = hub.Role switch
-        {
-            RoleType.Tractor => StoredKeys.TruckSelected.Get(),
-            RoleType.Drone => StoredKeys.DroneSelected.Get(),
-            _ => -1,
-        };
-        var key = StoredKeys.UsageOf(hub.Role, index);
-        if (key == null) return;
-        int count = key.Add(1);
-        if (hub.Role == RoleType.Tractor) hub.CurrentTractorUsed = count;
-        else hub.CurrentDroneUsed = count;
-    }
+    public void CheckForVehicleUsed() => VehicleWear.CountUse(Game_Controller.Instance.Role);
 
     /// <summary>Button target: "Pause", "Resume", "Restart", "Menu" or "Rate"; other texts only click.</summary>
     public void ButtonPressed(string input) => StartCoroutine(ButtonInput(input));
@@ -221,7 +205,7 @@ public sealed class LevelManager : Behaviour
                 SceneManager.LoadScene(CareerLinks.MenuScene);
                 break;
             case "Rate":
-                Application.OpenURL(storePageAddress + Application.identifier);
+                StorePage.Open();
                 StoredKeys.RateUs.Set(1);
                 StartCoroutine(RateDelayRoutine());
                 break;

@@ -6,7 +6,7 @@ namespace Furrow.Game.Core;
 
 /// <summary>
 /// The game hub: lives for the whole run on the singleton carrier, carries the menu choices into the level
-/// scenes, holds the vehicle wear rules and the registry of the current scene's central components.
+/// scenes, holds the vehicle wear settings and the registry of the current scene's central components.
 /// </summary>
 /// <remarks>
 /// Registry fields are filled by the components themselves when they wake or start. After a scene change a
@@ -68,17 +68,11 @@ public sealed class Game_Controller : Singleton<Game_Controller>
     public int CurrentTractorUsed;
     /// <summary>Usage count of the drone in use.</summary>
     public int CurrentDroneUsed;
-    /// <summary>Usage count at which a vehicle is worn out; compared for equality, see <see cref="IsWornOut"/>.</summary>
+    /// <summary>Usage count at which a vehicle is worn out; read through <see cref="Garage.VehicleWear"/>.</summary>
     public float VehicleDamageCount = 4f;
     public int TractorRepairCost = 300;
     public int DroneRepairCost = 400;
     /// <summary>A result screen sent the player to the menu to repair a tractor; the menu opens the garage and clears it.</summary>
     public bool backForTractorMaintance;
     public bool backForDroneMaintance;
-
-    /// <summary>
-    /// Worn out means the count equals <see cref="VehicleDamageCount"/> exactly: a count above it (which no path
-    /// produces) is not worn out.
-    /// </summary>
-    public bool IsWornOut(int usageCount) => (float)usageCount == VehicleDamageCount;
 }

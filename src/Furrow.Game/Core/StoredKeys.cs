@@ -16,6 +16,9 @@ public static class StoredKeys
     public static readonly IntKey TruckLevelSelection = new("TruckLevelSelection");
     public static readonly IntKey DroneLevelSelection = new("DroneLevelSelection");
     public static readonly IntKey HarvesterLevelSelection = new("HarvesterLevelSelection");
+    /// <summary>The level last picked in each mode's level selection, kept under the mode's key written twice.</summary>
+    public static readonly IntKey TruckLevelPicked = Twice(TruckLevelSelection), DroneLevelPicked = Twice(DroneLevelSelection),
+        HarvesterLevelPicked = Twice(HarvesterLevelSelection);
 
     /// <summary>Index of the tractor in use.</summary>
     public static readonly IntKey TruckSelected = new("TruckSelected");
@@ -58,8 +61,8 @@ public static class StoredKeys
     public static readonly IntKey UnlockedLevel = new("UnlockedLevel");
     /// <summary>Current level of the older level set (lower-case; not <see cref="Level"/>).</summary>
     public static readonly IntKey level = new("level");
-    /// <summary>Time limit of the current older level in whole seconds.</summary>
-    public static readonly IntKey Time = new("Time");
+    /// <summary>Time limit of the current older level in whole seconds (stored as "Time").</summary>
+    public static readonly IntKey TimeLimit = new("Time");
     /// <summary>Result of the last older level: "TimeUp", "Crash" or "LevelComplete".</summary>
     public static readonly StringKey GameOver = new("GameOver");
     public static readonly IntKey TotalEarning = new("TotalEarning");
@@ -69,11 +72,8 @@ public static class StoredKeys
     /// <summary>Vehicle number of the scripted drivers.</summary>
     public static readonly IntKey Truck = new("Truck");
 
-    /// <summary>Every fixed key (the per-mode picked-level keys are made from the mode key).</summary>
+    /// <summary>Every key the game stores.</summary>
     public static readonly IReadOnlyList<StoredKey> All = BuildAll();
-
-    /// <summary>The key under which level selection records the picked level: the mode key written twice.</summary>
-    public static IntKey PickedLevel(string modeKey) => new(modeKey + modeKey);
 
     /// <summary>The unlocked-level key of a mode.</summary>
     public static IntKey UnlockedLevelsOf(RoleType role) => role switch
@@ -82,6 +82,21 @@ public static class StoredKeys
         RoleType.IOMode => HarvesterLevelSelection,
         _ => TruckLevelSelection,
     };
+
+    /// <summary>The key under which a mode's level selection records the picked level.</summary>
+    public static IntKey PickedLevelOf(RoleType role) => role switch
+    {
+        RoleType.Drone => DroneLevelPicked,
+        RoleType.IOMode => HarvesterLevelPicked,
+        _ => TruckLevelPicked,
+    };
+
+    /// <summary>The unlocked-level key called <paramref name="name"/>, or null when no mode has one by that name.</summary>
+    public static IntKey? UnlockedLevelsNamed(string name) =>
+        name == TruckLevelSelection.Name ? TruckLevelSelection
+        : name == DroneLevelSelection.Name ? DroneLevelSelection
+        : name == HarvesterLevelSelection.Name ? HarvesterLevelSelection
+        : null;
 
     /// <summary>The usage-count key of a tractor or drone, or null for an index (or mode) without one.</summary>
     public static IntKey? UsageOf(RoleType role, int index)
@@ -93,11 +108,14 @@ public static class StoredKeys
     /// <summary>Asks the store to write through at once (the older level screens do; everything else relies on normal flushing).</summary>
     public static void Flush() => PlayerPrefs.Save();
 
+    static IntKey Twice(IntKey modeKey) => new(modeKey.Name + modeKey.Name);
+
     static StoredKey[] BuildAll()
     {
         var all = new List<StoredKey>
         {
             Cash, TruckLevelSelection, DroneLevelSelection, HarvesterLevelSelection,
+            TruckLevelPicked, DroneLevelPicked, HarvesterLevelPicked,
             TruckSelected, LastTruckSelected, DroneSelected, LastDroneSelected,
         };
         all.AddRange(TractorUsed);
@@ -108,7 +126,7 @@ public static class StoredKeys
         {
             TutorialPref, LeftButtonTutorial, RightButtonTutorial, BrakeButtonTutorial, RateUs, gameCount,
             userConsent, TermsShown, LastDateTime, LastChestOpen,
-            UnlockedLevel, level, Time, GameOver, TotalEarning, Earning, Level, Truck,
+            UnlockedLevel, level, TimeLimit, GameOver, TotalEarning, Earning, Level, Truck,
         });
         return all.ToArray();
     }

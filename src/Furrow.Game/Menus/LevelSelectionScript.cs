@@ -52,15 +52,23 @@ public sealed class LevelSelectionScript : Behaviour
     public int unlockLevelNum;
     public bool isMove;
 
-    IntKey Progress => new(checkUnlockedLevel);
+    RoleType Mode => selectionType switch
+    {
+        SelectionType.DroneLevelSelection => RoleType.Drone,
+        SelectionType.HarvesterLevelSelection => RoleType.IOMode,
+        _ => RoleType.Tractor,
+    };
+
+    IntKey Progress => StoredKeys.UnlockedLevelsOf(Mode);
+    IntKey PickedLevel => StoredKeys.PickedLevelOf(Mode);
 
     /// <summary>The stored progress at which nothing is left to open: every harvester level, or every career level won.</summary>
     int FullProgress => selectionType == SelectionType.HarvesterLevelSelection ? LevelCount : LevelCount + 1;
 
     protected override void OnEnable()
     {
-        checkUnlockedLevel = selectionType.ToString();
-        SaveLevelPref = checkUnlockedLevel + checkUnlockedLevel;
+        checkUnlockedLevel = Progress.Name;
+        SaveLevelPref = PickedLevel.Name;
         var hub = Game_Controller.Instance;
         hub.unlockLevelPref = checkUnlockedLevel;
         hub.levelSelectedPref = SaveLevelPref;
@@ -82,7 +90,7 @@ public sealed class LevelSelectionScript : Behaviour
     public void levelSelect(int level)
     {
         levelNum = level + 1;
-        PlayerPrefs.SetInt(SaveLevelPref, levelNum);
+        PickedLevel.Set(levelNum);
         ChangeLevelColor(level);
         OpenModSelection();
     }
@@ -171,7 +179,7 @@ public sealed class LevelSelectionScript : Behaviour
     /// <summary>Reward of the interstitial offered on a level choice.</summary>
     public void CoinsAdded() => StoredKeys.Cash.Add(LevelChoiceReward);
 
-    public void setLevelDefault() => PlayerPrefs.SetInt(SaveLevelPref, 1);
+    public void setLevelDefault() => PickedLevel.Set(1);
 
     /// <summary>Hides the lock overlays of the first <paramref name="num"/> levels; at ten or more the daily reminders stop.</summary>
     public void unlockLevels(int num)
@@ -218,7 +226,7 @@ public sealed class LevelSelectionScript : Behaviour
             {
                 if (LevelImages[i] != hit) continue;
                 levelNum = i + 1;
-                PlayerPrefs.SetInt(SaveLevelPref, levelNum);
+                PickedLevel.Set(levelNum);
                 var renderer = hit.GetComponent<SpriteRenderer>();
                 if (renderer != null) renderer.sprite = Resources.Load<Sprite>(LevelSpritePath + levelNum);
                 Debug.Log("Level Number " + levelNum + " is Clicked ");
@@ -239,8 +247,8 @@ public sealed class LevelSelectionScript : Behaviour
             Click();
             if (unlockLevelNum >= levelNum)
             {
-                // The chosen level is the one to play (not the highest one open).
-                Game_Controller.Instance.levelNum = levelNum;
+                // This strip always drives on from the furthest level the player has opened.
+                Game_Controller.Instance.levelNum = unlockLevelNum;
                 loadingPanel?.SetActive(true);
                 SceneManager.LoadScene(WorldLevelScene);
             }

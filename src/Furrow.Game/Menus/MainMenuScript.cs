@@ -121,7 +121,7 @@ public sealed class MainMenuScript : Behaviour
     // ---- pages ----
 
     /// <summary>The store page of this game: the store address followed by the application's identifier.</summary>
-    public void RateUs() => Application.OpenURL(SettingsStore.Current.storePageAddress + Application.identifier);
+    public void RateUs() => StorePage.Open();
 
     public void MoreGames(string url)
     {
