@@ -5,8 +5,8 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Career;
 
 /// <summary>
-/// The win screen of a career level: the first time it shows it pays the level's reward, unlocks the next level,
-/// counts one use of the vehicle and shows its health. Next and Restart refuse a worn-out vehicle.
+/// A career level's win screen. Its first showing settles the level: reward paid, next level opened, one use
+/// booked on the vehicle, health panel up. Next and Restart stop at a vehicle that is worn out.
 /// </summary>
 public sealed class GamewinScreen : LevelEndScreen
 {

@@ -7,9 +7,9 @@ using Furrow.Game.Settings;
 namespace Furrow.Game.Career;
 
 /// <summary>
-/// The scene manager of a career level scene: activates the chosen level object, places the chosen vehicle,
-/// keeps the level's state flags, counts the use of the vehicle when a level ends and runs the pause, resume,
-/// restart, menu and rate buttons. The other career components reach it through the hub.
+/// Runs a career scene: switches on the level picked in the menu, puts the player's vehicle at its start, holds
+/// the win and loss flags, books the vehicle's wear at the end and answers its own buttons (pause and resume,
+/// restart, menu, rate). Other career components find it through the hub.
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
@@ -30,7 +30,7 @@ public sealed class LevelManager : Behaviour
     public VehicleControl ref_VehicleControl = VehicleControl.Keyboard;
     /// <summary>On-screen driving controls of the vehicle.</summary>
     public GameObject? vehicleControl;
-    /// <summary>On-screen controls of the on-foot character.</summary>
+    /// <summary>Touch controls used while walking.</summary>
     public GameObject? tpControl;
     public GameObject? tpCharacter;
     /// <summary>The scene's vehicles, indexed by the stored selection of the vehicle kind.</summary>
@@ -56,7 +56,7 @@ public sealed class LevelManager : Behaviour
     public GameObject? activeLevel;
     /// <summary>Level number copied from the hub at start.</summary>
     public int level_No;
-    /// <summary>The level objects; level n is element n - 1. Build them inactive: this manager activates one.</summary>
+    /// <summary>One object per level, first level first. Build them inactive: only the chosen one is switched on.</summary>
     public GameObject?[] ref_Level = Array.Empty<GameObject?>();
     public bool gameOver;
     public bool gameWin;
@@ -67,7 +67,7 @@ public sealed class LevelManager : Behaviour
     public GameObject? raceBtn, raceBtnArrow, brakeBtn, brakeBtnArrow, leftBtn, leftBtnArrow, rightBtn, rightBtnArrow;
     public GameOverScenario gameOverScenario;
     public bool startRightTutorial, startLeftTutorial, startBrakeTutorial;
-    /// <summary>Written by the drone tool's ground ray.</summary>
+    /// <summary>Set by the drone tool while its downward ray finds ground.</summary>
     public bool droneGroundHit;
     /// <summary>Index of the vehicle placed last.</summary>
     public int playerNum;
@@ -167,7 +167,7 @@ public sealed class LevelManager : Behaviour
         activeLevel?.SetActive(false);
     }
 
-    /// <summary>Counts one use of the vehicle in use and refreshes the hub's copy of its count.</summary>
+    /// <summary>A level played out, won or lost, wears the vehicle by one use.</summary>
     public void CheckForVehicleUsed() => VehicleWear.CountUse(Game_Controller.Instance.Role);
 
     /// <summary>Button target: "Pause", "Resume", "Restart", "Menu" or "Rate"; other texts only click.</summary>

@@ -6,7 +6,7 @@ namespace Furrow.Game.Core;
 
 /// <summary>
 /// The game hub: lives for the whole run on the singleton carrier, carries the menu choices into the level
-/// scenes, holds the vehicle wear settings and the registry of the current scene's central components.
+/// scenes, holds the vehicle wear settings, and lets the main components of a scene find each other.
 /// </summary>
 /// <remarks>
 /// Registry fields are filled by the components themselves when they wake or start. After a scene change a
@@ -17,7 +17,7 @@ namespace Furrow.Game.Core;
 /// </remarks>
 public sealed class Game_Controller : Singleton<Game_Controller>
 {
-    // ---- registry of the current scene's central components ----
+    // ---- the scene's main components, each registered by itself ----
 
     /// <summary>Career level manager of the current scene.</summary>
     public LevelManager? ref_LevelManager;
@@ -54,12 +54,12 @@ public sealed class Game_Controller : Singleton<Game_Controller>
 
     // ---- choices carried from the menus ----
 
-    /// <summary>1-based level to play; 2 until level selection writes it, so a level scene opened directly plays level 2.</summary>
+    /// <summary>1-based level to play. Starts at 2, which is what a level scene opened without the menus plays.</summary>
     public int levelNum = 2;
     public RoleType Role = RoleType.Tractor;
-    /// <summary>Stored key of the chosen mode's unlocked-level count.</summary>
+    /// <summary>Name of the progress key of the mode picked in the menu.</summary>
     public string unlockLevelPref = "";
-    /// <summary>Stored key under which level selection records the picked level (the mode key written twice).</summary>
+    /// <summary>Name of the key holding the level last picked in that mode.</summary>
     public string levelSelectedPref = "";
 
     // ---- vehicle wear ----
@@ -68,11 +68,11 @@ public sealed class Game_Controller : Singleton<Game_Controller>
     public int CurrentTractorUsed;
     /// <summary>Usage count of the drone in use.</summary>
     public int CurrentDroneUsed;
-    /// <summary>Usage count at which a vehicle is worn out; read through <see cref="Garage.VehicleWear"/>.</summary>
+    /// <summary>The wear limit; read through <see cref="Garage.VehicleWear"/>, never compared here.</summary>
     public float VehicleDamageCount = 4f;
     public int TractorRepairCost = 300;
     public int DroneRepairCost = 400;
-    /// <summary>A result screen sent the player to the menu to repair a tractor; the menu opens the garage and clears it.</summary>
+    /// <summary>Set on the way out of a level for a tractor repair, so the menu skips straight to the garage (and clears it).</summary>
     public bool backForTractorMaintance;
     public bool backForDroneMaintance;
 }

@@ -4,7 +4,7 @@ namespace Furrow.Game.Core;
 
 /// <summary>
 /// Every key of the persistent store, in one place: the game reads and writes progress only through these.
-/// A missing key reads as 0 or the empty string unless its key names another default. Keys are
+/// Reading a key never written gives its default (0 or "" unless the key says otherwise). Keys are
 /// case-sensitive: <see cref="level"/> ("level") and <see cref="Level"/> ("Level") are different keys.
 /// </summary>
 public static class StoredKeys
@@ -36,12 +36,12 @@ public static class StoredKeys
     /// <summary>Ownership flags of drones 0 to 3 ("Drone1" to "Drone4").</summary>
     public static readonly IntKey[] DroneOwned = { new("Drone1"), new("Drone2"), new("Drone3"), new("Drone4") };
 
-    /// <summary>Tutorial stage: above 0 skips the joystick hint; 2 after the accelerator hint.</summary>
+    /// <summary>How far the tutorial has got; any value above 0 means the joystick hint was seen.</summary>
     public static readonly IntKey TutorialPref = new("TutorialPref");
     public static readonly IntKey LeftButtonTutorial = new("LeftButtonTutorial");
     public static readonly IntKey RightButtonTutorial = new("RightButtonTutorial");
     public static readonly IntKey BrakeButtonTutorial = new("BrakeButtonTutorial");
-    /// <summary>1 once the player pressed a rate button.</summary>
+    /// <summary>Set once the player has gone to rate the game, so the prompts stop.</summary>
     public static readonly IntKey RateUs = new("RateUs");
     /// <summary>Result screens since the last rate prompt; defaults to the in-memory counter.</summary>
     public static readonly IntKey gameCount = new("gameCount", static () => GameConstants.gamePlayCount);
@@ -51,9 +51,9 @@ public static class StoredKeys
     /// <summary>1 once the consent question was answered.</summary>
     public static readonly IntKey TermsShown = new("TermsShown");
 
-    /// <summary>Date and time of the last daily reward, as text.</summary>
+    /// <summary>When the daily reward was last given, kept as text.</summary>
     public static readonly StringKey LastDateTime = new("LastDateTime");
-    /// <summary>Time of the last chest opening, as a decimal tick count.</summary>
+    /// <summary>When the chest was last opened, in ticks written out as digits.</summary>
     public static readonly StringKey LastChestOpen = new("LastChestOpen");
 
     // ---- the older level set ----
@@ -61,9 +61,9 @@ public static class StoredKeys
     public static readonly IntKey UnlockedLevel = new("UnlockedLevel");
     /// <summary>Current level of the older level set (lower-case; not <see cref="Level"/>).</summary>
     public static readonly IntKey level = new("level");
-    /// <summary>Time limit of the current older level in whole seconds (stored as "Time").</summary>
+    /// <summary>Seconds allowed for the older level being played; stored as "Time", named so it is not the engine's Time.</summary>
     public static readonly IntKey TimeLimit = new("Time");
-    /// <summary>Result of the last older level: "TimeUp", "Crash" or "LevelComplete".</summary>
+    /// <summary>How the older level last played ended ("TimeUp", "Crash" or "LevelComplete").</summary>
     public static readonly StringKey GameOver = new("GameOver");
     public static readonly IntKey TotalEarning = new("TotalEarning");
     public static readonly IntKey Earning = new("Earning");

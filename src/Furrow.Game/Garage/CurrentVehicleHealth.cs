@@ -8,7 +8,7 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Garage;
 
 /// <summary>
-/// The health panel of the win screen: shows the wear of the vehicle just used and sells repairs one step at a time.
+/// The win screen's health panel: how worn this level left the vehicle, with repairs sold one step per press.
 /// </summary>
 public sealed class CurrentVehicleHealth : Behaviour
 {
@@ -24,7 +24,7 @@ public sealed class CurrentVehicleHealth : Behaviour
     public Image? currentVehicle;
     /// <summary>Pictures of the vehicles of the current mode, by vehicle index.</summary>
     public Sprite?[] vehicleImage = Array.Empty<Sprite?>();
-    /// <summary>Repair effect placed at the level of the health bar.</summary>
+    /// <summary>Sparkle that marks a repair; it is moved to sit at the bar's current end.</summary>
     public GameObject? repairParticals;
     /// <summary>Repair sound, played while active.</summary>
     public GameObject? repairSound;
@@ -37,7 +37,7 @@ public sealed class CurrentVehicleHealth : Behaviour
     public int RepairCost;
     /// <summary>The routine started last (the repair effect's or the low-cash message's).</summary>
     public Coroutine? wait;
-    /// <summary>The wear ratio while it is computed, then the shown percentage.</summary>
+    /// <summary>The number last shown (a bare ratio for an odd count); outside the vehicle modes it is read back.</summary>
     public float HealthPercnt;
     public int vehicleIndex;
 

@@ -190,7 +190,7 @@ public abstract class VehicleGarage : Behaviour
         ApplyMaterial(index, damaged);
     }
 
-    /// <summary>Sets the health text and bar from the current vehicle's count.</summary>
+    /// <summary>Redraws the health readout for the vehicle on show.</summary>
     public void AllocateHealth()
     {
         // Past the limit it reads as worn out, matching the repair offer.
@@ -206,7 +206,7 @@ public abstract class VehicleGarage : Behaviour
         if (HealthPercentage != null) HealthPercentage.text = HealthPercnt.ToString(CultureInfo.InvariantCulture) + " %";
     }
 
-    /// <summary>Creates the current vehicle's usage count with 0 when it does not exist yet.</summary>
+    /// <summary>Writes a 0 count for a vehicle seen for the first time, so its key exists from then on.</summary>
     protected void CreateUsageKey()
     {
         var key = StoredKeys.UsageOf(Kind, index);

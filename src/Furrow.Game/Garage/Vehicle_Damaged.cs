@@ -7,8 +7,8 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Garage;
 
 /// <summary>
-/// The worn-out vehicle screen: shown instead of the next level when the vehicle in use is worn out; a paid repair
-/// reloads the level, the menu button sends the player to the garage.
+/// Stands in for the next level when the vehicle is used up: pay for a repair to replay at once, or head for the
+/// garage through the menu.
 /// </summary>
 public sealed class Vehicle_Damaged : Behaviour
 {

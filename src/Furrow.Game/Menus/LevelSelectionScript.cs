@@ -8,10 +8,9 @@ using Furrow.Packages.Notifications;
 namespace Furrow.Game.Menus;
 
 /// <summary>
-/// One mode's level selection panel: ten levels in order, open up to the mode's stored progress, locked after
-/// it. An open level goes on to the garage of the vehicle kind (or, for the harvester, loads its scene); a locked
-/// one shows the lock message. A rewarded video opens the next level early, and every level choice offers a
-/// rewarded interstitial worth 100 cash.
+/// A mode's level picker: ten levels, open as far as the player has got and locked beyond. An open pick leads to
+/// that vehicle kind's garage (the harvester goes straight to its scene); a locked one only says so. Watching a
+/// video opens one more level, and each pick comes with an ad offer worth 100 cash.
 /// </summary>
 public sealed class LevelSelectionScript : Behaviour
 {
@@ -108,7 +107,7 @@ public sealed class LevelSelectionScript : Behaviour
         Debug.Log("ChangeLevelColor" + index);
     }
 
-    /// <summary>Opens the chosen level, or shows the lock message when it is not unlocked yet.</summary>
+    /// <summary>Goes on with the picked level, or tells the player it is still locked.</summary>
     public void OpenModSelection()
     {
         Click();
