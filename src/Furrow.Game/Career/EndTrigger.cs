@@ -15,15 +15,15 @@ public sealed class EndTrigger : Behaviour
     /// <summary>The level whose end asks for a rating (until the player has rated).</summary>
     public const int RateLevel = 3;
 
-    /// <summary>The level ends with a 3-second celebration instead of at once.</summary>
+    /// <summary>Holds the result back for a 3 s celebration.</summary>
     public bool isLateGameOver;
     /// <summary>Hidden at the celebration.</summary>
     public GameObject? stop;
     /// <summary>Shown at the celebration.</summary>
     public GameObject? particles;
-    /// <summary>Marks for the left, right and brake tutorials.</summary>
+    /// <summary>Tutorial marks, in order: steer left, steer right, brake.</summary>
     public GameObject?[] tutorialMaterials = new GameObject?[3];
-    /// <summary>Where the drone is put for the celebration.</summary>
+    /// <summary>The drone's spot while the celebration plays.</summary>
     public Transform? dronePosition;
     /// <summary>The 3D pointer arrow.</summary>
     public GameObject? arrow;
@@ -104,7 +104,7 @@ public sealed class EndTrigger : Behaviour
         GameDone(manager);
     }
 
-    /// <summary>Hides the level and opens the win screen, or the rate panel in level 3 until the player has rated.</summary>
+    /// <summary>Puts the level away and shows the result; level 3 asks for a rating first, until one is given.</summary>
     void GameDone(LevelManager manager)
     {
         manager.activeLevel?.SetActive(false);

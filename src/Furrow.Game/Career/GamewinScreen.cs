@@ -5,8 +5,8 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Career;
 
 /// <summary>
-/// The win screen of a career level: the first time it shows it pays the level's reward, unlocks the next level,
-/// counts one use of the vehicle and shows its health. Next and Restart refuse a worn-out vehicle.
+/// A career level's win screen. Its first showing settles the level: reward paid, next level opened, one use
+/// booked on the vehicle, health panel up. Next and Restart stop at a vehicle that is worn out.
 /// </summary>
 public sealed class GamewinScreen : LevelEndScreen
 {
@@ -39,17 +39,17 @@ public sealed class GamewinScreen : LevelEndScreen
     }
 
     /// <summary>The mode's progress key; a level opened without the menus falls back to the key of the hub's mode.</summary>
-    static string ProgressKey(Game_Controller hub) =>
-        string.IsNullOrEmpty(hub.unlockLevelPref) ? StoredKeys.UnlockedLevelsOf(hub.Role).Name : hub.unlockLevelPref;
+    static IntKey ProgressKey(Game_Controller hub) =>
+        StoredKeys.UnlockedLevelsNamed(hub.unlockLevelPref) ?? StoredKeys.UnlockedLevelsOf(hub.Role);
 
     /// <summary>
     /// The unlock step: moves the hub's level number to the level "Next" plays and, when the highest unlocked level
-    /// was won, stores one more unlocked level under <paramref name="prefName"/>.
+    /// was won, stores one more unlocked level under <paramref name="progress"/>.
     /// </summary>
-    public void CheckLevelForUnlock(string prefName)
+    public void CheckLevelForUnlock(IntKey progress)
     {
         var hub = Game_Controller.Instance;
-        int u = PlayerPrefs.GetInt(prefName);
+        int u = progress.Get();
         int n = hub.levelNum;
         advancedBy = 0;
         if (n > LevelsPerMode)
@@ -63,14 +63,14 @@ public sealed class GamewinScreen : LevelEndScreen
         else if (u <= LevelsPerMode && n == u)
         {
             n++;
-            PlayerPrefs.SetInt(prefName, n);
+            progress.Set(n);
             // Winning the last level stores one past it; the level number stays on the last level.
-            if (PlayerPrefs.GetInt(prefName) == LevelsPerMode + 1) n--;
+            if (progress.Get() == LevelsPerMode + 1) n--;
         }
         advancedBy = n - hub.levelNum;
         hub.levelNum = n;
         Debug.Log("levelNum " + n.ToString(CultureInfo.InvariantCulture));
-        Debug.Log(prefName + " " + PlayerPrefs.GetInt(prefName).ToString(CultureInfo.InvariantCulture));
+        Debug.Log(progress.Name + " " + progress.Get().ToString(CultureInfo.InvariantCulture));
         var tools = hub.ref_ToolBehaviour;
         if (tools.IsAlive()) tools!.gameObject.SetActive(false);
     }
@@ -81,7 +81,7 @@ public sealed class GamewinScreen : LevelEndScreen
         switch (input)
         {
             case "Next":
-                if (PlayerPrefs.GetInt(ProgressKey(hub)) > LevelsPerMode) hub.levelNum++;
+                if (ProgressKey(hub).Get() > LevelsPerMode) hub.levelNum++;
                 Leave(hub, reload: SceneManager.GetActiveScene().name, loadingPanel);
                 return true;
             case "Restart":

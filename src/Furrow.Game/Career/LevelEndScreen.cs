@@ -1,6 +1,7 @@
 using System.Collections;
 using Furrow.Engine;
 using Furrow.Game.Core;
+using Furrow.Game.Garage;
 
 namespace Furrow.Game.Career;
 
@@ -59,10 +60,9 @@ public abstract class LevelEndScreen : Behaviour
     /// </summary>
     protected void Leave(Game_Controller hub, string? reload, GameObject? loadingPanel = null)
     {
-        if (hub.Role is RoleType.Tractor or RoleType.Drone && reload != null)
+        if (VehicleWear.Wears(hub.Role) && reload != null)
         {
-            int used = hub.Role == RoleType.Tractor ? hub.CurrentTractorUsed : hub.CurrentDroneUsed;
-            if (hub.IsWornOut(used)) DamageVehicleScreen?.SetActive(true);
+            if (VehicleWear.IsWornOut(VehicleWear.HubCount(hub.Role))) DamageVehicleScreen?.SetActive(true);
             else
             {
                 loadingPanel?.SetActive(true);

@@ -1,13 +1,15 @@
 using System.Collections;
 using Furrow.Engine;
 using Furrow.Game.Core;
+using Furrow.Game.Garage;
+using Furrow.Game.Settings;
 
 namespace Furrow.Game.Career;
 
 /// <summary>
-/// The scene manager of a career level scene: activates the chosen level object, places the chosen vehicle,
-/// keeps the level's state flags, counts the use of the vehicle when a level ends and runs the pause, resume,
-/// restart, menu and rate buttons. The other career components reach it through the hub.
+/// Runs a career scene: switches on the level picked in the menu, puts the player's vehicle at its start, holds
+/// the win and loss flags, books the vehicle's wear at the end and answers its own buttons (pause and resume,
+/// restart, menu, rate). Other career components find it through the hub.
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
@@ -19,8 +21,6 @@ public sealed class LevelManager : Behaviour
     public const float RateDelay = 0.5f;
     /// <summary>Seconds of the fade-in that opens every level.</summary>
     public const float OpeningFade = 2f;
-    /// <summary>The store page address before the game's identifier, when the settings give none.</summary>
-    public const string DefaultStorePage = "https://furrow.example.org/store/";
 
     public PlayerType playerType;
     /// <summary>
@@ -30,7 +30,7 @@ public sealed class LevelManager : Behaviour
     public VehicleControl ref_VehicleControl = VehicleControl.Keyboard;
     /// <summary>On-screen driving controls of the vehicle.</summary>
     public GameObject? vehicleControl;
-    /// <summary>On-screen controls of the on-foot character.</summary>
+    /// <summary>Touch controls used while walking.</summary>
     public GameObject? tpControl;
     public GameObject? tpCharacter;
     /// <summary>The scene's vehicles, indexed by the stored selection of the vehicle kind.</summary>
@@ -56,7 +56,7 @@ public sealed class LevelManager : Behaviour
     public GameObject? activeLevel;
     /// <summary>Level number copied from the hub at start.</summary>
     public int level_No;
-    /// <summary>The level objects; level n is element n - 1. Build them inactive: this manager activates one.</summary>
+    /// <summary>One object per level, first level first. Build them inactive: only the chosen one is switched on.</summary>
     public GameObject?[] ref_Level = Array.Empty<GameObject?>();
     public bool gameOver;
     public bool gameWin;
@@ -67,12 +67,10 @@ public sealed class LevelManager : Behaviour
     public GameObject? raceBtn, raceBtnArrow, brakeBtn, brakeBtnArrow, leftBtn, leftBtnArrow, rightBtn, rightBtnArrow;
     public GameOverScenario gameOverScenario;
     public bool startRightTutorial, startLeftTutorial, startBrakeTutorial;
-    /// <summary>Written by the drone tool's ground ray.</summary>
+    /// <summary>Set by the drone tool while its downward ray finds ground.</summary>
     public bool droneGroundHit;
     /// <summary>Index of the vehicle placed last.</summary>
     public int playerNum;
-    /// <summary>Store page address the rate button opens, followed by the game's identifier (a setting).</summary>
-    public string storePageAddress = DefaultStorePage;
 
     public bool GameOver { get => gameOver; set => gameOver = value; }
     public bool GameWin { get => gameWin; set => gameWin = value; }
@@ -169,22 +167,8 @@ public sealed class LevelManager : Behaviour
         activeLevel?.SetActive(false);
     }
 
-    /// <summary>Counts one use of the vehicle in use and refreshes the hub's copy of its count.</summary>
-    public void CheckForVehicleUsed()
-    {
-        var hub = Game_Controller.Instance;
-        int index = hub.Role switch
-        {
-            RoleType.Tractor => StoredKeys.TruckSelected.Get(),
-            RoleType.Drone => StoredKeys.DroneSelected.Get(),
-            _ => -1,
-        };
-        var key = StoredKeys.UsageOf(hub.Role, index);
-        if (key == null) return;
-        int count = key.Add(1);
-        if (hub.Role == RoleType.Tractor) hub.CurrentTractorUsed = count;
-        else hub.CurrentDroneUsed = count;
-    }
+    /// <summary>A level played out, won or lost, wears the vehicle by one use.</summary>
+    public void CheckForVehicleUsed() => VehicleWear.CountUse(Game_Controller.Instance.Role);
 
     /// <summary>Button target: "Pause", "Resume", "Restart", "Menu" or "Rate"; other texts only click.</summary>
     public void ButtonPressed(string input) => StartCoroutine(ButtonInput(input));
@@ -221,7 +205,7 @@ public sealed class LevelManager : Behaviour
                 SceneManager.LoadScene(SceneNames.MainMenu);
                 break;
             case "Rate":
-                Application.OpenURL(storePageAddress + Application.identifier);
+                StorePage.Open();
                 StoredKeys.RateUs.Set(1);
                 StartCoroutine(RateDelayRoutine());
                 break;

@@ -7,8 +7,8 @@ using Furrow.Packages.Tween;
 namespace Furrow.Game.Career;
 
 /// <summary>
-/// A career level's settings, configured on its level object, and the set-up that runs when the level starts:
-/// the first checkpoint marker, the route target, the crop badge, the player's start and the first message.
+/// One career level's data, set on its level object, and the opening it stages: first marker and route, crop
+/// badge, the player put in place, the first message.
 /// </summary>
 public sealed class LevelMeta : Behaviour
 {
@@ -24,15 +24,15 @@ public sealed class LevelMeta : Behaviour
     public Sprite?[] instructionImages = Array.Empty<Sprite?>();
     /// <summary>Objective texts: 0 at start and on boarding, 1 after the field task.</summary>
     public string[] dialogues = Array.Empty<string>();
-    /// <summary>Time value of the level; the career flow does not read it.</summary>
+    /// <summary>Kept with the level data; nothing in the career reads it.</summary>
     public int LevelTime;
     /// <summary>Cash paid when the level is won.</summary>
     public int levelReward;
     /// <summary>Start point and heading of the vehicle.</summary>
     public Transform? truckPos;
-    /// <summary>Where the vehicle is put after the tool is returned.</summary>
+    /// <summary>The vehicle's spot once the tool is back on its stand.</summary>
     public Transform? truckPos2;
-    /// <summary>Start point and heading of the on-foot character.</summary>
+    /// <summary>Where the walking player begins, and which way it faces.</summary>
     public Transform? tpPos;
     public ControlType controlType;
     public CropType cropType;
@@ -40,7 +40,7 @@ public sealed class LevelMeta : Behaviour
     public bool showTrialReward = true;
     /// <summary>Index of the current checkpoint marker.</summary>
     public int checkPointnum;
-    /// <summary>The checkpoint markers in the order the player visits them; one is shown at a time.</summary>
+    /// <summary>Checkpoints in route order; only the next one is visible.</summary>
     public GameObject?[] positionParticle = Array.Empty<GameObject?>();
 
     /// <summary>The current checkpoint marker, or null past the last one.</summary>
@@ -116,7 +116,7 @@ public sealed class LevelMeta : Behaviour
         }
     }
 
-    /// <summary>Start of a level that begins in the vehicle: places it (unless it waits) and prints the first message.</summary>
+    /// <summary>Opening of a level driven from the start: the vehicle goes to its place (unless told to wait) and the first message shows.</summary>
     public void ForBothTractorAndDrone()
     {
         var hub = Game_Controller.Instance;

@@ -21,25 +21,25 @@ public sealed class LevelProgreass : Behaviour
     public const float CompletionFade = 2f;
 
     public ControlType controlType;
-    /// <summary>Entering the field switches the field painter on.</summary>
+    /// <summary>Driving onto the field starts painting the worked ground.</summary>
     public bool isDrawPaint = true;
     /// <summary>Marker of the field entrance, shown until the field is entered.</summary>
     public GameObject? feildCheckPoint;
     /// <summary>The task progress bar, range 0 to 100.</summary>
     public Slider? progressSlider;
-    /// <summary>Parent of the work chunks; its child count is the chunk total.</summary>
+    /// <summary>Holds the work chunks; how many it has sets the total.</summary>
     public GameObject? boxContainer;
     /// <summary>Number of chunks, taken when the component starts.</summary>
     public int totalBox;
-    /// <summary>The finished-field look, shown when the task completes.</summary>
+    /// <summary>Swapped in for the chunks once the job is done.</summary>
     public GameObject? finalChunksContainer;
     /// <summary>The 3D pointer arrow.</summary>
     public GameObject? arrow;
     /// <summary>Chunks counted so far.</summary>
     public int visitedChunks;
-    /// <summary>Percentage of chunks at which the task is complete.</summary>
+    /// <summary>Share of chunks, in percent, that counts as done.</summary>
     public float taskCompleteValue = 80f;
-    /// <summary>The tractor, looked up when the task completes.</summary>
+    /// <summary>The tractor; found only once the job is done.</summary>
     public GameObject? currentTractor;
 
     protected override void Awake() => Game_Controller.Instance.ref_LevelProgreass = this;

@@ -12,7 +12,7 @@ public sealed class ReviveScreen : Behaviour
     /// <summary>Game seconds the offer stands.</summary>
     public const float CountdownSeconds = 10f;
 
-    /// <summary>Image whose fill amount, 0 to 1, is the countdown.</summary>
+    /// <summary>Drains from full to empty as the revive offer runs out.</summary>
     public Image? fillImage;
     /// <summary>Set once the countdown has run out; it stays so for the rest of the scene.</summary>
     public bool isStop;

@@ -4,7 +4,7 @@ using Furrow.Game.Core;
 
 namespace Furrow.Game.Career;
 
-/// <summary>A hint text that disappears after a given number of seconds.</summary>
+/// <summary>A short-lived hint: it hides itself once its time is up.</summary>
 public sealed class TimeToLive : Behaviour
 {
     public Text? messagePrinter;

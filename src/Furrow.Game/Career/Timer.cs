@@ -5,8 +5,8 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Career;
 
 /// <summary>
-/// The career countdown shown as minutes and seconds, and the count-up of the time used that the result screens
-/// play. Both run only when the scene's wiring starts them; the countdown's end does not end the level.
+/// The career clock in minutes and seconds, plus the tally of time spent that the result screens count up. Both
+/// wait for the scene to start them; running out of time here does not end the level.
 /// </summary>
 public sealed class Timer : Behaviour
 {
@@ -27,7 +27,7 @@ public sealed class Timer : Behaviour
     public float totalTime;
     /// <summary>The last displayed seconds and minutes.</summary>
     public int totalSecond, totalMinutes;
-    /// <summary>Seconds and minutes of the time used, for the count-up.</summary>
+    /// <summary>Time spent, split for the count-up display.</summary>
     public float s, m;
     public AudioSource? ac;
     public AudioClip? countingSound;

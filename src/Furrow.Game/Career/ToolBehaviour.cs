@@ -5,8 +5,8 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Career;
 
 /// <summary>
-/// The tools of a career scene: moves the level's tool from the stand onto the vehicle behind a fade and back
-/// again after the field task, and switches the mounted tool between its transport and working poses.
+/// Career tools: under a fade the level's tool goes from its stand onto the vehicle and, after the field job,
+/// back again; a mounted tool is raised for driving and lowered for work.
 /// </summary>
 public sealed class ToolBehaviour : Behaviour
 {
@@ -29,15 +29,15 @@ public sealed class ToolBehaviour : Behaviour
     public ToolContainer[] toolcontainer = Array.Empty<ToolContainer>();
     /// <summary>The tool models at the stand, by tool index; child 0 is an arrow, child 1 a glow.</summary>
     public GameObject?[] tractorEquipment = Array.Empty<GameObject?>();
-    /// <summary>Tool index of the current level's tool (set by the tool stand).</summary>
+    /// <summary>Which tool this level uses; the stand fills it in.</summary>
     public int toolNum;
-    /// <summary>The vehicle, looked up at each attach and detach.</summary>
+    /// <summary>Looked up again on every attach and detach.</summary>
     public GameObject? truck;
     /// <summary>Animator of the mounted tool animated last.</summary>
     public Animator? anim;
-    /// <summary>Vehicle index used to pick the objective icon after detaching.</summary>
+    /// <summary>Chooses the objective icon shown once the tool is off.</summary>
     public int playerNum;
-    /// <summary>When the stand's tool is shown again, its arrow and glow stay hidden.</summary>
+    /// <summary>Keeps the arrow and glow off when the tool reappears on its stand.</summary>
     public bool HideArrowAndGlowParticals;
 
     bool toolReturned;

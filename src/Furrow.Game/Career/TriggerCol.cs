@@ -5,8 +5,8 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Career;
 
 /// <summary>
-/// A trigger of a career level: the parked vehicle that the on-foot player boards (tool type <c>None</c>), or the
-/// tool stand (any other tool type) where the tool is attached before the field task and returned after it.
+/// A career trigger with two jobs: with tool type <c>None</c> it is the parked vehicle the walking player climbs
+/// into; with any other tool it is the stand the tool is taken from and brought back to.
 /// </summary>
 public sealed class TriggerCol : Behaviour
 {
@@ -16,13 +16,13 @@ public sealed class TriggerCol : Behaviour
     /// <summary>Game seconds between reaching the parked vehicle and taking its seat.</summary>
     public const float BoardingWait = 2f;
 
-    /// <summary>Whether a contact of the tractor's back collider counts.</summary>
+    /// <summary>Which end of the tractor has to touch for a contact to count.</summary>
     public TruckParkType truckParkType;
     /// <summary>The tool of this stand; <c>None</c> makes this the parked vehicle's trigger.</summary>
     public ToolType toolType = ToolType.None;
     /// <summary>The placeholder vehicle shown while the player is on foot.</summary>
     public GameObject? dummyTractor;
-    /// <summary>Where the drone is put after its tool is attached.</summary>
+    /// <summary>The drone's spot once it carries the tool.</summary>
     public GameObject? dronePosAfterAttachTool;
     /// <summary>Seconds since the last counted contact; starts at 0, so the first seconds of a level ignore contacts.</summary>
     public float timer;

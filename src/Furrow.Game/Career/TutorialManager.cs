@@ -2,7 +2,7 @@ using Furrow.Engine;
 
 namespace Furrow.Game.Career;
 
-/// <summary>The explanation panel for the attach button and the tool switch; it pauses the game while it shows.</summary>
+/// <summary>Explains the attach button and the tool switch, with the game paused so nothing happens behind it.</summary>
 public sealed class TutorialManager : Behaviour
 {
     public const string SwitchText = "This switch shows the active state of the tool. Tool wil not work if not actived first.";

@@ -22,9 +22,9 @@ public sealed class TutorialScreen : Behaviour
     public GameObject?[] panelImg = Array.Empty<GameObject?>();
     /// <summary>Fixed texts by message number.</summary>
     public string?[] message = Array.Empty<string?>();
-    /// <summary>Message number of the panel to use next; set by the caller before printing.</summary>
+    /// <summary>Which panel the next print uses; callers set it first.</summary>
     public int messageNum;
-    /// <summary>The text of each panel, by message number.</summary>
+    /// <summary>Text fields, indexed like the panels.</summary>
     public Text?[] messageTxt = Array.Empty<Text?>();
     public AudioSource? audio;
     /// <summary>The message routine started last through <see cref="PrintMessage"/>.</summary>
@@ -80,7 +80,7 @@ public sealed class TutorialScreen : Behaviour
         if (image != null) image.sprite = icon;
     }
 
-    /// <summary>The close action of a career message panel.</summary>
+    /// <summary>Runs when a career message panel is closed.</summary>
     public void CheckForNextTutorial()
     {
         var hub = Game_Controller.Instance;
@@ -118,7 +118,7 @@ public sealed class TutorialScreen : Behaviour
     /// <summary>Hides the panel shown last.</summary>
     public void CloseTutorial() => activePanel?.SetActive(false);
 
-    /// <summary>The close action of a harvester message panel: the harvester is released and the joystick comes up.</summary>
+    /// <summary>Closing a harvester message lets the harvester move again and brings up its joystick.</summary>
     public void CheckForIOLevel()
     {
         CareerLinks.ReleaseHarvester();

@@ -6,7 +6,7 @@ namespace Furrow.Game.Core;
 
 /// <summary>
 /// The game hub: lives for the whole run on the singleton carrier, carries the menu choices into the level
-/// scenes, holds the vehicle wear rules and points at the main components of the scene now loaded.
+/// scenes, holds the vehicle wear settings, and lets the main components of a scene find each other.
 /// </summary>
 /// <remarks>
 /// Registry fields are filled by the components themselves when they wake or start. After a scene change a
@@ -17,7 +17,7 @@ namespace Furrow.Game.Core;
 /// </remarks>
 public sealed class Game_Controller : Singleton<Game_Controller>
 {
-    // ---- main components of the loaded scene ----
+    // ---- the scene's main components, each registered by itself ----
 
     /// <summary>Career level manager of the current scene.</summary>
     public LevelManager? ref_LevelManager;
@@ -54,12 +54,12 @@ public sealed class Game_Controller : Singleton<Game_Controller>
 
     // ---- choices carried from the menus ----
 
-    /// <summary>1-based level to play. Starts at 2, so a level scene started without the menu plays level 2.</summary>
+    /// <summary>1-based level to play. Starts at 2, which is what a level scene opened without the menus plays.</summary>
     public int levelNum = 2;
     public RoleType Role = RoleType.Tractor;
-    /// <summary>Name of the key that holds how many levels of the chosen mode are open.</summary>
+    /// <summary>Name of the progress key of the mode picked in the menu.</summary>
     public string unlockLevelPref = "";
-    /// <summary>Name of the key the picked level is saved under (the mode's key, doubled).</summary>
+    /// <summary>Name of the key holding the level last picked in that mode.</summary>
     public string levelSelectedPref = "";
 
     // ---- vehicle wear ----
@@ -68,17 +68,11 @@ public sealed class Game_Controller : Singleton<Game_Controller>
     public int CurrentTractorUsed;
     /// <summary>Usage count of the drone in use.</summary>
     public int CurrentDroneUsed;
-    /// <summary>Uses after which a vehicle needs repair; matched exactly, see <see cref="IsWornOut"/>.</summary>
+    /// <summary>The wear limit; read through <see cref="Garage.VehicleWear"/>, never compared here.</summary>
     public float VehicleDamageCount = 4f;
     public int TractorRepairCost = 300;
     public int DroneRepairCost = 400;
-    /// <summary>True while the player heads back to the menu to fix a tractor; the menu then opens the garage and clears it.</summary>
+    /// <summary>Set on the way out of a level for a tractor repair, so the menu skips straight to the garage (and clears it).</summary>
     public bool backForTractorMaintance;
     public bool backForDroneMaintance;
-
-    /// <summary>
-    /// Worn out means the count equals <see cref="VehicleDamageCount"/> exactly: a count above it (which no path
-    /// produces) is not worn out.
-    /// </summary>
-    public bool IsWornOut(int usageCount) => (float)usageCount == VehicleDamageCount;
 }

@@ -4,7 +4,7 @@ namespace Furrow.Game.Core;
 
 /// <summary>
 /// Every key of the persistent store, in one place: the game reads and writes progress only through these.
-/// A key never written gives 0 or "" unless it declares its own default. Keys are
+/// Reading a key never written gives its default (0 or "" unless the key says otherwise). Keys are
 /// case-sensitive: <see cref="level"/> ("level") and <see cref="Level"/> ("Level") are different keys.
 /// </summary>
 public static class StoredKeys
@@ -16,6 +16,9 @@ public static class StoredKeys
     public static readonly IntKey TruckLevelSelection = new("TruckLevelSelection");
     public static readonly IntKey DroneLevelSelection = new("DroneLevelSelection");
     public static readonly IntKey HarvesterLevelSelection = new("HarvesterLevelSelection");
+    /// <summary>The level last picked in each mode's level selection, kept under the mode's key written twice.</summary>
+    public static readonly IntKey TruckLevelPicked = Twice(TruckLevelSelection), DroneLevelPicked = Twice(DroneLevelSelection),
+        HarvesterLevelPicked = Twice(HarvesterLevelSelection);
 
     /// <summary>Index of the tractor in use.</summary>
     public static readonly IntKey TruckSelected = new("TruckSelected");
@@ -33,12 +36,12 @@ public static class StoredKeys
     /// <summary>Ownership flags of drones 0 to 3 ("Drone1" to "Drone4").</summary>
     public static readonly IntKey[] DroneOwned = { new("Drone1"), new("Drone2"), new("Drone3"), new("Drone4") };
 
-    /// <summary>How far the tutorial got: any value over 0 means the joystick hint was seen; 2 once the accelerator hint was too.</summary>
+    /// <summary>How far the tutorial has got; any value above 0 means the joystick hint was seen.</summary>
     public static readonly IntKey TutorialPref = new("TutorialPref");
     public static readonly IntKey LeftButtonTutorial = new("LeftButtonTutorial");
     public static readonly IntKey RightButtonTutorial = new("RightButtonTutorial");
     public static readonly IntKey BrakeButtonTutorial = new("BrakeButtonTutorial");
-    /// <summary>1 after the player answered the rating prompt, so it is not asked again.</summary>
+    /// <summary>Set once the player has gone to rate the game, so the prompts stop.</summary>
     public static readonly IntKey RateUs = new("RateUs");
     /// <summary>Result screens since the last rate prompt; defaults to the in-memory counter.</summary>
     public static readonly IntKey gameCount = new("gameCount", static () => GameConstants.gamePlayCount);
@@ -48,9 +51,9 @@ public static class StoredKeys
     /// <summary>1 once the consent question was answered.</summary>
     public static readonly IntKey TermsShown = new("TermsShown");
 
-    /// <summary>When the daily reward was last claimed, written as a date-time string.</summary>
+    /// <summary>When the daily reward was last given, kept as text.</summary>
     public static readonly StringKey LastDateTime = new("LastDateTime");
-    /// <summary>When the chest was last opened, as ticks written in decimal.</summary>
+    /// <summary>When the chest was last opened, in ticks written out as digits.</summary>
     public static readonly StringKey LastChestOpen = new("LastChestOpen");
 
     // ---- the older level set ----
@@ -58,9 +61,9 @@ public static class StoredKeys
     public static readonly IntKey UnlockedLevel = new("UnlockedLevel");
     /// <summary>Current level of the older level set (lower-case; not <see cref="Level"/>).</summary>
     public static readonly IntKey level = new("level");
-    /// <summary>Seconds allowed for the older level being played.</summary>
-    public static readonly IntKey Time = new("Time");
-    /// <summary>How the previous older level ended: "TimeUp", "Crash" or "LevelComplete".</summary>
+    /// <summary>Seconds allowed for the older level being played; stored as "Time", named so it is not the engine's Time.</summary>
+    public static readonly IntKey TimeLimit = new("Time");
+    /// <summary>How the older level last played ended ("TimeUp", "Crash" or "LevelComplete").</summary>
     public static readonly StringKey GameOver = new("GameOver");
     public static readonly IntKey TotalEarning = new("TotalEarning");
     public static readonly IntKey Earning = new("Earning");
@@ -69,11 +72,8 @@ public static class StoredKeys
     /// <summary>Vehicle number of the scripted drivers.</summary>
     public static readonly IntKey Truck = new("Truck");
 
-    /// <summary>Every fixed key (the per-mode picked-level keys are made from the mode key).</summary>
+    /// <summary>Every key the game stores.</summary>
     public static readonly IReadOnlyList<StoredKey> All = BuildAll();
-
-    /// <summary>Where the chosen level of a mode is saved: that mode's key repeated twice.</summary>
-    public static IntKey PickedLevel(string modeKey) => new(modeKey + modeKey);
 
     /// <summary>The unlocked-level key of a mode.</summary>
     public static IntKey UnlockedLevelsOf(RoleType role) => role switch
@@ -82,6 +82,21 @@ public static class StoredKeys
         RoleType.IOMode => HarvesterLevelSelection,
         _ => TruckLevelSelection,
     };
+
+    /// <summary>The key under which a mode's level selection records the picked level.</summary>
+    public static IntKey PickedLevelOf(RoleType role) => role switch
+    {
+        RoleType.Drone => DroneLevelPicked,
+        RoleType.IOMode => HarvesterLevelPicked,
+        _ => TruckLevelPicked,
+    };
+
+    /// <summary>The unlocked-level key called <paramref name="name"/>, or null when no mode has one by that name.</summary>
+    public static IntKey? UnlockedLevelsNamed(string name) =>
+        name == TruckLevelSelection.Name ? TruckLevelSelection
+        : name == DroneLevelSelection.Name ? DroneLevelSelection
+        : name == HarvesterLevelSelection.Name ? HarvesterLevelSelection
+        : null;
 
     /// <summary>The usage-count key of a tractor or drone, or null for an index (or mode) without one.</summary>
     public static IntKey? UsageOf(RoleType role, int index)
@@ -93,11 +108,14 @@ public static class StoredKeys
     /// <summary>Asks the store to write through at once (the older level screens do; everything else relies on normal flushing).</summary>
     public static void Flush() => PlayerPrefs.Save();
 
+    static IntKey Twice(IntKey modeKey) => new(modeKey.Name + modeKey.Name);
+
     static StoredKey[] BuildAll()
     {
         var all = new List<StoredKey>
         {
             Cash, TruckLevelSelection, DroneLevelSelection, HarvesterLevelSelection,
+            TruckLevelPicked, DroneLevelPicked, HarvesterLevelPicked,
             TruckSelected, LastTruckSelected, DroneSelected, LastDroneSelected,
         };
         all.AddRange(TractorUsed);
@@ -108,7 +126,7 @@ public static class StoredKeys
         {
             TutorialPref, LeftButtonTutorial, RightButtonTutorial, BrakeButtonTutorial, RateUs, gameCount,
             userConsent, TermsShown, LastDateTime, LastChestOpen,
-            UnlockedLevel, level, Time, GameOver, TotalEarning, Earning, Level, Truck,
+            UnlockedLevel, level, TimeLimit, GameOver, TotalEarning, Earning, Level, Truck,
         });
         return all.ToArray();
     }

@@ -8,7 +8,7 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Garage;
 
 /// <summary>
-/// The health panel of the win screen: shows the wear of the vehicle just used and sells repairs one step at a time.
+/// The win screen's health panel: how worn this level left the vehicle, with repairs sold one step per press.
 /// </summary>
 public sealed class CurrentVehicleHealth : Behaviour
 {
@@ -18,10 +18,13 @@ public sealed class CurrentVehicleHealth : Behaviour
     /// <summary>Bar colours of a healthy, worn and worn-out vehicle.</summary>
     public static readonly Color Green = UiTheme.LeafGreen, Yellow = UiTheme.Wheat, Red = UiTheme.BarnRed;
 
+    // The repair effect rides up and down with the end of the bar; at count 4 it stays where it was.
+    static readonly float[] EffectHeights = { 118f, 78f, 33f, -12f };
+
     public Image? currentVehicle;
     /// <summary>Pictures of the vehicles of the current mode, by vehicle index.</summary>
     public Sprite?[] vehicleImage = Array.Empty<Sprite?>();
-    /// <summary>Repair effect placed at the level of the health bar.</summary>
+    /// <summary>Sparkle that marks a repair; it is moved to sit at the bar's current end.</summary>
     public GameObject? repairParticals;
     /// <summary>Repair sound, played while active.</summary>
     public GameObject? repairSound;
@@ -34,7 +37,7 @@ public sealed class CurrentVehicleHealth : Behaviour
     public int RepairCost;
     /// <summary>The routine started last (the repair effect's or the low-cash message's).</summary>
     public Coroutine? wait;
-    /// <summary>The wear ratio while it is computed, then the shown percentage.</summary>
+    /// <summary>The number last shown (a bare ratio for an odd count); outside the vehicle modes it is read back.</summary>
     public float HealthPercnt;
     public int vehicleIndex;
 
@@ -43,10 +46,10 @@ public sealed class CurrentVehicleHealth : Behaviour
     protected override void OnEnable()
     {
         var hub = Game_Controller.Instance;
-        if (hub.Role is RoleType.Tractor or RoleType.Drone)
+        if (VehicleWear.Wears(hub.Role))
         {
-            vehicleIndex = VehicleIndex(hub.Role);
-            RepairCost = RepairCostOf(hub) ?? RepairCost;
+            vehicleIndex = VehicleWear.InUse(hub.Role);
+            RepairCost = VehicleWear.RepairPrice(hub.Role) ?? RepairCost;
         }
         if (currentVehicle != null && (uint)vehicleIndex < (uint)vehicleImage.Length) currentVehicle.sprite = vehicleImage[vehicleIndex];
         if (repairCostText != null) repairCostText.text = RepairCost.ToString(CultureInfo.InvariantCulture);
@@ -57,14 +60,16 @@ public sealed class CurrentVehicleHealth : Behaviour
     public void AllocateHealth()
     {
         var hub = Game_Controller.Instance;
-        if (hub.Role is RoleType.Tractor or RoleType.Drone) HealthPercnt = CurrentUsed(hub) / hub.VehicleDamageCount;
-        float ratio = HealthPercnt;
-        if (ratio == 0f) Show(100f, 1f, Green, 118f);
-        else if (ratio == 0.25f) Show(80f, 0.8f, Green, 78f);
-        else if (ratio == 0.5f) Show(60f, 0.6f, Yellow, 33f);
-        else if (ratio == 0.75f) Show(40f, 0.4f, Yellow, -12f);
-        else if (ratio == 1f) Show(10f, 0.1f, Red, null);
-        else Show(ratio, null, null, null);
+        float limit = hub.VehicleDamageCount;
+        // Outside the vehicle modes nothing wears, and the last value shown stands in for the wear ratio.
+        float used = VehicleWear.Wears(hub.Role) ? VehicleWear.HubCount(hub.Role) : HealthPercnt * limit;
+        if (VehicleWear.HealthPercent(used) is { } percent)
+        {
+            int row = (int)used;
+            Show(percent, percent / 100f, HealthColour(percent), row < EffectHeights.Length ? EffectHeights[row] : null);
+        }
+        // A count off the table shows its bare ratio, so an odd value is visible rather than hidden.
+        else Show(used / limit, null, null, null);
         WriteText();
         if (HealthPercnt >= 100f)
         {
@@ -75,6 +80,9 @@ public sealed class CurrentVehicleHealth : Behaviour
         }
         else if (repairButton != null) repairButton.interactable = true;
     }
+
+    /// <summary>The bar colour for a health percentage; the garage uses it too.</summary>
+    public static Color HealthColour(int percent) => percent >= 80 ? Green : percent >= 40 ? Yellow : Red;
 
     void Show(float percent, float? fill, Color? colour, float? effectHeight)
     {
@@ -111,23 +119,22 @@ public sealed class CurrentVehicleHealth : Behaviour
         {
             case "Repair":
                 CareerLinks.Click(buttonclick);
-                if (StoredKeys.Cash.Get() < RepairCost)
+                switch (VehicleWear.TryRepair(hub.Role))
                 {
-                    StopWait();
-                    lowCoinMessage?.SetActive(true);
-                    wait = StartCoroutine(AssignWait());
-                    waitIsRepairEffect = false;
-                }
-                else if (StoredCount(hub) > 0)
-                {
-                    StoredKeys.Cash.Add(-RepairCost);
-                    RepairUsedVehicle();
-                    AllocateHealth();
-                    repairParticals?.SetActive(true);
-                    repairSound?.SetActive(true);
-                    StopWait();
-                    wait = StartCoroutine(RepairDone());
-                    waitIsRepairEffect = true;
+                    case VehicleWear.RepairResult.CashShort:
+                        StopWait();
+                        lowCoinMessage?.SetActive(true);
+                        wait = StartCoroutine(AssignWait());
+                        waitIsRepairEffect = false;
+                        break;
+                    case VehicleWear.RepairResult.Repaired:
+                        AllocateHealth();
+                        repairParticals?.SetActive(true);
+                        repairSound?.SetActive(true);
+                        StopWait();
+                        wait = StartCoroutine(RepairDone());
+                        waitIsRepairEffect = true;
+                        break;
                 }
                 break;
             case "MainMenu":
@@ -159,7 +166,7 @@ public sealed class CurrentVehicleHealth : Behaviour
     }
 
     /// <summary>Lowers the usage count of the vehicle in use by one step.</summary>
-    public void RepairUsedVehicle() => RepairUsedVehicle(Game_Controller.Instance);
+    public void RepairUsedVehicle() => VehicleWear.RepairStep(Game_Controller.Instance.Role);
 
     /// <summary>Puts the repair effect and sound away after two seconds.</summary>
     public IEnumerator RepairDone()
@@ -176,43 +183,5 @@ public sealed class CurrentVehicleHealth : Behaviour
         yield return new WaitForSeconds(MessageSeconds);
         lowCoinMessage?.SetActive(false);
         wait = null;
-    }
-
-    // ---- the vehicle in use of the hub's mode (shared with the worn-out screen) ----
-
-    /// <summary>The vehicle index in use, or -1 outside the tractor and drone modes.</summary>
-    internal static int VehicleIndex(RoleType role) => role switch
-    {
-        RoleType.Tractor => StoredKeys.TruckSelected.Get(),
-        RoleType.Drone => StoredKeys.DroneSelected.Get(),
-        _ => -1,
-    };
-
-    /// <summary>The price of one repair step in the mode, or null outside the tractor and drone modes.</summary>
-    internal static int? RepairCostOf(Game_Controller hub) => hub.Role switch
-    {
-        RoleType.Tractor => hub.TractorRepairCost,
-        RoleType.Drone => hub.DroneRepairCost,
-        _ => null,
-    };
-
-    /// <summary>The hub's copy of the usage count of the vehicle in use.</summary>
-    internal static int CurrentUsed(Game_Controller hub) => hub.Role == RoleType.Drone ? hub.CurrentDroneUsed : hub.CurrentTractorUsed;
-
-    /// <summary>The stored usage count of the vehicle in use, or null when the mode or index has none.</summary>
-    internal static int? StoredCount(Game_Controller hub) => StoredKeys.UsageOf(hub.Role, VehicleIndex(hub.Role))?.Get();
-
-    /// <summary>
-    /// Lowers the usage count of the vehicle in use by one and refreshes the hub's copy. Does nothing (and answers
-    /// false) outside the tractor and drone modes, for an index without a count, or for a count already at 0.
-    /// </summary>
-    internal static bool RepairUsedVehicle(Game_Controller hub)
-    {
-        var key = StoredKeys.UsageOf(hub.Role, VehicleIndex(hub.Role));
-        if (key == null || key.Get() <= 0) return false;
-        int count = key.Add(-1);
-        if (hub.Role == RoleType.Tractor) hub.CurrentTractorUsed = count;
-        else hub.CurrentDroneUsed = count;
-        return true;
     }
 }

@@ -10,7 +10,7 @@ public sealed class DroneContainer : VehicleGarage
     public GameObject? DroneSelection;
     public int[] DronePrice = Array.Empty<int>();
     /// <summary>Ownership keys in vehicle order: "Drone1" to "Drone4".</summary>
-    public string[] droneStatusPref = Array.ConvertAll(StoredKeys.DroneOwned, k => k.Name);
+    public IntKey[] droneStatusPref = (IntKey[])StoredKeys.DroneOwned.Clone();
     public GameObject?[] Drones = Array.Empty<GameObject?>();
     /// <summary>The mesh objects of each drone; all of a drone's meshes take its material.</summary>
     public GameObject?[] Drone1Meshes = Array.Empty<GameObject?>();
@@ -20,14 +20,12 @@ public sealed class DroneContainer : VehicleGarage
 
     protected override GameObject?[] Models => Drones;
     protected override int[] Prices => DronePrice;
-    protected override string[] OwnershipKeys => droneStatusPref;
+    protected override IntKey[] OwnershipKeys => droneStatusPref;
     protected override GameObject? Screen => DroneSelection;
     protected override IntKey SelectedKey => StoredKeys.DroneSelected;
     protected override IntKey LastSelectedKey => StoredKeys.LastDroneSelected;
-    protected override IntKey[] UsageKeys => StoredKeys.DroneUsed;
-    protected override int HubRepairCost => Game_Controller.Instance.DroneRepairCost;
+    protected override RoleType Kind => RoleType.Drone;
     protected override string LevelScene => SceneNames.DroneCareer;
-    protected override void CopyCountToHub(int count) => Game_Controller.Instance.CurrentDroneUsed = count;
 
     protected override void ApplyMaterial(int vehicle, bool damaged)
     {
@@ -41,7 +39,7 @@ public sealed class DroneContainer : VehicleGarage
         }
     }
 
-    protected override void OnPurchased(string ownershipKey) => Debug.Log(ownershipKey + ":" + PlayerPrefs.GetInt(ownershipKey));
+    protected override void OnPurchased(IntKey ownershipKey) => Debug.Log(ownershipKey.Name + ":" + ownershipKey.Get());
 
     /// <summary>Shows or hides the damage display and materials of the current drone.</summary>
     public void CheckForDronesUsed() => CheckForUsed();

@@ -6,8 +6,8 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Garage;
 
 /// <summary>
-/// The collision health of a tractor during a career level: every hit on an obstacle of the "HitAble" layer costs
-/// half the vehicle's speed; at 0 the level is lost and the revive screen is offered.
+/// Crash damage in a career level: bumping into a "HitAble" obstacle takes half the speed off the health, and an
+/// empty bar loses the level with the revive offer.
 /// </summary>
 public sealed class HealthSyatem : Behaviour
 {

@@ -10,7 +10,7 @@ public sealed class TractorContainer : VehicleGarage
     public GameObject? tractorSelection;
     public int[] tractorPrice = Array.Empty<int>();
     /// <summary>Ownership keys in vehicle order: "Tractor1" to "Tractor3".</summary>
-    public string[] tractorStatusPref = Array.ConvertAll(StoredKeys.TractorOwned, k => k.Name);
+    public IntKey[] tractorStatusPref = (IntKey[])StoredKeys.TractorOwned.Clone();
     public GameObject?[] tractors = Array.Empty<GameObject?>();
     /// <summary>The object whose renderer takes each tractor's material.</summary>
     public GameObject?[] tractorMeshes = Array.Empty<GameObject?>();
@@ -19,14 +19,12 @@ public sealed class TractorContainer : VehicleGarage
 
     protected override GameObject?[] Models => tractors;
     protected override int[] Prices => tractorPrice;
-    protected override string[] OwnershipKeys => tractorStatusPref;
+    protected override IntKey[] OwnershipKeys => tractorStatusPref;
     protected override GameObject? Screen => tractorSelection;
     protected override IntKey SelectedKey => StoredKeys.TruckSelected;
     protected override IntKey LastSelectedKey => StoredKeys.LastTruckSelected;
-    protected override IntKey[] UsageKeys => StoredKeys.TractorUsed;
-    protected override int HubRepairCost => Game_Controller.Instance.TractorRepairCost;
+    protected override RoleType Kind => RoleType.Tractor;
     protected override string LevelScene => SceneNames.TractorCareer;
-    protected override void CopyCountToHub(int count) => Game_Controller.Instance.CurrentTractorUsed = count;
 
     protected override void ShowDamage(bool damaged)
     {

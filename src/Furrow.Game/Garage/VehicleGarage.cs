@@ -16,9 +16,6 @@ public abstract class VehicleGarage : Behaviour
     /// <summary>Game seconds the low-cash message stays after the last failed attempt, and the repair effect shows.</summary>
     public const float LowCashSeconds = 2f, RepairEffectSeconds = 3f;
 
-    /// <summary>Health shown for usage counts 0 to 4.</summary>
-    public static readonly int[] HealthPercents = { 100, 80, 60, 40, 10 };
-
     public LoadingScreen? ref_LoadingScreen;
     /// <summary>The loading screen object.</summary>
     public GameObject? loadingImg;
@@ -57,15 +54,14 @@ public abstract class VehicleGarage : Behaviour
 
     protected abstract GameObject?[] Models { get; }
     protected abstract int[] Prices { get; }
-    protected abstract string[] OwnershipKeys { get; }
+    protected abstract IntKey[] OwnershipKeys { get; }
     /// <summary>The garage screen (its UI panel).</summary>
     protected abstract GameObject? Screen { get; }
     protected abstract IntKey SelectedKey { get; }
     protected abstract IntKey LastSelectedKey { get; }
-    protected abstract IntKey[] UsageKeys { get; }
-    protected abstract int HubRepairCost { get; }
+    /// <summary>The vehicle kind, which picks the usage counts and repair price.</summary>
+    protected abstract RoleType Kind { get; }
     protected abstract string LevelScene { get; }
-    protected abstract void CopyCountToHub(int count);
     /// <summary>Gives the vehicle at <paramref name="vehicle"/> its worn or its good material.</summary>
     protected abstract void ApplyMaterial(int vehicle, bool damaged);
     /// <summary>Shows or hides the damage display of the kind.</summary>
@@ -77,20 +73,18 @@ public abstract class VehicleGarage : Behaviour
         RepairButton?.SetActive(damaged);
     }
 
-    Game_Controller Hub => Game_Controller.Instance;
-
     bool ValidIndex => (uint)index < (uint)Models.Length;
 
     /// <summary>The usage count of the shown vehicle, or null for an index without one.</summary>
-    int? Count => (uint)index < (uint)UsageKeys.Length ? UsageKeys[index].Get() : null;
+    int? Count => VehicleWear.Count(Kind, index);
 
     /// <summary>
-    /// Worn out at the hub's damage count or above: no path raises a count past it, but a count that got there
-    /// must still be repairable rather than leave the vehicle stuck.
+    /// Shown as worn out whenever it may not be driven: a count that somehow got past the limit must still be
+    /// repairable rather than leave the vehicle stuck.
     /// </summary>
-    bool Damaged => Count is { } c && c >= Hub.VehicleDamageCount;
+    bool Damaged => Count is { } c && !VehicleWear.CanDrive(c);
 
-    bool Owned(int vehicle) => (uint)vehicle < (uint)OwnershipKeys.Length && PlayerPrefs.GetInt(OwnershipKeys[vehicle]) == 1;
+    bool Owned(int vehicle) => (uint)vehicle < (uint)OwnershipKeys.Length && OwnershipKeys[vehicle].IsSet;
 
     // ---- opening and closing ----
 
@@ -110,10 +104,10 @@ public abstract class VehicleGarage : Behaviour
             index = 0;
             SelectedKey.Set(0);
         }
-        RepairCost = HubRepairCost;
+        RepairCost = VehicleWear.RepairPrice(Kind) ?? RepairCost;
         if (repairCostText != null) repairCostText.text = RepairCost.ToString(CultureInfo.InvariantCulture);
         // The vehicle last confirmed is always owned: on the first visit that makes vehicle 0 the player's.
-        if ((uint)index < (uint)OwnershipKeys.Length && PlayerPrefs.GetInt(OwnershipKeys[index]) == 0) PlayerPrefs.SetInt(OwnershipKeys[index], 1);
+        if ((uint)index < (uint)OwnershipKeys.Length && OwnershipKeys[index].Get() == 0) OwnershipKeys[index].Set(1);
         var models = Models;
         for (int i = 0; i < models.Length; i++) models[i]?.SetActive(false);
         for (int i = 0; i < spec.Length; i++) spec[i]?.SetActive(false);
@@ -196,25 +190,27 @@ public abstract class VehicleGarage : Behaviour
         ApplyMaterial(index, damaged);
     }
 
-    /// <summary>Sets the health text and bar from the current vehicle's count.</summary>
+    /// <summary>Redraws the health readout for the vehicle on show.</summary>
     public void AllocateHealth()
     {
-        if (ValidIndex && Count is { } count && count >= 0)
+        // Past the limit it reads as worn out, matching the repair offer.
+        if (ValidIndex && Count is { } count && (VehicleWear.CanDrive(count) ? VehicleWear.HealthPercent(count) : VehicleWear.WornOutPercent) is { } percent)
         {
-            HealthPercnt = HealthPercents[Math.Min(count, HealthPercents.Length - 1)];
+            HealthPercnt = percent;
             if (HealthBar != null)
             {
                 HealthBar.fillAmount = HealthPercnt / 100f;
-                HealthBar.color = HealthPercnt >= 60 ? UiTheme.LeafGreen : HealthPercnt >= 40 ? UiTheme.Wheat : UiTheme.BarnRed;
+                HealthBar.color = CurrentVehicleHealth.HealthColour(HealthPercnt);
             }
         }
         if (HealthPercentage != null) HealthPercentage.text = HealthPercnt.ToString(CultureInfo.InvariantCulture) + " %";
     }
 
-    /// <summary>Creates the current vehicle's usage count with 0 when it does not exist yet.</summary>
+    /// <summary>Writes a 0 count for a vehicle seen for the first time, so its key exists from then on.</summary>
     protected void CreateUsageKey()
     {
-        if ((uint)index < (uint)UsageKeys.Length && !UsageKeys[index].Exists) UsageKeys[index].Set(0);
+        var key = StoredKeys.UsageOf(Kind, index);
+        if (key != null && !key.Exists) key.Set(0);
     }
 
     // ---- buying and repairing ----
@@ -233,7 +229,7 @@ public abstract class VehicleGarage : Behaviour
         StoredKeys.Cash.Add(-cost);
         RefreshCash();
         SelectedKey.Set(index);
-        PlayerPrefs.SetInt(OwnershipKeys[index], 1);
+        OwnershipKeys[index].Set(1);
         OnPurchased(OwnershipKeys[index]);
         purchaseBtn?.SetActive(false);
         if (price != null) price.text = "";
@@ -245,21 +241,21 @@ public abstract class VehicleGarage : Behaviour
         AllocateHealth();
     }
 
-    protected virtual void OnPurchased(string ownershipKey) { }
+    protected virtual void OnPurchased(IntKey ownershipKey) { }
 
     /// <summary>Repairs the current vehicle by one step for <see cref="RepairCost"/>, or shows the low-cash message.</summary>
     protected void Repair()
     {
         Click();
-        if (StoredKeys.Cash.Get() < RepairCost)
+        switch (VehicleWear.TryRepair(Kind, index))
         {
-            LowCash();
-            return;
+            case VehicleWear.RepairResult.CashShort:
+                LowCash();
+                return;
+            case VehicleWear.RepairResult.NothingToRepair:
+                return;
         }
-        if (Count is not > 0) return;
-        StoredKeys.Cash.Add(-RepairCost);
         RefreshCash();
-        RepairUsedVehicle();
         if (repairSuccessParticals != null)
         {
             repairSuccessParticals.SetActive(true);
@@ -270,12 +266,7 @@ public abstract class VehicleGarage : Behaviour
     }
 
     /// <summary>Lowers the current vehicle's count by one and copies it to the hub.</summary>
-    public void RepairUsedVehicle()
-    {
-        if (Count is not { } count || count <= 0) return;
-        UsageKeys[index].Set(count - 1);
-        CopyCountToHub(count - 1);
-    }
+    public void RepairUsedVehicle() => VehicleWear.RepairStep(Kind, index);
 
     void LowCash()
     {
@@ -308,7 +299,7 @@ public abstract class VehicleGarage : Behaviour
         SelectedKey.Set(index);
         LastSelectedKey.Set(index);
         loadingImg?.SetActive(true);
-        if (ValidIndex && Count is { } count && count < Hub.VehicleDamageCount)
+        if (ValidIndex && Count is { } count && VehicleWear.CanDrive(count))
         {
             if (ref_LoadingScreen != null) ref_LoadingScreen.sceneName = LevelScene;
             var canvas = canvasObj?.GetComponent<Canvas>();

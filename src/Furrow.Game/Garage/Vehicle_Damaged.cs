@@ -7,8 +7,8 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Garage;
 
 /// <summary>
-/// The worn-out vehicle screen: shown instead of the next level when the vehicle in use is worn out; a paid repair
-/// reloads the level, the menu button sends the player to the garage.
+/// Stands in for the next level when the vehicle is used up: pay for a repair to replay at once, or head for the
+/// garage through the menu.
 /// </summary>
 public sealed class Vehicle_Damaged : Behaviour
 {
@@ -25,7 +25,7 @@ public sealed class Vehicle_Damaged : Behaviour
 
     protected override void Start()
     {
-        RepairCost = CurrentVehicleHealth.RepairCostOf(Game_Controller.Instance) ?? RepairCost;
+        RepairCost = VehicleWear.RepairPrice(Game_Controller.Instance.Role) ?? RepairCost;
         if (repairCostText != null) repairCostText.text = RepairCost.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -48,18 +48,16 @@ public sealed class Vehicle_Damaged : Behaviour
         {
             case "Repair":
                 CareerLinks.Click(buttonclick);
-                if (StoredKeys.Cash.Get() < RepairCost)
+                switch (VehicleWear.TryRepair(hub.Role))
                 {
-                    if (wait != null) StopCoroutine(wait);
-                    lowCoinMessage?.SetActive(true);
-                    wait = StartCoroutine(AssignWait());
-                }
-                else if (CurrentVehicleHealth.StoredCount(hub) > 0)
-                {
-                    StoredKeys.Cash.Add(-RepairCost);
-                    RepairUsedVehicle();
-                    SceneManager.LoadScene(SceneManager.GetActiveScene().name);
-                    yield break;
+                    case VehicleWear.RepairResult.CashShort:
+                        if (wait != null) StopCoroutine(wait);
+                        lowCoinMessage?.SetActive(true);
+                        wait = StartCoroutine(AssignWait());
+                        break;
+                    case VehicleWear.RepairResult.Repaired:
+                        SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+                        yield break;
                 }
                 break;
             case "MainMenu":
@@ -71,7 +69,7 @@ public sealed class Vehicle_Damaged : Behaviour
     }
 
     /// <summary>Lowers the usage count of the vehicle in use by one step.</summary>
-    public void RepairUsedVehicle() => CurrentVehicleHealth.RepairUsedVehicle(Game_Controller.Instance);
+    public void RepairUsedVehicle() => VehicleWear.RepairStep(Game_Controller.Instance.Role);
 
     /// <summary>Hides the low-cash message after two seconds.</summary>
     public IEnumerator AssignWait()

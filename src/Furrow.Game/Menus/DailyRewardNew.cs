@@ -6,9 +6,9 @@ using Furrow.Packages.Platform;
 namespace Furrow.Game.Menus;
 
 /// <summary>
-/// The daily reward: once per calendar day, when the menu starts, the reward panel opens and one more day of
-/// the welcome calendar is counted; the panel's claim button pays it. While the player keeps coming back a
-/// reminder is scheduled a day ahead. After the ninth day the panel no longer opens.
+/// The daily reward: the first menu start of each calendar day opens the panel and counts another day of the
+/// welcome calendar, paid out by the claim button. A returning player gets a reminder set a day ahead; after the
+/// ninth day the panel stays shut.
 /// </summary>
 public sealed class DailyRewardNew : Behaviour
 {

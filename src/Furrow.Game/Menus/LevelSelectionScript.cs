@@ -8,10 +8,9 @@ using Furrow.Packages.Notifications;
 namespace Furrow.Game.Menus;
 
 /// <summary>
-/// One mode's level selection panel: ten levels in order, open up to the mode's stored progress, locked after
-/// it. An open level goes on to the garage of the vehicle kind (or, for the harvester, loads its scene); a locked
-/// one shows the lock message. A rewarded video opens the next level early, and every level choice offers a
-/// rewarded interstitial worth 100 cash.
+/// A mode's level picker: ten levels, open as far as the player has got and locked beyond. An open pick leads to
+/// that vehicle kind's garage (the harvester goes straight to its scene); a locked one only says so. Watching a
+/// video opens one more level, and each pick comes with an ad offer worth 100 cash.
 /// </summary>
 public sealed class LevelSelectionScript : Behaviour
 {
@@ -51,15 +50,23 @@ public sealed class LevelSelectionScript : Behaviour
     public int unlockLevelNum;
     public bool isMove;
 
-    IntKey Progress => new(checkUnlockedLevel);
+    RoleType Mode => selectionType switch
+    {
+        SelectionType.DroneLevelSelection => RoleType.Drone,
+        SelectionType.HarvesterLevelSelection => RoleType.IOMode,
+        _ => RoleType.Tractor,
+    };
+
+    IntKey Progress => StoredKeys.UnlockedLevelsOf(Mode);
+    IntKey PickedLevel => StoredKeys.PickedLevelOf(Mode);
 
     /// <summary>The stored progress at which nothing is left to open: every harvester level, or every career level won.</summary>
     int FullProgress => selectionType == SelectionType.HarvesterLevelSelection ? LevelCount : LevelCount + 1;
 
     protected override void OnEnable()
     {
-        checkUnlockedLevel = selectionType.ToString();
-        SaveLevelPref = checkUnlockedLevel + checkUnlockedLevel;
+        checkUnlockedLevel = Progress.Name;
+        SaveLevelPref = PickedLevel.Name;
         var hub = Game_Controller.Instance;
         hub.unlockLevelPref = checkUnlockedLevel;
         hub.levelSelectedPref = SaveLevelPref;
@@ -81,7 +88,7 @@ public sealed class LevelSelectionScript : Behaviour
     public void levelSelect(int level)
     {
         levelNum = level + 1;
-        PlayerPrefs.SetInt(SaveLevelPref, levelNum);
+        PickedLevel.Set(levelNum);
         ChangeLevelColor(level);
         OpenModSelection();
     }
@@ -99,7 +106,7 @@ public sealed class LevelSelectionScript : Behaviour
         Debug.Log("ChangeLevelColor" + index);
     }
 
-    /// <summary>Opens the chosen level, or shows the lock message when it is not unlocked yet.</summary>
+    /// <summary>Goes on with the picked level, or tells the player it is still locked.</summary>
     public void OpenModSelection()
     {
         Click();
@@ -170,7 +177,7 @@ public sealed class LevelSelectionScript : Behaviour
     /// <summary>Reward of the interstitial offered on a level choice.</summary>
     public void CoinsAdded() => StoredKeys.Cash.Add(LevelChoiceReward);
 
-    public void setLevelDefault() => PlayerPrefs.SetInt(SaveLevelPref, 1);
+    public void setLevelDefault() => PickedLevel.Set(1);
 
     /// <summary>Hides the lock overlays of the first <paramref name="num"/> levels; at ten or more the daily reminders stop.</summary>
     public void unlockLevels(int num)
@@ -217,7 +224,7 @@ public sealed class LevelSelectionScript : Behaviour
             {
                 if (LevelImages[i] != hit) continue;
                 levelNum = i + 1;
-                PlayerPrefs.SetInt(SaveLevelPref, levelNum);
+                PickedLevel.Set(levelNum);
                 var renderer = hit.GetComponent<SpriteRenderer>();
                 if (renderer != null) renderer.sprite = Resources.Load<Sprite>(LevelSpritePath + levelNum);
                 Debug.Log("Level Number " + levelNum + " is Clicked ");
@@ -238,8 +245,8 @@ public sealed class LevelSelectionScript : Behaviour
             Click();
             if (unlockLevelNum >= levelNum)
             {
-                // The chosen level is the one to play (not the highest one open).
-                Game_Controller.Instance.levelNum = levelNum;
+                // This strip always drives on from the furthest level the player has opened.
+                Game_Controller.Instance.levelNum = unlockLevelNum;
                 loadingPanel?.SetActive(true);
                 SceneManager.LoadScene(SceneNames.TractorSelection);
             }

@@ -9,9 +9,8 @@ using Furrow.Packages.Ads;
 namespace Furrow.Game.Menus;
 
 /// <summary>
-/// The root of the main menu: shows the cash, pays for watched ads, opens the store, privacy and more-games
-/// pages and the exit dialog, and on Play switches to the mode selection. Back from a level for a repair, it
-/// opens that vehicle kind's garage straight away.
+/// The main menu's root: cash on show, ad rewards, links to the store, privacy and more-games pages, the exit
+/// dialog, and Play into the mode choice. A player sent back from a level to repair lands in that garage at once.
 /// </summary>
 public sealed class MainMenuScript : Behaviour
 {
@@ -120,7 +119,7 @@ public sealed class MainMenuScript : Behaviour
     // ---- pages ----
 
     /// <summary>The store page of this game: the store address followed by the application's identifier.</summary>
-    public void RateUs() => Application.OpenURL(SettingsStore.Current.storePageAddress + Application.identifier);
+    public void RateUs() => StorePage.Open();
 
     public void MoreGames(string url)
     {

@@ -92,7 +92,7 @@ public sealed class GarageContent
     }
 }
 
-/// <summary>What the daily reward panel and the chest pay, read from Content/Menus/rewards.json.</summary>
+/// <summary>Payouts of the daily reward and the chest, from Content/Menus/rewards.json.</summary>
 public sealed class RewardContent
 {
     /// <summary>The daily reward opens on at most this many days (its counter stops above 8).</summary>

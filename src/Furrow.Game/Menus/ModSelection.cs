@@ -7,7 +7,7 @@ namespace Furrow.Game.Menus;
 public sealed class ModSelection : Behaviour
 {
     public LoadingScreen? ref_LoadingScreen;
-    /// <summary>The loading screen object, inactive until a scene is loaded.</summary>
+    /// <summary>The loading overlay; it stays hidden until a load starts.</summary>
     public GameObject? loadingImg;
     public GameObject? MainMenuPanel;
     public GameObject? tractorLevelSelectionPanel, droneLevelSelectionPanel, harvesterLevelSelectionPanel;

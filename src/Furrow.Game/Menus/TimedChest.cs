@@ -73,7 +73,7 @@ public abstract class TimedChest : Behaviour
         hours.ToString(CultureInfo.InvariantCulture) + "h " + minutes.ToString("00", CultureInfo.InvariantCulture) + "m " +
         seconds.ToString("00", CultureInfo.InvariantCulture) + "s";
 
-    /// <summary>The chest button: records the opening and locks the button until the wait has passed.</summary>
+    /// <summary>The chest button: notes when it was opened and stays locked until the wait is over.</summary>
     public void ChestClick()
     {
         lastChestOpen = (ulong)GameClock.Ticks;

@@ -192,10 +192,10 @@ public static class Env2Scene
         if (!string.IsNullOrEmpty(hub.unlockLevelPref)) return;
         var key = StoredKeys.TruckLevelSelection;
         hub.unlockLevelPref = key.Name;
-        hub.levelSelectedPref = StoredKeys.PickedLevel(key.Name).Name;
+        hub.levelSelectedPref = StoredKeys.TruckLevelPicked.Name;
         int level = Math.Clamp(hub.levelNum, 1, CareerLevelReader.LevelCount);
         if (key.Get() < level) key.Set(level);
-        StoredKeys.PickedLevel(key.Name).Set(level);
+        StoredKeys.TruckLevelPicked.Set(level);
     }
 
     static PaintDraw Painter(CareerLevelData? active, CareerLevelData?[] levels)

@@ -1,6 +1,7 @@
 using Furrow.Engine;
 using Furrow.Game.Career;
 using Furrow.Game.Core;
+using Furrow.Game.Settings;
 using Furrow.Testing;
 using static Furrow.Game.Tests.Career.CareerFixture;
 
@@ -109,15 +110,19 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Fact]
-    public void Rate_OpensTheStorePage_AndShowsTheWinScreenAfterHalfARealSecond_EvenWhilePaused()
+    public void Rate_OpensTheStorePageOfTheSettings_AndShowsTheWinScreenAfterHalfARealSecond_EvenWhilePaused()
     {
+        // The level's rate button once opened an address of its own; it must follow settings.json as the menu does.
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsStore.FilePath)!);
+        File.WriteAllText(SettingsStore.FilePath, "{ \"storePageAddress\": \"https://rate.example.net/app/\" }");
+        SettingsStore.Load();
         var f = new CareerFixture().Register(game);
         f.StartLevel(game, 3);
         f.Manager.ratePanel!.SetActive(true);
         Time.timeScale = 0f;
 
         game.Click("Canvas/RatePanel/Rate");
-        Assert.Equal(LevelManager.DefaultStorePage + Application.identifier, Assert.Single(game.OpenedUrls).AbsoluteUri);
+        Assert.Equal("https://rate.example.net/app/" + Application.identifier, Assert.Single(game.OpenedUrls).AbsoluteUri);
         Assert.Equal(1, StoredKeys.RateUs.Get());
         Assert.True(f.Manager.ratePanel.activeSelf);
 

@@ -109,18 +109,6 @@ public sealed class GameControllerTests : IDisposable
         game.AssertNoErrors();
     }
 
-    [Theory]
-    [InlineData(0, false)]
-    [InlineData(3, false)]
-    [InlineData(4, true)]
-    [InlineData(5, false)] // equality, not "at least": a count above the limit is not worn out
-    [InlineData(-1, false)]
-    public void IsWornOut_ComparesCountForEquality(int count, bool wornOut)
-    {
-        game.Start("A");
-        Assert.Equal(wornOut, game.Hub.IsWornOut(count));
-    }
-
     [Fact]
     public void ExecuteAfterRoutine_RunsRoutineToItsEndThenTheActionOnce()
     {

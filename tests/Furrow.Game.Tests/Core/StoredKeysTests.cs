@@ -33,7 +33,7 @@ public sealed class StoredKeysTests : IDisposable
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var key in StoredKeys.All) Assert.True(names.Add(key.Name), $"\"{key.Name}\" is listed twice");
-        Assert.Equal(40, names.Count);
+        Assert.Equal(43, names.Count);
 
         var strings = new List<string>();
         foreach (var key in StoredKeys.All)
@@ -109,6 +109,7 @@ public sealed class StoredKeysTests : IDisposable
     {
         var unlocked = StoredKeys.UnlockedLevelsOf(role);
         Assert.Equal(progressKey, unlocked.Name);
-        Assert.Equal(progressKey + progressKey, StoredKeys.PickedLevel(unlocked).Name);
+        Assert.Equal(progressKey + progressKey, StoredKeys.PickedLevelOf(role).Name);
+        Assert.Same(unlocked, StoredKeys.UnlockedLevelsNamed(progressKey));
     }
 }

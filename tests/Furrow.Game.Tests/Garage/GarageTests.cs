@@ -179,6 +179,23 @@ public sealed class GarageTests : IDisposable
         Assert.False(garage.repairSuccessParticals.activeSelf);
     }
 
+    [Theory]
+    [InlineData(0, "100 %", 1f, "green")]
+    [InlineData(1, "80 %", 0.8f, "green")]
+    [InlineData(2, "60 %", 0.6f, "yellow")]
+    [InlineData(3, "40 %", 0.4f, "yellow")]
+    [InlineData(4, "10 %", 0.1f, "red")]
+    // Past the limit it reads as worn out, like the repair offer it gets.
+    [InlineData(5, "10 %", 0.1f, "red")]
+    public void Health_ShowsTheSameBarAsTheWinScreensPanel(int count, string text, float fill, string colour)
+    {
+        var garage = Open(false, ("1stTractorUsed", count));
+        var expected = colour switch { "green" => CurrentVehicleHealth.Green, "yellow" => CurrentVehicleHealth.Yellow, _ => CurrentVehicleHealth.Red };
+        Assert.Equal(text, menu.TextOf(Tractors + "Condition/HealthPercentage"));
+        Assert.Equal(fill, garage.HealthBar!.fillAmount, 3);
+        Assert.Equal(expected, garage.HealthBar.color);
+    }
+
     Renderer BodyRenderer(bool drone) => drone
         ? menu.game.FindComponent<DroneContainer>().Drone1Meshes[0]!.GetComponent<Renderer>()!
         : menu.game.FindComponent<TractorContainer>().tractorMeshes[0]!.GetComponent<Renderer>()!;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Core;
 using Furrow.Game.Menus;
@@ -158,5 +159,62 @@ public sealed class LevelSelectionTests : IDisposable
     {
         Open(SelectionType.DroneLevelSelection, progress);
         Assert.Equal(remindersLeft, Notifications.Pending.Count);
+    }
+
+    // ---- the world-space strip ----
+
+    /// <summary>A strip of level tiles and a drive button made of colliders, tapped by casting a ray at them.</summary>
+    LevelSelectionScript OpenStrip(int progress)
+    {
+        menu.game.AddScene("Strip", static () =>
+        {
+            var root = new GameObject("Strip");
+            root.SetActive(false);
+            var strip = root.AddComponent<LevelSelectionScript>();
+            strip.selectionType = SelectionType.TruckLevelSelection;
+            strip.LevelImages = new GameObject?[LevelSelectionScript.LevelCount];
+            for (int i = 0; i < strip.LevelImages.Length; i++) strip.LevelImages[i] = Tile("Level" + (i + 1), new Vector3(i * 2f, 0f, 0f));
+            strip.driveBtn = Tile("Drive", new Vector3(0f, 3f, 0f));
+            strip.loadingPanel = new GameObject("Loading");
+            strip.loadingPanel.SetActive(false);
+            root.SetActive(true);
+        });
+        menu.game.AddScene(SceneNames.TractorSelection, static () => new GameObject("Garage"));
+        menu.game.Start("Strip", Keys(("TruckLevelSelection", progress)));
+        menu.game.Step();
+        return menu.game.FindComponent<LevelSelectionScript>();
+    }
+
+    static GameObject Tile(string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.AddComponent<BoxCollider>();
+        go.AddComponent<SpriteRenderer>();
+        return go;
+    }
+
+    static void Tap(LevelSelectionScript strip, GameObject target)
+    {
+        Assert.True(Physics.Raycast(target.transform.position - new Vector3(0f, 0f, 5f), Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(target, hit.collider.gameObject);
+        strip.myBtnUpFunctions(hit);
+    }
+
+    [Theory]
+    [InlineData(1, 3, true)]
+    [InlineData(3, 3, true)]
+    [InlineData(5, 2, false)]
+    public void StripDrive_PlaysTheHighestUnlockedLevel_NotThePickedOne(int picked, int hubLevel, bool drives)
+    {
+        var strip = OpenStrip(progress: 3);
+        Tap(strip, strip.LevelImages[picked - 1]!);
+        Assert.Equal(picked, strip.levelNum);
+        Assert.Equal(picked, StoredKeys.TruckLevelPicked.Get());
+
+        Tap(strip, strip.driveBtn!);
+        menu.game.Step();
+        Assert.Equal(hubLevel, menu.game.Hub.levelNum);
+        Assert.Equal(drives ? SceneNames.TractorSelection : "Strip", menu.game.ActiveScene);
     }
 }

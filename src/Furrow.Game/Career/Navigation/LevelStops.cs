@@ -24,28 +24,29 @@ public static class LevelStops
 
     const LevelStop S = LevelStop.Start, E = LevelStop.End, G = LevelStop.GasStation, P = LevelStop.SleepingPoint, R = LevelStop.RepairShop;
 
+    // Indexed by the stored value itself, so row 0 is the "nothing yet" entry.
     static readonly LevelStop[] Rows =
     {
-        LevelStop.None, // 0
-        S | E,          // 1
-        S | G,          // 2
-        S | R,          // 3
-        S | P,          // 4
+        LevelStop.None,
+        S | E,
+        S | G,
+        S | R,
+        S | P,
         S | E | G,      // 5
-        S | E | R,      // 6
-        S | E | P,      // 7
-        S | G | P,      // 8
-        S | G | R,      // 9
+        S | E | R,
+        S | E | P,
+        S | G | P,
+        S | G | R,
         S | P | R,      // 10
-        S | E | G | P,  // 11
-        S | E | G | R,  // 12
-        S | G | P | R,  // 13
-        S | E | P | R,  // 14
+        S | E | G | P,
+        S | E | G | R,
+        S | G | P | R,
+        S | E | P | R,
         S | P | R,      // 15
-        S | G | P | R,  // 16
-        S | E | P,      // 17
-        S | G | R,      // 18
-        LevelStop.All,  // 19
+        S | G | P | R,
+        S | E | P,
+        S | G | R,
+        LevelStop.All,
         S | E | G | P,  // 20: the repair shop keeps its state
     };
 

@@ -24,9 +24,9 @@ public sealed class mapPathCreator : Behaviour
     /// <summary>Raised once per calculation start, after its first redraw, with true and the road line.</summary>
     public static event Action<bool, LineRenderer?>? pathCalculationStartedEvent;
 
-    /// <summary>Whether the event was raised for the current calculation.</summary>
+    /// <summary>Set once the path event has fired for this route, so listeners hear of it once.</summary>
     public bool pathEventInvoked;
-    /// <summary>The road line follows the start's height instead of <see cref="onRoadYPosition"/>.</summary>
+    /// <summary>Lets the road line take the start's height rather than the fixed <see cref="onRoadYPosition"/>.</summary>
     public bool showOnRoadLine;
     public LineRenderer? minimapLineRenderer;
     public LineRenderer? onRoadLineRenderer;
