@@ -17,7 +17,7 @@ public abstract class AdLoader<TAd> : Behaviour where TAd : class
     public List<string> AdUnitID = new();
     /// <summary>Index in <see cref="AdUnitID"/> of the unit being tried.</summary>
     public int AdCount;
-    /// <summary>Copy of the stored consent, taken at each load (banner, interstitial, rewarded).</summary>
+    /// <summary>The player's stored consent as read when the current load began, so a later change waits for the next load.</summary>
     public bool Consent = true;
     /// <summary>A load is running (or, for a loaded ad, done: an availability check then starts no other).</summary>
     public bool AdLoading;

@@ -30,7 +30,7 @@ public sealed class AdsManagerWrapper : Behaviour
     public RewardedInterPanel? RewardPanel;
     /// <summary>True once initialisation finished and all four full-screen formats were asked to load.</summary>
     public bool InitSucceded;
-    /// <summary>A full-screen ad was shown since the game last came back to the foreground.</summary>
+    /// <summary>Set by any full-screen ad; the next resume then skips its app-open ad and clears the flag.</summary>
     public bool AdShown;
     public List<string> testDeviceIds = new();
     /// <summary>Optional on-screen log line.</summary>

@@ -3,8 +3,8 @@ using Furrow.Engine;
 namespace Furrow.Game.Ads;
 
 /// <summary>
-/// Keeps its parent (the black bar behind the banner) alive across scene loads. A scene that is opened again
-/// brings a second bar; that one removes itself, so only the first stays.
+/// Carries the banner's backing bar (its parent) from scene to scene. Reopening a scene builds another bar,
+/// which removes itself, so only the first stays.
 /// </summary>
 public sealed class BannerBlackBar : Behaviour
 {

@@ -2,7 +2,7 @@ using Furrow.Engine;
 
 namespace Furrow.Game.Ads;
 
-/// <summary>On a button: a click means the next return to the foreground shows no app-open ad.</summary>
+/// <summary>On a button: its click skips the app-open ad the next resume would show.</summary>
 public sealed class RemoveAppOpen : Behaviour
 {
     Button? button;

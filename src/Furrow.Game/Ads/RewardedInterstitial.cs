@@ -3,8 +3,8 @@ using Furrow.Packages.Ads;
 namespace Furrow.Game.Ads;
 
 /// <summary>
-/// Keeps one rewarded interstitial ready, loaded in one shot. A shown ad is followed at once by the next
-/// load. Rewards go through <see cref="isRewarded"/> to the next frame step, as with <see cref="Rewarded"/>.
+/// Keeps one rewarded interstitial ready, loaded in one shot; showing it starts loading the next straight away.
+/// Rewards go through <see cref="isRewarded"/> to the next frame step, as with <see cref="Rewarded"/>.
 /// </summary>
 public sealed class RewardedInterstitial : OneShotAdLoader<RewardedInterstitialAd>
 {
