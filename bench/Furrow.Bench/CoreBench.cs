@@ -29,8 +29,6 @@ public sealed class CoreBench : IBenchSuite
 
     public IEnumerable<Figure> Run()
     {
-        bool echo = Debug.EchoInfo;
-        Debug.EchoInfo = false;
         try
         {
             Runtime.Reset();
@@ -55,7 +53,6 @@ public sealed class CoreBench : IBenchSuite
         finally
         {
             Runtime.Reset();
-            Debug.EchoInfo = echo;
         }
     }
 }

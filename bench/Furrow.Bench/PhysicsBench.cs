@@ -28,8 +28,6 @@ public sealed class PhysicsBench : IBenchSuite
 
     public IEnumerable<Figure> Run()
     {
-        bool echo = Debug.EchoInfo;
-        Debug.EchoInfo = false;
         try
         {
             Runtime.Reset();
@@ -81,7 +79,6 @@ public sealed class PhysicsBench : IBenchSuite
         finally
         {
             Runtime.Reset();
-            Debug.EchoInfo = echo;
         }
     }
 

@@ -18,7 +18,6 @@ public sealed class GameHarness : IDisposable
     readonly List<LogEntry> log = new();
     readonly List<Uri> openedUrls = new();
     readonly Action<Debug.Level, string> capture;
-    readonly bool echoBefore;
     readonly Func<Uri, bool> urlOpenerBefore;
     readonly IFrameBackend backendBefore;
     bool disposed;
@@ -46,8 +45,6 @@ public sealed class GameHarness : IDisposable
         urlOpenerBefore = Application.UrlOpener;
         Application.UrlOpener = uri => { openedUrls.Add(uri); return true; };
 
-        echoBefore = Debug.EchoInfo;
-        Debug.EchoInfo = false;
         capture = (level, text) => { lock (log) log.Add(new LogEntry(level, text)); };
         Debug.Logged += capture;
 
@@ -296,7 +293,6 @@ public sealed class GameHarness : IDisposable
         finally
         {
             Debug.Logged -= capture;
-            Debug.EchoInfo = echoBefore;
             Application.UrlOpener = urlOpenerBefore;
             Runtime.Backend = backendBefore;
             try { Directory.Delete(DataFolder, recursive: true); }

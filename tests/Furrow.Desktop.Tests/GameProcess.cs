@@ -1,45 +1,60 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Furrow.Desktop.Tests;
 
-/// <summary>Runs the built game as a child process with a time limit; the whole process tree dies with the run.</summary>
+/// <summary>Runs the built game (or any program) as a child process with a time limit; nothing it started outlives the run.</summary>
 internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr, bool TimedOut)
     {
-        public string LastLine
-        {
-            get
-            {
-                var lines = StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                return lines.Length == 0 ? "" : lines[^1];
-            }
-        }
+        /// <summary>The non-blank lines of stdout, trimmed.</summary>
+        public string[] StdOutLines => StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        public string LastLine => StdOutLines is { Length: > 0 } lines ? lines[^1] : "";
     }
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Furrow.dll");
 
-    /// <summary>Whether xvfb-run is on PATH (the window tests need a virtual screen).</summary>
-    public static bool HasXvfb => FindOnPath("xvfb-run") != null;
-
-    /// <summary>Runs the game with <paramref name="args"/>; under a virtual 1280x720 screen when <paramref name="xvfb"/>.</summary>
-    public static Result Run(IEnumerable<string> args, bool xvfb, TimeSpan timeout, IDictionary<string, string?>? env = null)
+    /// <summary>
+    /// Runs the game with <paramref name="args"/>; on <paramref name="display"/> when given (a window run), else as
+    /// it is. <paramref name="env"/> sets variables, a null value removes one.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, Display? display, TimeSpan timeout, IDictionary<string, string?>? env = null)
     {
+        var command = new List<string>();
+        if (display?.XvfbRun is { } xvfbRun) command.AddRange([xvfbRun, "-a", "-s", "-screen 0 1280x720x24"]);
+        command.AddRange(["dotnet", GameDll, .. args]);
+        var environment = new Dictionary<string, string?>
+        {
+            // No sound card is needed, and none should be opened by a test.
+            ["ALSOFT_DRIVERS"] = "null",
+        };
+        if (env != null)
+            foreach (var (k, v) in env) environment[k] = v;
+        return RunProgram(command[0], command.Skip(1), timeout, environment);
+    }
+
+    /// <summary>Runs <paramref name="program"/> until it ends or <paramref name="timeout"/> passes, then ends whatever it left running.</summary>
+    public static Result RunProgram(string program, IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string?>? env = null)
+    {
+        // In a session of its own the program and everything it starts (xvfb-run's X server, say) form one process
+        // group, which can be ended as a whole even after the program itself has exited and left children behind.
+        string? setsid = OperatingSystem.IsLinux() ? FindOnPath("setsid") : null;
         var psi = new ProcessStartInfo
         {
-            FileName = xvfb ? FindOnPath("xvfb-run")! : "dotnet",
+            FileName = setsid ?? program,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (xvfb)
+        if (setsid != null)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            // -w: should setsid have to fork, it still waits and passes on the exit code.
+            psi.ArgumentList.Add("-w");
+            psi.ArgumentList.Add(program);
         }
-        psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        // No sound card is needed, and none should be opened by a test.
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (env != null)
             foreach (var (k, v) in env)
             {
@@ -55,20 +70,39 @@ internal static class GameProcess
         try
         {
             done = p.WaitForExit(timeout);
-            if (done) p.WaitForExit();
         }
         finally
         {
-            if (!done)
-            {
-                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                p.WaitForExit(5000);
-            }
+            EndEverything(p, grouped: setsid != null);
         }
-        return new Result(done ? p.ExitCode : -1, stdout.Result, stderr.Result, !done);
+        // Once the group is gone nobody holds the pipes, so the readers finish.
+        bool read = Task.WaitAll([stdout, stderr], TimeSpan.FromSeconds(10));
+        return new Result(done ? p.ExitCode : -1, read ? stdout.Result : "", read ? stderr.Result : "(output still held open)", !done);
     }
 
-    static string? FindOnPath(string name)
+    static void EndEverything(Process p, bool grouped)
+    {
+        if (grouped)
+        {
+            // Asked first, so an X server can remove its lock file and socket; whatever is left then is killed.
+            Signal(-p.Id, SigTerm);
+            for (int i = 0; i < 40 && Signal(-p.Id, 0) == 0; i++) Thread.Sleep(50);
+            Signal(-p.Id, SigKill);
+        }
+        try
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException) { }
+        p.WaitForExit(5000);
+    }
+
+    const int SigKill = 9, SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int Signal(int pid, int signal);
+
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -13,7 +13,6 @@ public sealed class ShowcaseSceneTests : IDisposable
     {
         HeadlessRunner.ResetRun();
         SceneManager.ClearBuildList();
-        Debug.EchoInfo = false;
         Debug.Logged += Capture;
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
     }

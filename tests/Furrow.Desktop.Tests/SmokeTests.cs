@@ -10,18 +10,15 @@ public sealed class SmokeTests(ITestOutputHelper output)
 {
     static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(150);
 
-    [Fact]
+    // Where a display exists, a window that does not open is a failure like any other.
+    [WindowFact]
     public void Screenshot_OfTheShowcase_ShowsAVariedPictureWithTheMinimapInItsCorner()
     {
-        if (!GameProcess.HasXvfb) { output.WriteLine("skipped: no xvfb-run"); return; }
+        var display = Display.Available!;
+        output.WriteLine(display.XvfbRun != null ? "on a virtual screen from " + display.XvfbRun : "on DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
         using var data = new TempFolder();
         string png = Path.Combine(data.Path, "showcase.png");
-        var run = GameProcess.Run(["--scene", "Showcase", "--screenshot", png, "--at", "2", "--data-dir", data.Path], xvfb: true, WindowTimeout);
-        if (run.ExitCode == 1 && !File.Exists(png) && (run.StdErr.Contains("could not open a window") || run.StdErr.Contains("xvfb-run")))
-        {
-            output.WriteLine("skipped: no virtual display could start: " + run.StdErr);
-            return;
-        }
+        var run = GameProcess.Run(["--scene", "Showcase", "--screenshot", png, "--at", "2", "--data-dir", data.Path], display, WindowTimeout);
         Assert.False(run.TimedOut, "the screenshot run finished in time");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
         Assert.True(File.Exists(png), "the PNG was written");
@@ -68,23 +65,27 @@ public sealed class SmokeTests(ITestOutputHelper output)
     public void HeadlessAutoplay_PlaysTheLevelAndSaysHowItEnded(string[] extra, int exitCode, string lastLineStart)
     {
         using var data = new TempFolder();
-        var run = GameProcess.Run(["--scene", SceneNames.TractorCareer, "--autoplay", "--headless", "--data-dir", data.Path, .. extra], xvfb: false, TimeSpan.FromSeconds(120),
+        var run = GameProcess.Run(["--scene", SceneNames.TractorCareer, "--autoplay", "--headless", "--data-dir", data.Path, .. extra], display: null, TimeSpan.FromSeconds(120),
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.False(run.TimedOut);
         Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}: {run.LastLine} {run.StdErr}");
-        Assert.StartsWith(lastLineStart, run.LastLine);
+        // The verdict is all a script reads on stdout; the game's diagnostics went to the log.
+        Assert.StartsWith(lastLineStart, Assert.Single(run.StdOutLines));
+        Assert.Contains("Scene loaded: Env2", File.ReadAllText(Path.Combine(data.Path, "furrow.log")));
     }
 
     [Fact]
     public void Headless_RunsTheFramesAndEndsWithTheSceneLine()
     {
         using var data = new TempFolder();
-        var run = GameProcess.Run(["--headless", "--frames", "120", "--scene", "Showcase", "--data-dir", data.Path], xvfb: false, TimeSpan.FromSeconds(90),
+        var run = GameProcess.Run(["--headless", "--frames", "120", "--scene", "Showcase", "--data-dir", data.Path], display: null, TimeSpan.FromSeconds(90),
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.False(run.TimedOut);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
-        Assert.Equal("scene: Showcase frames: 120", run.LastLine);
-        Assert.True(File.Exists(Path.Combine(data.Path, "furrow.log")), "the log went into the data folder");
+        Assert.Equal(new[] { "scene: Showcase frames: 120" }, run.StdOutLines);
+        string log = Path.Combine(data.Path, "furrow.log");
+        Assert.True(File.Exists(log), "the log went into the data folder");
+        Assert.Contains("Scene loaded: Showcase", File.ReadAllText(log));
     }
 
     [Theory]
@@ -98,7 +99,7 @@ public sealed class SmokeTests(ITestOutputHelper output)
     public void BadFlags_PrintUsageAndExitWith2(params string[] args)
     {
         using var data = new TempFolder();
-        var run = GameProcess.Run([.. args, "--data-dir", data.Path], xvfb: false, TimeSpan.FromSeconds(60));
+        var run = GameProcess.Run([.. args, "--data-dir", data.Path], display: null, TimeSpan.FromSeconds(60));
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("usage:", run.StdErr);
     }
@@ -108,10 +109,36 @@ public sealed class SmokeTests(ITestOutputHelper output)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var data = new TempFolder();
-        var run = GameProcess.Run(["--scene", "Showcase", "--data-dir", data.Path], xvfb: false, TimeSpan.FromSeconds(60),
+        var run = GameProcess.Run(["--scene", "Showcase", "--data-dir", data.Path], display: null, TimeSpan.FromSeconds(60),
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("DISPLAY", run.StdErr);
         Assert.Contains("--headless", run.StdErr);
+    }
+
+    [Fact]
+    public void RunProgram_EndsWhatTheProgramLeftRunning()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // The shell exits at once, leaving a sleeper behind that still holds the output pipe.
+        var run = GameProcess.RunProgram("/bin/sh", ["-c", "sleep 300 & echo $!"], TimeSpan.FromSeconds(60));
+        Assert.False(run.TimedOut);
+        int sleeper = int.Parse(Assert.Single(run.StdOutLines), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.False(IsRunning(sleeper, "sleep"), $"sleep {sleeper} outlived the run");
+    }
+
+    /// <summary>Whether process <paramref name="pid"/> still runs <paramref name="command"/> (a zombie has ended).</summary>
+    static bool IsRunning(int pid, string command)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            // "pid (comm) state ...": the state letter follows the closing bracket.
+            int close = stat.LastIndexOf(')');
+            string comm = stat[(stat.IndexOf('(') + 1)..close];
+            char state = stat[close + 2];
+            return comm == command && state is not ('Z' or 'X');
+        }
+        catch (IOException) { return false; }
     }
 }

@@ -11,7 +11,6 @@ if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo
     return 2;
 }
 
-Debug.EchoInfo = false;
 PlayerPrefs.Open(args[0]);
 if (PlayerPrefs.RecoveryNotice != null || PlayerPrefs.DatabasePath == null)
 {

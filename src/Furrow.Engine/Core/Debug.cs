@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Furrow.Engine;
 
-/// <summary>The platform log: console plus an optional log file in the data folder.</summary>
+/// <summary>The platform log: every line to the log file in the data folder, warnings and errors to stderr as well.</summary>
 public static class Debug
 {
     public enum Level { Info, Warning, Error }
@@ -12,9 +12,6 @@ public static class Debug
 
     /// <summary>Raised for every line, on the thread that logged it (tests and the on-screen console listen).</summary>
     public static event Action<Level, string>? Logged;
-
-    /// <summary>When false, info lines skip the console (tests and benches stay quiet); the file still gets them.</summary>
-    public static bool EchoInfo { get; set; } = true;
 
     public static void Log(object? message) => Write(Level.Info, message);
     public static void LogWarning(object? message) => Write(Level.Warning, message);
@@ -47,8 +44,9 @@ public static class Debug
         string tag = level switch { Level.Warning => "[warn] ", Level.Error => "[error] ", _ => "" };
         lock (Gate)
         {
+            // Stdout carries only what the program reports as its result (a scene line, an autopilot verdict), so
+            // scripts can read it; info lines are diagnostics for the log.
             if (level != Level.Info) Console.Error.WriteLine(tag + text);
-            else if (EchoInfo) Console.WriteLine(text);
             file?.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + tag + text);
         }
         Logged?.Invoke(level, text);

@@ -10,13 +10,13 @@ public sealed class MarkSection
     /// <summary>Centre, already lifted along <see cref="Normal"/>.</summary>
     public Vector3 Pos;
     public Vector3 Normal;
-    /// <summary>Side direction (x, y, z) with w = 1.</summary>
+    /// <summary>Unit vector across the track in xyz; w stays 1, as the mesh's tangent sign.</summary>
     public Vector4 Tangent;
     /// <summary>Left edge point.</summary>
     public Vector3 Posl;
     /// <summary>Right edge point.</summary>
     public Vector3 Posr;
     public Color32 Colour;
-    /// <summary>Ring index of the previous section of the same strip, or -1 when this one starts a strip.</summary>
+    /// <summary>Slot this section joins back to; -1 for the first section of a strip.</summary>
     public int LastIndex;
 }

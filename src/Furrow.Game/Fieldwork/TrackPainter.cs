@@ -6,8 +6,8 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Fieldwork;
 
 /// <summary>
-/// Draws worked ground as a dark track behind the working tool: one dynamic mesh of quads that hug the ground,
-/// kept in a ring of <see cref="MAX_MARKS"/> sections, so the oldest track is reused once the ring is full.
+/// Leaves a dark track on worked ground behind the tool. All of it is a single mesh rewritten in place, its sections
+/// in a ring of <see cref="MAX_MARKS"/> slots: once the ring is full, the oldest track makes way for new.
 /// Painting is only a picture; the field's chunks count the work. The carrier object must stay at the world
 /// origin, unrotated, because the vertices are written in world coordinates. The career and open-world painters
 /// differ only in which paint point they use.
@@ -18,7 +18,7 @@ public abstract class TrackPainter : Behaviour
 
     /// <summary>Sections in the ring.</summary>
     public const int MAX_MARKS = 2048;
-    /// <summary>A section is lifted this far along its normal above the contact point.</summary>
+    /// <summary>Height over the ground contact, enough that the track never flickers into the terrain.</summary>
     public const float GROUND_OFFSET = 0.02f;
     /// <summary>Closest spacing of consecutive sections.</summary>
     public const float MIN_DISTANCE = 0.25f;
@@ -37,7 +37,7 @@ public abstract class TrackPainter : Behaviour
     public ModeType modeType;
     /// <summary>Painting on or off; switched by the field triggers.</summary>
     public bool isDrawing = true;
-    /// <summary>One track material per level; index level number minus one.</summary>
+    /// <summary>Track material for each level, level 1 at index 0.</summary>
     public Material?[] skidmarksMaterial = Array.Empty<Material?>();
     public WheelCollider? rightWheel, leftWheel;
     /// <summary>Last ground contact of a rear wheel.</summary>
@@ -68,15 +68,15 @@ public abstract class TrackPainter : Behaviour
     [NonSerialized] public int[] triangles = Array.Empty<int>();
 
     public bool haveSetBounds;
-    /// <summary>Colour of every mark; its alpha is rewritten before each add.</summary>
+    /// <summary>Shared mark colour; only its alpha changes, set from each new mark's opacity.</summary>
     public Color32 black = new(0, 0, 0, 255);
     /// <summary>Selected vehicle index.</summary>
     public int itemNum;
-    /// <summary>Scene object tagged "DustParticle"; its first child is the dust effect.</summary>
+    /// <summary>Holder of the dust effect (its first child), found by the "DustParticle" tag.</summary>
     public GameObject? dustParticles;
     /// <summary>Drone mode: the last section index the dust timer saw.</summary>
     public int temp = -1;
-    /// <summary>Drone mode: seconds since the last new section.</summary>
+    /// <summary>Drone mode: how long no section was added; past the dust timeout the dust hides.</summary>
     public float time;
     /// <summary>Ray hit point on the field, painted by the spraying drone.</summary>
     public Vector3 drawPosition;
@@ -204,7 +204,7 @@ public abstract class TrackPainter : Behaviour
 
     /// <summary>
     /// Adds one section at <paramref name="pos"/> on ground of <paramref name="normal"/>, joined to the section at
-    /// <paramref name="lastIndex"/> (-1: start a strip). Returns the ring index of the section that now ends the strip:
+    /// <paramref name="lastIndex"/> (-1: start a strip). The result is the slot now at the strip's end:
     /// <paramref name="lastIndex"/> itself when the point is too close to it, or -1 when <paramref name="colour"/> has
     /// zero alpha. A point beyond the strip-break distance starts a new strip, so no quad bridges the gap.
     /// </summary>

@@ -262,14 +262,16 @@ public sealed class AnimationTests : EngineTest
         }
         Runtime.Step(3, Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++)
+        long allocated = SteadyAllocations.OfRound(() =>
         {
-            if (f % 40 == 0)
-                foreach (var a in herd) a.CrossFade(f % 80 == 0 ? "run" : "walk", 0.3f);
-            Runtime.Step(1, Frame);
-        }
+            for (int f = 0; f < 120; f++)
+            {
+                if (f % 40 == 0)
+                    foreach (var a in herd) a.CrossFade(f % 80 == 0 ? "run" : "walk", 0.3f);
+                Runtime.Step(1, Frame);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

@@ -322,16 +322,18 @@ public sealed class AnimatorTests : EngineTest
         }
         Runtime.Step(3, Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++)
+        long allocated = SteadyAllocations.OfRound(() =>
         {
-            // Lowered and raised every half second: transitions, reversals, holds.
-            if (f % 30 == 0)
-                foreach (var a in animators) a.SetBool(AnimatorPresets.ChangeState, f % 60 == 0);
-            Runtime.Step(1, Frame);
-        }
+            for (int f = 0; f < 120; f++)
+            {
+                // Lowered and raised every half second: transitions, reversals, holds.
+                if (f % 30 == 0)
+                    foreach (var a in animators) a.SetBool(AnimatorPresets.ChangeState, f % 60 == 0);
+                Runtime.Step(1, Frame);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     // ---- the mounted-tool preset ----

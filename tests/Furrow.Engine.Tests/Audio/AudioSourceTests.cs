@@ -308,24 +308,33 @@ public sealed class AudioSourceTests : EngineTest
     public void AudioSource_SteadyFrames_AllocateNothing()
     {
         var ears = new GameObject("camera").AddComponent<AudioListener>();
+        var sources = new List<AudioSource>();
+        var blip = Tone(0.1f);
         for (int i = 0; i < 20; i++)
         {
             var s = Source(Tone(0.3f), "s" + i);
             s.loop = i % 2 == 0;
             s.spatialBlend = 1f;
             s.Play();
-            s.PlayOneShot(Tone(0.1f));
+            sources.Add(s);
         }
         Runtime.Step(5);
-        _ = AudioEngine.CollectVoices();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        // Every round starts the short sounds again, plays them out and keeps the loops going.
+        long allocated = SteadyAllocations.OfRound(() =>
         {
-            Runtime.Step(1);
-            _ = AudioEngine.CollectVoices();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            foreach (var s in sources)
+            {
+                if (!s.loop) s.Play();
+                s.PlayOneShot(blip);
+            }
+            for (int i = 0; i < 60; i++)
+            {
+                Runtime.Step(1);
+                _ = AudioEngine.CollectVoices();
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.NotNull(ears);
     }
 

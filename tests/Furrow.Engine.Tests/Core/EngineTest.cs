@@ -9,7 +9,6 @@ public abstract class EngineTest : IDisposable
     protected EngineTest()
     {
         Runtime.Reset();
-        Debug.EchoInfo = false;
         Debug.Logged += Capture;
         Probe.Journal.Clear();
     }

@@ -32,9 +32,7 @@ public sealed class SteadyFrameTests : EngineTest
         }
         Runtime.Step(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocations.OfRound(() => Runtime.Step(120));
 
         Assert.Equal(0, allocated);
         Assert.All(spinners, s => Assert.True(s.ticks > 300));

@@ -215,11 +215,12 @@ public class NavMeshPathTests
             NavMesh.SamplePosition(P(40, 40), out _, 5, NavMesh.AllAreas);
             NavMesh.Raycast(P(2, 2), P(78, 2), out _, NavMesh.AllAreas);
         }
-        Query();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Query();
+        long allocated = SteadyAllocations.OfRound(() =>
+        {
+            for (int i = 0; i < 50; i++) Query();
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(path.cornerCount > 8);
     }
 

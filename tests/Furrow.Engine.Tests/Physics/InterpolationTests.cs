@@ -237,9 +237,8 @@ public sealed class InterpolationTests : PhysicsTest
         // Past the first second, when the resting chunks move to the slow poll.
         Runtime.Step(90, 1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.Step(120, 1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = SteadyAllocations.OfRound(() => Runtime.Step(60, 1f / 60f));
+        Assert.Equal(0, allocated);
         Assert.True(trailer.transform.position.X > 6f);
     }
 }

@@ -10,7 +10,6 @@ public abstract class PhysicsTest : IDisposable
     protected PhysicsTest()
     {
         Runtime.Reset();
-        Debug.EchoInfo = false;
         Debug.Logged += Capture;
     }
 

@@ -34,6 +34,46 @@ public sealed class TriggerTests : PhysicsTest
         Assert.Equal(6f, ball.velocity.X, 3);   // never pushed
     }
 
+    // The library tests overlaps before it moves the bodies, so a step's callbacks answer the poses that step began
+    // from: each one comes exactly one step after the step that moved the body in or out, never two.
+    [Theory]
+    [InlineData(false, 8, 33)]   // a ball coasting through at 5 m/s, 0.1 m a step
+    [InlineData(true, 3, 8)]     // a kinematic box put inside, held there, then put 3 m away
+    public void Trigger_EnterAndExit_ArriveOneStepAfterTheBodyCrossed_WithAStayOnEveryStepBetween(bool kinematic, int inAfterStep, int outAfterStep)
+    {
+        var zone = StaticBox(new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true, name: "Zone");
+        var zoneLog = zone.gameObject.AddComponent<ContactLog>();
+        // Both bodies reach 0.25 m from their centre, so they overlap the 2 m zone while within 1.25 m of its middle.
+        const float Reach = 1.25f;
+        var body = kinematic ? Crate(new Vector3(-3, 1, 0), 0.5f, name: "Body") : Ball(new Vector3(-2, 1, 0), new Vector3(5, 0, 0), "Body");
+        body.isKinematic = kinematic;
+        var bodyLog = body.gameObject.AddComponent<ContactLog>();
+
+        var zoneHeard = new List<string>();
+        var bodyHeard = new List<string>();
+        var insideAfter = new List<bool>();
+        for (int step = 1; step <= 40; step++)
+        {
+            if (kinematic) body.transform.position = new Vector3(step < 3 ? -3 : step < 8 ? 0 : 3, 1, 0);
+            int z = zoneLog.events.Count, b = bodyLog.events.Count;
+            Steps(1);
+            zoneHeard.Add(string.Join(",", zoneLog.events.Skip(z)));
+            bodyHeard.Add(string.Join(",", bodyLog.events.Skip(b)));
+            insideAfter.Add(MathF.Abs(body.transform.position.X) < Reach);
+        }
+
+        // The poses: inside from the end of one step to the end of another.
+        Assert.Equal(inAfterStep, insideAfter.IndexOf(true) + 1);
+        Assert.Equal(outAfterStep, insideAfter.IndexOf(false, inAfterStep) + 1);
+        string Expected(int step, string other) =>
+            step == inAfterStep + 1 ? "TriggerEnter:" + other
+            : step > inAfterStep + 1 && step <= outAfterStep ? "TriggerStay:" + other
+            : step == outAfterStep + 1 ? "TriggerExit:" + other
+            : "";
+        Assert.Equal(Enumerable.Range(1, 40).Select(s => Expected(s, "Body")), zoneHeard);
+        Assert.Equal(Enumerable.Range(1, 40).Select(s => Expected(s, "Zone")), bodyHeard);
+    }
+
     [Fact]
     public void Trigger_EntriesOfOneStep_ArriveInColliderCreationOrder()
     {

@@ -128,8 +128,10 @@ public sealed class ParticleSystemTests : EngineTest
         var ps = Make(p => { p.ApplyPreset(ParticlePreset.Spray); p.maxParticles = 400; });
         ps.Play();
         for (int i = 0; i < 200; i++) ps.Simulate(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) ps.Simulate(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = SteadyAllocations.OfRound(() =>
+        {
+            for (int i = 0; i < 300; i++) ps.Simulate(1f / 60f);
+        });
+        Assert.Equal(0, allocated);
     }
 }

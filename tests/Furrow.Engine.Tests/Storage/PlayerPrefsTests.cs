@@ -240,14 +240,12 @@ public sealed class PlayerPrefsTests : IDisposable
         PlayerPrefs.SetInt("i", 1);
         PlayerPrefs.SetFloat("f", 1f);
         PlayerPrefs.SetString("s", "one");
-        long sum = Read();
+        long sum = 0;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        sum += Read();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocations.OfRound(() => sum = Read());
 
         Assert.Equal(0, allocated);
-        Assert.Equal(2 * 1000 * 6, sum);
+        Assert.Equal(1000 * 6, sum);
 
         static long Read()
         {

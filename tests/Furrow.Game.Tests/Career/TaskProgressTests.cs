@@ -109,6 +109,27 @@ public sealed class TaskProgressTests : IDisposable
     }
 
     [Fact]
+    public void DroneChunk_CountedByTheRayFirst_IsNotCountedAgainByAContact()
+    {
+        var f = new CareerFixture { Chunks = Detector.FieldTypeCrashed.Drone }.Register(game);
+        f.StartLevel(game, 4);
+        f.PlayToTaskStart(game);
+        f.Manager.droneGroundHit = true;
+        var detectors = f.Field.boxContainer!.GetComponentsInChildren<Detector>();
+
+        detectors[0].DetectCooliderByRay();
+        Assert.Equal(1, f.Field.visitedChunks);
+        // The ray leaves the chunk's collider on, so the drone then touches it as well.
+        Assert.True(detectors[0].GetComponent<BoxCollider>()!.enabled);
+        f.DriveTo(game, Chunk(0, 0));
+        Assert.Equal(1, f.Field.visitedChunks);
+
+        // A contact with a chunk the ray never saw still counts.
+        f.DriveTo(game, Chunk(0, 1));
+        Assert.Equal(2, f.Field.visitedChunks);
+    }
+
+    [Fact]
     public void Field_WithoutChunks_IsReported_AndItsTaskCompletesOnceItRuns()
     {
         var f = new CareerFixture { FieldChunks = false }.Register(game);

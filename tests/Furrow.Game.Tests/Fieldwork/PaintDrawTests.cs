@@ -189,12 +189,15 @@ public sealed class PaintDrawTests : IDisposable
     public void AddSkidMark_AfterWarmUp_AllocatesNothing()
     {
         var p = Painter();
-        int last = -1;
-        for (int i = 0; i < 3000; i++) last = p.AddSkidMark(new Vector3(i % 7 * 0.3f, 0, i * 0.4f), Up, Black, last);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20000; i++) last = p.AddSkidMark(new Vector3(i % 7 * 0.3f, 0, i * 0.4f), Up, i % 3 == 0 ? 0.5f : 1f, last);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int last = -1, i = 0;
+        // Each round goes round the ring more than once, through both overloads, joins and strip breaks.
+        long allocated = SteadyAllocations.OfRound(() =>
+        {
+            for (int n = 0; n < 5000; n++, i++)
+                last = i % 2 == 0
+                    ? p.AddSkidMark(new Vector3(i % 7 * 0.3f, 0, i * 0.4f), Up, Black, last)
+                    : p.AddSkidMark(new Vector3(i % 7 * 0.3f, 0, i * 0.4f), Up, i % 3 == 0 ? 0.5f : 1f, last);
+        });
 
         Assert.Equal(0, allocated);
     }
@@ -463,19 +466,16 @@ public sealed class PaintDrawTests : IDisposable
     {
         var (p, manager, _) = DronePainter(spray: true);
         manager.droneGroundHit = true;
-        for (int i = 0; i < 3000; i++)
+        int i = 0;
+        long allocated = SteadyAllocations.OfRound(() =>
         {
-            p.drawPosition = new Vector3(0, 0, i * 0.5f);
-            p.CallLateUpdate();
-        }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5000; i++)
-        {
-            p.drawPosition = new Vector3(i % 2, 0, i * 0.5f);
-            p.CallLateUpdate();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int n = 0; n < 3000; n++, i++)
+            {
+                p.drawPosition = new Vector3(i % 2, 0, i * 0.5f);
+                p.CallLateUpdate();
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

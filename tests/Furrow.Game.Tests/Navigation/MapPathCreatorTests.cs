@@ -232,19 +232,15 @@ public sealed class MapPathCreatorTests : BareSceneTests
     public void Route_EveryFrame_AllocatesNothing()
     {
         var c = Routed(r => r.showOnRoadLine = true);
-        for (int i = 0; i < 200; i++)
+        long allocated = SteadyAllocations.OfRound(() =>
         {
-            start.position = new Vector3(5 + i % 10, 0, 5 + i % 30);
-            c.CallUpdate();
-        }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-        {
-            start.position = new Vector3(5 + i % 10, 0, 5 + i % 30);
-            c.CallUpdate();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 300; i++)
+            {
+                start.position = new Vector3(5 + i % 10, 0, 5 + i % 30);
+                c.CallUpdate();
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -10,13 +10,10 @@ public sealed class AdNetworkTests : IDisposable
     readonly ManualAdScheduler scheduler = new();
     readonly List<string> log = new();
     readonly Action<Debug.Level, string> capture;
-    readonly bool echo;
 
     public AdNetworkTests()
     {
         Runtime.Reset();
-        echo = Debug.EchoInfo;
-        Debug.EchoInfo = false;
         capture = (level, text) => { lock (log) log.Add(level + ": " + text); };
         Debug.Logged += capture;
         AdNetwork.Scheduler = scheduler;
@@ -26,7 +23,6 @@ public sealed class AdNetworkTests : IDisposable
     {
         Runtime.Reset();
         Debug.Logged -= capture;
-        Debug.EchoInfo = echo;
     }
 
     void Initialise(double fillRate = 1.0)

@@ -13,7 +13,6 @@ public sealed class NotificationsTests : IDisposable
     readonly string folder = Path.Combine(Path.GetTempPath(), "furrow-notes-" + Guid.NewGuid().ToString("N"));
     readonly List<LocalNotification> delivered = new();
     readonly RecordingNotifier notifier = new();
-    readonly bool echo;
 
     sealed class RecordingNotifier : IDesktopNotifier
     {
@@ -24,8 +23,6 @@ public sealed class NotificationsTests : IDisposable
     public NotificationsTests()
     {
         Runtime.Reset();
-        echo = Debug.EchoInfo;
-        Debug.EchoInfo = false;
         Directory.CreateDirectory(folder);
         Application.UseDataFolder(folder);
         Notes.Reset();
@@ -41,7 +38,6 @@ public sealed class NotificationsTests : IDisposable
         Runtime.Reset();
         Notes.Reset();
         GameClock.UseSystemClock();
-        Debug.EchoInfo = echo;
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
     }

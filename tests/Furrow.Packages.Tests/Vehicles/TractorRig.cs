@@ -10,7 +10,6 @@ public abstract class VehicleTest : IDisposable
     protected VehicleTest()
     {
         Runtime.Reset();
-        Debug.EchoInfo = false;
         var ground = new GameObject("Ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);
