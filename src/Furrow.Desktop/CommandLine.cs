@@ -27,9 +27,9 @@ internal static class CommandLine
         "usage: Furrow [options]\n" +
         "  --scene NAME            start in the named scene (default: the first scene)\n" +
         "  --level N               level number to play (1 and up)\n" +
-        "  --vehicle N             tractor index to use (0 and up)\n" +
+        "  --vehicle N             vehicle index to use in the level scene's mode (0 and up)\n" +
         "  --headless --frames N   run N frames of 1/60 s without a window, then exit\n" +
-        "                          (with --autoplay in Env2: play the level, frames cap the run)\n" +
+        "                          (with --autoplay in a level scene: play the level, frames cap the run)\n" +
         "  --autoplay              let the autopilot play\n" +
         "  --screenshot FILE --at SECONDS\n" +
         "                          save a PNG after SECONDS of game time, then exit\n" +

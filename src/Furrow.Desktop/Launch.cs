@@ -53,11 +53,7 @@ internal static class Launch
         // Volumes, bindings and ad settings apply to every scene, also one opened straight from the command line.
         SettingsStore.EnsureLoaded();
         if (o.Level is { } level) Game_Controller.Instance.levelNum = level;
-        if (o.Vehicle is { } vehicle)
-        {
-            StoredKeys.TruckSelected.Set(vehicle);
-            StoredKeys.LastTruckSelected.Set(vehicle);
-        }
+        if (o.Vehicle is { } vehicle) (AutopilotModes.For(o.Scene ?? "") ?? AutopilotModes.Default).ChooseVehicle(vehicle);
     }
 
     /// <summary>Runs after the first scene is built: --autoplay hands the controls to the autopilot, which goes on level after level.</summary>
@@ -67,6 +63,6 @@ internal static class Launch
         // normally the consent gate starts them.
         if (SceneManager.GetActiveScene().name != SceneNames.ConsentGate && AdsManagerWrapper.Instance == null)
             AdsPrefab.Create().initialize(true);
-        if (o.Autoplay) AutopilotRunner.Attach(continueAfterWin: true);
+        if (o.Autoplay) (AutopilotModes.For(SceneManager.GetActiveScene().name) ?? AutopilotModes.Default).Attach();
     }
 }

@@ -46,7 +46,7 @@ public static class Program
 
     static int RunHeadless(LaunchOptions o, string scene)
     {
-        if (o.Autoplay && scene == SceneNames.TractorCareer) return AutoplayHeadless(o);
+        if (o.Autoplay && AutopilotModes.For(scene) is { } mode) return AutoplayHeadless(o, mode);
         // Without a window the ad network answers on the frame clock, so a run plays the same every time.
         AdNetwork.Scheduler = HeadlessRunner.AdClock;
         HeadlessRunner.Run(scene, 0);
@@ -61,13 +61,13 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Plays one career level with the autopilot and says how it ended; exit 0 only on a win.</summary>
-    static int AutoplayHeadless(LaunchOptions o)
+    /// <summary>Plays one level of the mode with its autopilot and says how it ended; exit 0 only on success.</summary>
+    static int AutoplayHeadless(LaunchOptions o, IModeAutopilot mode)
     {
         AdNetwork.Scheduler = HeadlessRunner.AdClock;
         // Without --frames the autopilot gets a generous quarter of an hour of game time.
         float limit = o.Frames is { } frames ? frames * HeadlessRunner.FrameTime : 15 * 60f;
-        var (line, won) = AutopilotRunner.RunHeadless(o.Level ?? 1, o.Vehicle ?? 0, limit);
+        var (line, won) = mode.RunHeadless(o.Level ?? 1, o.Vehicle ?? 0, limit);
         Runtime.SendApplicationQuit();
         Console.Out.Flush();
         Console.WriteLine(line);

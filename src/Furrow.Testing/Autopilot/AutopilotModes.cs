@@ -1,0 +1,54 @@
+using Furrow.Game.Core;
+
+namespace Furrow.Testing.Autopilot;
+
+/// <summary>One mode's autopilot as the command line drives it: a headless run to an outcome, or a ride-along in the window.</summary>
+public interface IModeAutopilot
+{
+    /// <summary>The scene the mode plays in (what <c>--scene</c> names).</summary>
+    string Scene { get; }
+
+    /// <summary>Stores <paramref name="vehicle"/> as the chosen one, the way the mode's garage would, before the first scene is built.</summary>
+    void ChooseVehicle(int vehicle);
+
+    /// <summary>Plays <paramref name="level"/> headless at fixed frames; the line says how it went, <c>ok</c> only on success.</summary>
+    (string line, bool ok) RunHeadless(int level, int vehicle, float maxSeconds);
+
+    /// <summary>Joins the running game after its first scene is built (windowed <c>--autoplay</c>) and plays on level after level.</summary>
+    void Attach();
+}
+
+/// <summary>Every mode's autopilot, found by the scene it plays in; a new mode adds one entry here.</summary>
+public static class AutopilotModes
+{
+    static readonly IModeAutopilot[] All =
+    {
+        new TractorCareerMode(),
+    };
+
+    /// <summary>The tractor career's, for runs that start outside a level scene (the menus lead there first).</summary>
+    public static IModeAutopilot Default => All[0];
+
+    /// <summary>The autopilot of the mode played in <paramref name="scene"/>, or null when that scene has none.</summary>
+    public static IModeAutopilot? For(string scene)
+    {
+        foreach (var mode in All)
+            if (mode.Scene == scene) return mode;
+        return null;
+    }
+
+    sealed class TractorCareerMode : IModeAutopilot
+    {
+        public string Scene => SceneNames.TractorCareer;
+
+        public void ChooseVehicle(int vehicle)
+        {
+            StoredKeys.TruckSelected.Set(vehicle);
+            StoredKeys.LastTruckSelected.Set(vehicle);
+        }
+
+        public (string line, bool ok) RunHeadless(int level, int vehicle, float maxSeconds) => AutopilotRunner.RunHeadless(level, vehicle, maxSeconds);
+
+        public void Attach() => AutopilotRunner.Attach(continueAfterWin: true);
+    }
+}
