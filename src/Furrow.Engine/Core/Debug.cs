@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Furrow.Engine;
 
@@ -7,8 +8,22 @@ public static class Debug
 {
     public enum Level { Info, Warning, Error }
 
+    /// <summary>Size at which the log file is rotated: it becomes "furrow.log.1" (replacing the older one) and a fresh file starts.</summary>
+    public const long DefaultMaxFileBytes = 8L * 1024 * 1024;
+
     static readonly object Gate = new();
     static StreamWriter? file;
+    static string? filePath;
+    static long fileBytes;
+    static bool writeFailureReported;
+
+    /// <summary>Opens the stream a log file is appended to; tests swap in one that fails like a full disk.</summary>
+    internal static Func<string, Stream> OpenStream = AppendToFile;
+
+    internal static Stream AppendToFile(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+
+    /// <summary>The rotation size; tests lower it.</summary>
+    internal static long MaxFileBytes = DefaultMaxFileBytes;
 
     /// <summary>Raised for every line, on the thread that logged it (tests and the on-screen console listen).</summary>
     public static event Action<Level, string>? Logged;
@@ -23,17 +38,18 @@ public static class Debug
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            CloseFile();
+            filePath = path;
+            writeFailureReported = false;
             if (path == null) return;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                OpenFile(path);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                Console.Error.WriteLine($"[warn] log file {path} could not be opened: {e.Message}");
+                ToStderr($"[warn] log file {path} could not be opened: {e.Message}");
             }
         }
     }
@@ -46,9 +62,62 @@ public static class Debug
         {
             // Stdout carries only what the program reports as its result (a scene line, an autopilot verdict), so
             // scripts can read it; info lines are diagnostics for the log.
-            if (level != Level.Info) Console.Error.WriteLine(tag + text);
-            file?.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + tag + text);
+            if (level != Level.Info) ToStderr(tag + text);
+            if (file != null) ToFile(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + tag + text);
         }
         Logged?.Invoke(level, text);
+    }
+
+    /// <summary>
+    /// The log is the last thing allowed to stop the game: a line the disk refuses is dropped, and the first such
+    /// failure is said once on stderr so a full disk is still noticed.
+    /// </summary>
+    static void ToFile(string line)
+    {
+        try
+        {
+            long bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            if (fileBytes + bytes > MaxFileBytes && fileBytes > 0) Rotate();
+            file?.WriteLine(line);
+            fileBytes += bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            if (writeFailureReported) return;
+            writeFailureReported = true;
+            ToStderr($"[warn] the log file {filePath} can't be written ({e.Message}); log lines are dropped until the game restarts");
+        }
+    }
+
+    /// <summary>Keeps one older file beside the current one, so a runaway warning can't fill the disk.</summary>
+    static void Rotate()
+    {
+        string path = filePath!;
+        CloseFile();
+        File.Move(path, path + ".1", overwrite: true);
+        OpenFile(path);
+    }
+
+    static void OpenFile(string path)
+    {
+        var stream = OpenStream(path);
+        fileBytes = stream.CanSeek ? stream.Length : 0;
+        file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    static void CloseFile()
+    {
+        var old = file;
+        file = null;
+        fileBytes = 0;
+        // Disposing flushes; a disk that refuses that last flush must not stop a shutdown either.
+        try { old?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    static void ToStderr(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (IOException) { }
     }
 }

@@ -45,11 +45,14 @@ public static class Resources
 
     public static bool Has(string path) => Factories.ContainsKey(Normalize(path));
 
-    /// <summary>Reads a text file below the content folder; null if it is missing. Paths may not leave the folder.</summary>
+    /// <summary>
+    /// Reads a text file below the content folder; null if it is missing. Paths may not leave the folder, and the
+    /// file must be a regular one of bounded size (<see cref="ContentFileException"/> otherwise).
+    /// </summary>
     public static string? LoadText(string relativePath)
     {
         string full = ContentPath(relativePath);
-        return File.Exists(full) ? File.ReadAllText(full) : null;
+        return Path.Exists(full) ? ContentFile.ReadText(full) : null;
     }
 
     /// <summary>The full path of a content file, refusing paths that would leave the content folder.</summary>

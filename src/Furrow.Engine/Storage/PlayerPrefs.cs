@@ -111,6 +111,37 @@ public static class PlayerPrefs
         lock (Gate) store.Flush();
     }
 
+    /// <summary>
+    /// Groups the writes of one game event (a win, a purchase) into one commit, made when the returned scope is
+    /// disposed: <c>using (PlayerPrefs.Batch()) { ... }</c>. A process killed inside the group leaves none of its
+    /// writes in the file. Groups nest; reads inside see the new values at once.
+    /// </summary>
+    public static BatchScope Batch()
+    {
+        lock (Gate)
+        {
+            store.BeginBatch();
+            return new BatchScope(store);
+        }
+    }
+
+    /// <summary>The open group of writes of <see cref="Batch"/>; disposing it commits them.</summary>
+    public readonly struct BatchScope : IDisposable
+    {
+        readonly PrefsStore? owner;
+
+        internal BatchScope(PrefsStore owner) => this.owner = owner;
+
+        public void Dispose()
+        {
+            lock (Gate)
+            {
+                // A store swapped out inside the group (Open, Close) has closed its file with the group undone.
+                if (owner != null && ReferenceEquals(owner, store)) owner.EndBatch();
+            }
+        }
+    }
+
     /// <summary>The current store, for tests that reach under the facade.</summary>
     internal static PrefsStore Store
     {

@@ -5,6 +5,15 @@ namespace Furrow.Engine;
 /// <summary>A file's contents do not form a store we can trust (not a database, damaged pages, or another layout).</summary>
 internal sealed class PrefsCorruptException(string message, Exception? inner = null) : Exception(message, inner);
 
+/// <summary>The file was read, but can't be written (a read-only disk or file): the keys it gave can still be played with.</summary>
+internal sealed class PrefsReadOnlyException(string message, Exception inner) : Exception(message, inner);
+
+/// <summary>A journal beside the file stops it from opening and can't be trusted: it has to be set aside first.</summary>
+internal sealed class PrefsJournalException(string journal, Exception inner) : Exception($"{journal} blocks opening the save ({inner.Message})", inner)
+{
+    public string Journal { get; } = journal;
+}
+
 /// <summary>
 /// The SQLite file behind <see cref="PlayerPrefs"/>: one table of (key, type, value), every write its own commit.
 /// WAL with synchronous=NORMAL makes a commit safe against the process being killed as soon as it returns;
@@ -17,11 +26,20 @@ internal sealed class PrefsDatabase : IDisposable
     /// <summary>How long a write waits for a lock held by another process before it counts as failed.</summary>
     const int BusyTimeoutSeconds = 2;
 
+    /// <summary>How the writing connection is opened; tests make it read-only to stand for a read-only disk.</summary>
+    internal static SqliteOpenMode WriteMode = SqliteOpenMode.ReadWriteCreate;
+
+    /// <summary>The files SQLite may keep beside the main one.</summary>
+    public static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
+
     readonly SqliteConnection connection;
     readonly SqliteCommand upsert, delete, deleteAll;
     readonly SqliteParameter upsertKey, upsertType, upsertValue, deleteKey;
 
     public string Path { get; }
+
+    /// <summary>Commits made so far (a write on its own, a group, a rewrite); tests count them per game event.</summary>
+    internal int Commits { get; private set; }
 
     /// <summary>The open connection, for tests that need to make writes fail.</summary>
     internal SqliteConnection Connection => connection;
@@ -58,18 +76,40 @@ internal sealed class PrefsDatabase : IDisposable
             DefaultTimeout = BusyTimeoutSeconds,
         };
         into.Clear();
+        // SQLite would block on a FIFO and read a device without end: only regular files are opened. A folder in
+        // the way may hold the player's own things, so it is left alone; anything else can't be a save and goes aside.
+        foreach (string suffix in (string[])["", .. CompanionSuffixes])
+        {
+            string file = path + suffix;
+            if (ContentFile.KindOf(file) is not { } kind) continue;
+            if (Directory.Exists(file)) throw new IOException($"{file} is a folder, not a save file");
+            throw new PrefsCorruptException($"{file} is {kind}, not a save file");
+        }
+
         bool hasTable = false;
-        if (File.Exists(path))
+        bool existed = File.Exists(path);
+        if (existed)
         {
             // Checked through a read-only connection first: closing a writable one would checkpoint the journal
             // into a file that may be damaged, and the file must reach the move-aside exactly as it was found.
             builder.Mode = SqliteOpenMode.ReadOnly;
             try
             {
-                using var check = new SqliteConnection(builder.ToString());
-                check.Open();
-                hasTable = CheckIntegrityAndLayout(check, path);
-                if (hasTable) Load(check, path, into);
+                hasTable = ReadChecked(builder.ToString(), path, into);
+            }
+            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 14 && !File.Exists(path + "-wal") && !File.Exists(path + "-journal"))
+            {
+                // A WAL file on a read-only disk can't get the shared-memory file a reader needs; with no journal
+                // beside it, nothing is lost by reading it as an unchanging file.
+                into.Clear();
+                var immutable = new SqliteConnectionStringBuilder(builder.ToString()) { DataSource = new Uri(path).AbsoluteUri + "?immutable=1" };
+                hasTable = ReadChecked(immutable.ToString(), path, into);
+            }
+            catch (SqliteException e) when (IsReadOnlyRefusal(e) && File.Exists(path + "-journal"))
+            {
+                // Our file keeps its journal in WAL form; a rollback journal that a read stumbles on is foreign.
+                into.Clear();
+                throw new PrefsJournalException(path + "-journal", e);
             }
             catch
             {
@@ -78,7 +118,7 @@ internal sealed class PrefsDatabase : IDisposable
             }
         }
 
-        builder.Mode = SqliteOpenMode.ReadWriteCreate;
+        builder.Mode = WriteMode;
         var connection = new SqliteConnection(builder.ToString());
         try
         {
@@ -86,7 +126,17 @@ internal sealed class PrefsDatabase : IDisposable
             Pragma(connection, "PRAGMA journal_mode=WAL");
             Pragma(connection, "PRAGMA synchronous=NORMAL");
             if (!hasTable) Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value) WITHOUT ROWID");
+            // SQLite falls back to reading a file it may not write; taking the write lock says so now, not at the first win.
+            // Rewriting the header's user version with its own value is the smallest real write there is.
+            using (var version = new SqliteCommand("PRAGMA user_version", connection))
+                Execute(connection, "PRAGMA user_version = " + Convert.ToInt64(version.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture).ToString(System.Globalization.CultureInfo.InvariantCulture));
             return new PrefsDatabase(path, connection);
+        }
+        catch (SqliteException e) when (existed && IsReadOnlyRefusal(e))
+        {
+            // The keys were read; only writing is refused. The caller plays on with them.
+            connection.Dispose();
+            throw new PrefsReadOnlyException($"{path} can be read but not written ({e.Message})", e);
         }
         catch
         {
@@ -95,6 +145,18 @@ internal sealed class PrefsDatabase : IDisposable
             throw;
         }
     }
+
+    static bool ReadChecked(string connectionString, string path, Dictionary<string, PrefValue> into)
+    {
+        using var check = new SqliteConnection(connectionString);
+        check.Open();
+        bool hasTable = CheckIntegrityAndLayout(check, path);
+        if (hasTable) Load(check, path, into);
+        return hasTable;
+    }
+
+    /// <summary>A read-only file or disk, as SQLite reports it.</summary>
+    static bool IsReadOnlyRefusal(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 8 /* SQLITE_READONLY */ or 14 /* SQLITE_CANTOPEN */;
 
     /// <summary>True for failures that say the file's contents are bad, as opposed to the file being locked, missing or read-only.</summary>
     public static bool IsCorruption(Exception e) => e is PrefsCorruptException
@@ -120,15 +182,62 @@ internal sealed class PrefsDatabase : IDisposable
                 break;
         }
         upsert.ExecuteNonQuery();
+        if (upsert.Transaction == null) Commits++;
     }
 
     public void Delete(string key)
     {
         deleteKey.Value = key;
         delete.ExecuteNonQuery();
+        if (upsert.Transaction == null) Commits++;
     }
 
-    public void DeleteAll() => deleteAll.ExecuteNonQuery();
+    public void DeleteAll()
+    {
+        deleteAll.ExecuteNonQuery();
+        if (upsert.Transaction == null) Commits++;
+    }
+
+    SqliteTransaction? batch;
+
+    /// <summary>True between <see cref="BeginBatch"/> and its commit or rollback.</summary>
+    public bool InBatch => batch != null;
+
+    /// <summary>The open group's transaction, for tests that make a write inside it fail.</summary>
+    internal SqliteTransaction? BatchTransaction => batch;
+
+    /// <summary>Starts a transaction that the following writes join, so they reach the file together or not at all.</summary>
+    public void BeginBatch()
+    {
+        batch = connection.BeginTransaction();
+        upsert.Transaction = delete.Transaction = deleteAll.Transaction = batch;
+    }
+
+    /// <summary>Commits the writes since <see cref="BeginBatch"/> in one step; a failed commit leaves none of them.</summary>
+    public void CommitBatch()
+    {
+        try
+        {
+            batch?.Commit();
+            Commits++;
+        }
+        finally { EndBatch(); }
+    }
+
+    /// <summary>Drops the writes since <see cref="BeginBatch"/>.</summary>
+    public void RollbackBatch()
+    {
+        try { batch?.Rollback(); }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException) { } // a failed write may have ended it already
+        finally { EndBatch(); }
+    }
+
+    void EndBatch()
+    {
+        batch?.Dispose();
+        batch = null;
+        upsert.Transaction = delete.Transaction = deleteAll.Transaction = null;
+    }
 
     /// <summary>Replaces the whole table with <paramref name="values"/> in one transaction (after writes had failed).</summary>
     public void ReplaceAll(Dictionary<string, PrefValue> values)
@@ -140,6 +249,7 @@ internal sealed class PrefsDatabase : IDisposable
             deleteAll.ExecuteNonQuery();
             foreach (var (key, value) in values) Write(key, value);
             transaction.Commit();
+            Commits++;
         }
         finally
         {
@@ -152,6 +262,7 @@ internal sealed class PrefsDatabase : IDisposable
 
     public void Dispose()
     {
+        RollbackBatch();
         upsert.Dispose();
         delete.Dispose();
         deleteAll.Dispose();

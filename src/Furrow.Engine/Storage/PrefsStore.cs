@@ -13,11 +13,13 @@ internal sealed class PrefsStore : IDisposable
     /// <summary>Timestamp source for the names of files moved aside; tests pin it.</summary>
     internal static Func<DateTime> Clock = () => DateTime.Now;
 
-    static readonly string[] FileSuffixes = ["", "-wal", "-shm", "-journal"];
+    static readonly string[] FileSuffixes = ["", .. PrefsDatabase.CompanionSuffixes];
 
     readonly Dictionary<string, PrefValue> values;
     readonly Action<string> notify;
     bool failing;
+    int batchDepth;
+    bool flushAfterBatch;
 
     public PrefsDatabase? Database { get; }
 
@@ -41,6 +43,17 @@ internal sealed class PrefsStore : IDisposable
         {
             return new PrefsStore(values, PrefsDatabase.Open(path, values), notify);
         }
+        catch (PrefsJournalException e)
+        {
+            if (!TrySetJournalAside(e, notify)) return InMemory(notify);
+            return OpenFile(path, notify);
+        }
+        catch (PrefsReadOnlyException e)
+        {
+            Debug.LogError($"PlayerPrefs: {e.Message}; playing on with the saved progress, changes are not kept");
+            notify("Your save can be read but not written (the disk or file is read-only). You can play on with your progress, but changes will not be kept.");
+            return new PrefsStore(values, null, notify);
+        }
         catch (Exception e) when (PrefsDatabase.IsCorruption(e))
         {
             return RecoverFromCorruption(path, e, values, notify);
@@ -51,6 +64,24 @@ internal sealed class PrefsStore : IDisposable
             Debug.LogError($"PlayerPrefs: {path} could not be opened ({e.Message}); playing on from defaults without saving");
             notify("Your progress can't be saved right now: the save file could not be opened. You can keep playing, but changes will be lost when the game closes.");
             return InMemory(notify);
+        }
+    }
+
+    /// <summary>Moves a journal that stops the save from opening to a timestamped name; false (with a notice) when it can't be.</summary>
+    static bool TrySetJournalAside(PrefsJournalException e, Action<string> notify)
+    {
+        try
+        {
+            string aside = FreeName(e.Journal + ".corrupt-" + Stamp(), [""]);
+            File.Move(e.Journal, aside, overwrite: false);
+            Debug.LogError($"PlayerPrefs: {e.Message}; moved it to {aside}");
+            return true;
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"PlayerPrefs: {e.Message}, and it could not be moved aside ({moveError.Message}); nothing is saved this session");
+            notify("Your progress can't be loaded right now: a damaged file beside the save could not be set aside. You can keep playing, but changes will be lost when the game closes.");
+            return false;
         }
     }
 
@@ -87,18 +118,29 @@ internal sealed class PrefsStore : IDisposable
     /// <summary>Renames the file and its journals to a timestamped name no existing file has; returns the new main path.</summary>
     static string MoveAside(string path)
     {
-        string stem = path + ".corrupt-" + Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = FreeName(path + ".corrupt-" + Stamp(), FileSuffixes);
+        // Main file first: if a journal then fails to move, the fresh store must not be created beside it,
+        // because SQLite would replay the old journal into the new file. The caller then stays in memory.
+        foreach (string suffix in FileSuffixes)
+        {
+            string from = path + suffix;
+            // A link is moved as the link, also one whose target is gone.
+            if (Path.Exists(from) || new FileInfo(from).LinkTarget != null) File.Move(from, target + suffix, overwrite: false);
+        }
+        return target;
+    }
+
+    static string Stamp() => Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    /// <summary><paramref name="stem"/>, or it with "-1", "-2"... so that no file of the name with any of <paramref name="suffixes"/> exists.</summary>
+    static string FreeName(string stem, string[] suffixes)
+    {
         for (int n = 0; ; n++)
         {
             string target = n == 0 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
             bool taken = false;
-            foreach (string suffix in FileSuffixes) taken |= Path.Exists(target + suffix);
-            if (taken) continue;
-            // Main file first: if a journal then fails to move, the fresh store must not be created beside it,
-            // because SQLite would replay the old journal into the new file. The caller then stays in memory.
-            foreach (string suffix in FileSuffixes)
-                if (Path.Exists(path + suffix)) File.Move(path + suffix, target + suffix, overwrite: false);
-            return target;
+            foreach (string suffix in suffixes) taken |= Path.Exists(target + suffix);
+            if (!taken) return target;
         }
     }
 
@@ -115,8 +157,8 @@ internal sealed class PrefsStore : IDisposable
         if (Database == null) return;
         try
         {
-            if (failing) Resync();
-            else Database.Write(key, value);
+            if (!failing) Database.Write(key, value);
+            else if (batchDepth == 0) Resync();
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
@@ -130,8 +172,8 @@ internal sealed class PrefsStore : IDisposable
         if (Database == null) return;
         try
         {
-            if (failing) Resync();
-            else Database.Delete(key);
+            if (!failing) Database.Delete(key);
+            else if (batchDepth == 0) Resync();
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
@@ -145,8 +187,8 @@ internal sealed class PrefsStore : IDisposable
         if (Database == null) return;
         try
         {
-            if (failing) Resync();
-            else Database.DeleteAll();
+            if (!failing) Database.DeleteAll();
+            else if (batchDepth == 0) Resync();
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
@@ -157,6 +199,12 @@ internal sealed class PrefsStore : IDisposable
     public void Flush()
     {
         if (Database == null) return;
+        if (batchDepth > 0)
+        {
+            // A checkpoint can't run inside the open transaction; it follows the commit.
+            flushAfterBatch = true;
+            return;
+        }
         try
         {
             if (failing) Resync();
@@ -165,6 +213,40 @@ internal sealed class PrefsStore : IDisposable
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
             WriteFailed(e);
+        }
+    }
+
+    /// <summary>
+    /// Opens a group of writes that reach the file as one commit at the matching <see cref="EndBatch"/>; groups may
+    /// nest, and only the outermost commits. A write that fails inside the group drops the group's writes from the
+    /// file (memory keeps them), and the commit then rewrites the whole table, so the file never holds half of it.
+    /// </summary>
+    public void BeginBatch()
+    {
+        if (batchDepth++ > 0 || Database == null || failing) return;
+        try { Database.BeginBatch(); }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            WriteFailed(e);
+        }
+    }
+
+    public void EndBatch()
+    {
+        if (batchDepth == 0 || --batchDepth > 0 || Database == null) return;
+        try
+        {
+            if (Database.InBatch) Database.CommitBatch();
+            if (failing) Resync();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            WriteFailed(e);
+        }
+        if (flushAfterBatch)
+        {
+            flushAfterBatch = false;
+            Flush();
         }
     }
 
@@ -179,6 +261,8 @@ internal sealed class PrefsStore : IDisposable
 
     void WriteFailed(Exception e)
     {
+        // The group's earlier writes must not reach the file without the rest of it.
+        if (Database!.InBatch) Database.RollbackBatch();
         if (failing) return; // said once; the next write tries again
         failing = true;
         Debug.LogError($"PlayerPrefs: writing to {Database!.Path} failed ({e.Message}); values are kept in memory and written once saving works again");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Furrow.Engine;
 
 namespace Furrow.Game.Settings;
 
@@ -10,8 +11,6 @@ namespace Furrow.Game.Settings;
 /// </summary>
 public readonly struct CheckedJson
 {
-    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
-
     readonly string file;
     readonly List<string> problems;
     readonly JsonElement value;
@@ -37,7 +36,7 @@ public readonly struct CheckedJson
     {
         ArgumentNullException.ThrowIfNull(problems);
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, Options); }
+        try { doc = JsonDocument.Parse(text, ContentFile.JsonOptions); }
         catch (JsonException e)
         {
             string where = e.LineNumber is long line ? $" (line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1})" : "";
@@ -76,13 +75,27 @@ public readonly struct CheckedJson
         return missing;
     }
 
-    /// <summary>Reports fields of this object whose names are not in <paramref name="known"/> (nearly always misspellings).</summary>
+    /// <summary>Unknown fields named one by one before the rest are only counted, so a huge file gives a short report.</summary>
+    const int UnknownFieldsNamed = 5;
+
+    /// <summary>
+    /// Reports fields of this object whose names are not in <paramref name="known"/> (nearly always misspellings),
+    /// in one problem for the whole object.
+    /// </summary>
     public void OnlyFields(params string[] known)
     {
         if (!present || value.ValueKind != JsonValueKind.Object) return;
+        var named = new List<string>();
+        int unknown = 0;
         foreach (var p in value.EnumerateObject())
-            if (Array.IndexOf(known, p.Name) < 0)
-                problems.Add($"{file}: '{ChildPath(p.Name)}' is not a known field (known: {string.Join(", ", known)})");
+        {
+            if (Array.IndexOf(known, p.Name) >= 0) continue;
+            if (unknown++ < UnknownFieldsNamed) named.Add("'" + ChildPath(p.Name) + "'");
+        }
+        if (unknown == 0) return;
+        string list = string.Join(", ", named) + (unknown > named.Count ? $" and {unknown - named.Count} more" : "");
+        string verb = unknown == 1 ? "is not a known field" : "are not known fields";
+        problems.Add($"{file}: {list} {verb} (known: {string.Join(", ", known)})");
     }
 
     /// <summary>True for an object; a present field of another kind is a problem.</summary>
@@ -188,7 +201,12 @@ public readonly struct CheckedJson
         }
         int i = 0;
         foreach (var e in value.EnumerateArray())
-            items.Add(new CheckedJson(file, $"{Path}[{i++}]", e, e.ValueKind != JsonValueKind.Null, problems));
+        {
+            var item = new CheckedJson(file, $"{Path}[{i++}]", e, e.ValueKind != JsonValueKind.Null, problems);
+            // A null entry is a hole in the list, not a value: reading it as the fallback would hide the mistake.
+            if (!item.present) item.Problem("is null; every entry needs a value");
+            items.Add(item);
+        }
         return items;
     }
 

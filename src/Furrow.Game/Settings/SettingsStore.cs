@@ -18,6 +18,7 @@ namespace Furrow.Game.Settings;
 public static class SettingsStore
 {
     public const string FileName = "settings.json";
+    const int ProblemsLogged = 20;
 
     static GameSettings? current;
     static readonly List<string> problems = new();
@@ -74,10 +75,10 @@ public static class SettingsStore
         notice = null;
         string path = FilePath;
         string? text = null;
-        bool exists = File.Exists(path);
+        bool exists = Path.Exists(path);
         if (exists)
         {
-            try { text = File.ReadAllText(path); }
+            try { text = ContentFile.ReadText(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Unreadable is not bad: it stays where it is and the defaults serve this run.
@@ -91,7 +92,10 @@ public static class SettingsStore
         Apply();
         if (problems.Count > 0)
         {
-            foreach (var p in problems) Debug.LogWarning("Settings: " + p);
+            // A file broken everywhere still gives a short log: the first problems, then how many more.
+            for (int i = 0; i < Math.Min(problems.Count, ProblemsLogged); i++) Debug.LogWarning("Settings: " + problems[i]);
+            if (problems.Count > ProblemsLogged)
+                Debug.LogWarning($"Settings: and {problems.Count - ProblemsLogged} more problems in {FileName}");
             movedAsidePath = MoveAside(path);
             notice = movedAsidePath != null
                 ? $"Some settings could not be used and were reset. Your old file is kept as {Path.GetFileName(movedAsidePath)}."

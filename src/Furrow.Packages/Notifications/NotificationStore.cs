@@ -43,7 +43,7 @@ internal static class NotificationStore
         if (!File.Exists(path)) return (list, 1);
         try
         {
-            var data = JsonSerializer.Deserialize<FileData>(File.ReadAllText(path), Json)
+            var data = JsonSerializer.Deserialize<FileData>(ContentFile.ReadText(path), Json)
                 ?? throw new JsonException("the file holds null");
             int nextId = Math.Max(1, data.nextId);
             foreach (var e in data.notifications ?? new List<Entry>())

@@ -12,14 +12,14 @@ public sealed class PlayerPrefsKillTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     /// <summary>The test project copies the child's build output next to its own.</summary>
-    static string ChildDll()
+    internal static string ChildDll()
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Furrow.PrefsChild.dll");
         Assert.True(File.Exists(dll), $"child process not built at {dll}");
         return dll;
     }
 
-    static string DotnetHost()
+    internal static string DotnetHost()
     {
         string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
@@ -28,7 +28,7 @@ public sealed class PlayerPrefsKillTests : IDisposable
     }
 
     /// <summary>Runs the child from <paramref name="first"/> until it has acknowledged <paramref name="killAfter"/> steps, then kills it.</summary>
-    static int RunAndKill(string host, string dll, string db, int first, int killAfter)
+    internal static int RunAndKill(string host, string dll, string db, int first, int killAfter, string? mode = null)
     {
         var start = new ProcessStartInfo(host)
         {
@@ -39,6 +39,7 @@ public sealed class PlayerPrefsKillTests : IDisposable
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add(db);
         start.ArgumentList.Add(first.ToString(CultureInfo.InvariantCulture));
+        if (mode != null) start.ArgumentList.Add(mode);
 
         using var child = Process.Start(start)!;
         var errors = new System.Text.StringBuilder();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Furrow.Engine;
 
 namespace Furrow.Game.Career.Content;
 
@@ -31,8 +32,6 @@ public static class CareerLevelReader
     /// <summary>File name of level <paramref name="level"/> ("level01.json").</summary>
     public static string FileNameOf(int level) => "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".json";
 
-    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
-
     /// <summary>Reads every level file in <paramref name="folder"/>: the levels that read well, and one error per level that did not.</summary>
     public static (CareerLevelData?[] levels, List<CareerLevelFormatException> errors) ReadAll(string folder)
     {
@@ -44,8 +43,8 @@ public static class CareerLevelReader
             string path = Path.Combine(folder, name);
             try
             {
-                if (!File.Exists(path)) throw new CareerLevelFormatException(name, "", "is missing from " + folder);
-                var data = Parse(name, File.ReadAllText(path));
+                if (!Path.Exists(path)) throw new CareerLevelFormatException(name, "", "is missing from " + folder);
+                var data = Parse(name, ContentFile.ReadText(path));
                 if (data.level != n) throw new CareerLevelFormatException(name, "level", $"is {data.level}, but the file is level {n}'s");
                 levels[n - 1] = data;
             }
@@ -60,7 +59,7 @@ public static class CareerLevelReader
     public static CareerLevelData Parse(string fileName, string json)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, Options); }
+        try { doc = JsonDocument.Parse(json, ContentFile.JsonOptions); }
         catch (JsonException e)
         {
             string where = e.LineNumber is long line ? $" (line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1})" : "";
