@@ -27,7 +27,8 @@ public abstract class LevelEndScreen : Behaviour
         pressed = false;
         if (shown) return;
         shown = true;
-        FirstShown(Game_Controller.Instance);
+        // Cash, unlock and use count land together or not at all.
+        using (PlayerPrefs.Batch()) FirstShown(Game_Controller.Instance);
     }
 
     /// <summary>Runs once, the first time the screen shows.</summary>

@@ -24,11 +24,16 @@ public abstract class StoredKey
     public static implicit operator string(StoredKey key) => key.Name;
 }
 
-/// <summary>An integer key; flags are integers with 1 meaning set.</summary>
+/// <summary>An integer key; flags are integers with 1 meaning set. A key may have a range its values keep to.</summary>
 public sealed class IntKey : StoredKey
 {
     readonly int fixedDefault;
     readonly Func<int>? defaultSource;
+    bool outOfRangeReported;
+
+    /// <summary>The values the key may hold; a stored value outside is read as the nearest end.</summary>
+    public int Min { get; init; } = int.MinValue;
+    public int Max { get; init; } = int.MaxValue;
 
     public IntKey(string name, int defaultValue = 0) : base(name) => fixedDefault = defaultValue;
 
@@ -39,12 +44,30 @@ public sealed class IntKey : StoredKey
     public int Default => defaultSource?.Invoke() ?? fixedDefault;
     public override object DefaultValue => Default;
 
-    public int Get() => PlayerPrefs.GetInt(Name, Default);
-    public void Set(int value) => PlayerPrefs.SetInt(Name, value);
-    /// <summary>Adds <paramref name="delta"/> to the stored value (the default when missing) and returns the sum.</summary>
+    /// <summary>The stored value (the default when missing), brought into the key's range; a value outside it is logged once.</summary>
+    public int Get()
+    {
+        int value = PlayerPrefs.GetInt(Name, Default);
+        if (value >= Min && value <= Max) return value;
+        int clamped = Math.Clamp(value, Min, Max);
+        if (!outOfRangeReported)
+        {
+            outOfRangeReported = true;
+            Debug.LogWarning($"Stored {Name} is {value}, outside {Min}..{Max}; using {clamped}");
+        }
+        return clamped;
+    }
+
+    /// <summary>Stores <paramref name="value"/> brought into the key's range.</summary>
+    public void Set(int value) => PlayerPrefs.SetInt(Name, Math.Clamp(value, Min, Max));
+
+    /// <summary>
+    /// Adds <paramref name="delta"/> to the stored value (the default when missing) and returns the sum, which stops
+    /// at the ends of the key's range instead of wrapping round.
+    /// </summary>
     public int Add(int delta)
     {
-        int value = Get() + delta;
+        int value = (int)Math.Clamp((long)Get() + delta, Min, Max);
         Set(value);
         return value;
     }

@@ -10,7 +10,7 @@ namespace Furrow.Game.Core;
 public static class StoredKeys
 {
     /// <summary>The player's money.</summary>
-    public static readonly IntKey Cash = new("Cash");
+    public static readonly IntKey Cash = new("Cash") { Min = 0 };
 
     /// <summary>Highest unlocked tractor level, 1-based; 11 means the tenth level was won.</summary>
     public static readonly IntKey TruckLevelSelection = new("TruckLevelSelection");
@@ -28,9 +28,9 @@ public static class StoredKeys
     public static readonly IntKey LastDroneSelected = new("LastDroneSelected");
 
     /// <summary>Usage counts of tractors 0 to 2: +1 per finished career level, -1 per repair.</summary>
-    public static readonly IntKey[] TractorUsed = { new("1stTractorUsed"), new("2ndTractorUsed"), new("3rdTractorUsed") };
+    public static readonly IntKey[] TractorUsed = { new("1stTractorUsed") { Min = 0 }, new("2ndTractorUsed") { Min = 0 }, new("3rdTractorUsed") { Min = 0 } };
     /// <summary>Usage counts of drones 0 to 3.</summary>
-    public static readonly IntKey[] DroneUsed = { new("1stDroneUsed"), new("2ndDroneUsed"), new("3rdDroneUsed"), new("4thDroneUsed") };
+    public static readonly IntKey[] DroneUsed = { new("1stDroneUsed") { Min = 0 }, new("2ndDroneUsed") { Min = 0 }, new("3rdDroneUsed") { Min = 0 }, new("4thDroneUsed") { Min = 0 } };
     /// <summary>Ownership flags of tractors 0 to 2 ("Tractor1" to "Tractor3").</summary>
     public static readonly IntKey[] TractorOwned = { new("Tractor1"), new("Tractor2"), new("Tractor3") };
     /// <summary>Ownership flags of drones 0 to 3 ("Drone1" to "Drone4").</summary>
@@ -65,8 +65,8 @@ public static class StoredKeys
     public static readonly IntKey TimeLimit = new("Time");
     /// <summary>How the older level last played ended ("TimeUp", "Crash" or "LevelComplete").</summary>
     public static readonly StringKey GameOver = new("GameOver");
-    public static readonly IntKey TotalEarning = new("TotalEarning");
-    public static readonly IntKey Earning = new("Earning");
+    public static readonly IntKey TotalEarning = new("TotalEarning") { Min = 0 };
+    public static readonly IntKey Earning = new("Earning") { Min = 0 };
     /// <summary>Level number of the checklist and map panels (capitalised; not <see cref="level"/>).</summary>
     public static readonly IntKey Level = new("Level");
     /// <summary>Vehicle number of the scripted drivers.</summary>

@@ -226,11 +226,14 @@ public abstract class VehicleGarage : Behaviour
             LowCash();
             return;
         }
-        StoredKeys.Cash.Add(-cost);
-        RefreshCash();
-        SelectedKey.Set(index);
-        OwnershipKeys[index].Set(1);
-        OnPurchased(OwnershipKeys[index]);
+        using (PlayerPrefs.Batch())
+        {
+            StoredKeys.Cash.Add(-cost);
+            RefreshCash();
+            SelectedKey.Set(index);
+            OwnershipKeys[index].Set(1);
+            OnPurchased(OwnershipKeys[index]);
+        }
         purchaseBtn?.SetActive(false);
         if (price != null) price.text = "";
         coinBtn?.SetActive(false);

@@ -1,3 +1,4 @@
+using Furrow.Engine;
 using Furrow.Game.Core;
 
 namespace Furrow.Game.Garage;
@@ -78,8 +79,11 @@ public static class VehicleWear
         if (key == null || RepairPrice(kind) is not { } price) return RepairResult.NothingToRepair;
         if (StoredKeys.Cash.Get() < price) return RepairResult.CashShort;
         if (key.Get() <= 0) return RepairResult.NothingToRepair;
-        StoredKeys.Cash.Add(-price);
-        RepairStep(kind, index);
+        using (PlayerPrefs.Batch())
+        {
+            StoredKeys.Cash.Add(-price);
+            RepairStep(kind, index);
+        }
         return RepairResult.Repaired;
     }
 

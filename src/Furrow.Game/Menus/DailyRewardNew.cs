@@ -44,9 +44,12 @@ public sealed class DailyRewardNew : Behaviour
         if (DateTimeNow.Date <= DateTimeLast.Date) return;
         dailyRewardPanel?.SetActive(true);
         var counter = StoredKeys.UnlockedLevel;
-        if (counter.Get() > LastCountedDay) dailyRewardPanel?.SetActive(false);
-        else counter.Add(1);
-        Remember();
+        using (PlayerPrefs.Batch())
+        {
+            if (counter.Get() > LastCountedDay) dailyRewardPanel?.SetActive(false);
+            else counter.Add(1);
+            Remember();
+        }
         Debug.Log(GiveRewardLine);
     }
 

@@ -88,8 +88,15 @@ internal static class MenuMainPanel
         reward.popup = popup.gameObject;
         reward.sound = r.coinSound;
         // Paid before the chest locks itself for the wait; a locked button takes neither.
-        button.onClick.AddListener(reward.Open);
-        button.onClick.AddListener(timer.ChestClick);
+        button.onClick.AddListener(() =>
+        {
+            // The cash and the time of opening are one event: a chest paid is a chest locked.
+            using (PlayerPrefs.Batch())
+            {
+                reward.Open();
+                timer.ChestClick();
+            }
+        });
         chest.gameObject.SetActive(true);
     }
 
