@@ -73,6 +73,8 @@ public sealed class Game_Controller : Singleton<Game_Controller>
     public int TractorRepairCost = 300;
     public int DroneRepairCost = 400;
     /// <summary>Set on the way out of a level for a tractor repair, so the menu skips straight to the garage (and clears it).</summary>
+    /// <summary>Set when a level could not be played: the main menu then opens on the career's level selection.</summary>
+    public bool backToLevelSelection;
     public bool backForTractorMaintance;
     public bool backForDroneMaintance;
 }

@@ -18,6 +18,8 @@ public sealed class LoadingScreen : Behaviour
     public Slider? image;
     /// <summary>The load in progress, or null.</summary>
     public AsyncOperation? operation;
+    /// <summary>Why the last load was refused before it began (see <see cref="SceneLoadChecks"/>), or null.</summary>
+    public string? refusal;
 
     // Start runs the frame after activation, so the name written in the activating frame is the one read here.
     protected override void Start() => StartCoroutine(LoadScene(sceneName));
@@ -26,6 +28,13 @@ public sealed class LoadingScreen : Behaviour
     public IEnumerator LoadScene(string sceneName)
     {
         yield return new WaitForSecondsRealtime(StartWait);
+        refusal = SceneLoadChecks.ProblemWith(sceneName);
+        if (refusal != null)
+        {
+            // The menu is still here to go back to; a scene built from a broken file would leave only this panel.
+            Debug.LogError($"Loading {sceneName} refused: {refusal}");
+            yield break;
+        }
         // An unknown name is reported by the scene loader and the current scene goes on.
         operation = SceneManager.LoadSceneAsync(sceneName);
         if (operation == null) yield break;

@@ -26,6 +26,8 @@ public sealed class MainMenuScript : Behaviour
     public GameObject? modeSelection;
     public GameObject? TractorSelectionPanel, DroneSelectionPanel;
     public GameObject? TractorContainer, DroneContainer;
+    /// <summary>The tractor career's level selection, opened first after a level could not be played.</summary>
+    public GameObject? tractorLevelSelection;
     public AudioClip? buttonclick;
     /// <summary>The audio source on the menu object; clicks play on it as one-shots.</summary>
     public AudioSource? mainSource;
@@ -52,6 +54,11 @@ public sealed class MainMenuScript : Behaviour
             hub.backForTractorMaintance = false;
             TractorSelectionPanel?.SetActive(true);
             TractorContainer?.SetActive(true);
+        }
+        else if (hub.backToLevelSelection && tractorLevelSelection != null)
+        {
+            hub.backToLevelSelection = false;
+            tractorLevelSelection.SetActive(true);
         }
         else if (hub.backForDroneMaintance)
         {

@@ -17,6 +17,9 @@ public sealed class MissingSceneGuard : Behaviour
     public GameObject?[] screens = Array.Empty<GameObject?>();
     /// <summary>The note that this part of the game is not there yet; a <see cref="Util.DeactiveAfterTime"/> on it puts it away.</summary>
     public GameObject? note;
+    /// <summary>The note that says why a load was refused (a damaged level file), with its text.</summary>
+    public GameObject? problemNote;
+    public Text? problemText;
 
     readonly List<GameObject> wereShown = new();
 
@@ -40,13 +43,24 @@ public sealed class MissingSceneGuard : Behaviour
         yield return null;
         if (screen.operation != null) yield break;
         foreach (var s in wereShown)
-            if (s.IsAlive()) s.SetActive(true);
+        {
+            if (!s.IsAlive()) continue;
+            s.SetActive(true);
+            // A level that can't be played sends the player back to choose another, past the garage.
+            if (screen.refusal != null && s.GetComponent<Garage.VehicleGarage>() is { } garage) garage.Back();
+        }
         wereShown.Clear();
-        if (note != null)
+        var shown = note;
+        if (screen.refusal != null && problemNote != null)
+        {
+            if (problemText != null) problemText.text = screen.refusal;
+            shown = problemNote;
+        }
+        if (shown != null)
         {
             // Shown afresh so its own timer starts over (it outlives the panel that is hidden here).
-            note.SetActive(false);
-            note.SetActive(true);
+            shown.SetActive(false);
+            shown.SetActive(true);
         }
         gameObject.SetActive(false);
     }

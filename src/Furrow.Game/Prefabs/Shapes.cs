@@ -208,6 +208,51 @@ public sealed class MeshBuilder
         return m;
     }
 
+    /// <summary>
+    /// The geometry so far as one mesh or, when it has more vertices than a mesh can index, as several meshes of whole
+    /// triangles each under the limit. Shapes whose size follows content (a field of any size) are built with this.
+    /// </summary>
+    public Mesh[] ToMeshes(string name)
+    {
+        if (vertices.Count <= Mesh.MaxVertices) return [ToMesh(name)];
+        var pieces = new List<Mesh>();
+        var remap = new int[vertices.Count];
+        Array.Fill(remap, -1);
+        var piece = new MeshBuilder();
+        var used = new List<int>();
+        for (int t = 0; t < triangles.Count; t += 3)
+        {
+            int fresh = 0;
+            for (int k = 0; k < 3; k++) if (remap[triangles[t + k]] < 0) fresh++;
+            if (piece.vertexCount + fresh > Mesh.MaxVertices) Close();
+            for (int k = 0; k < 3; k++)
+            {
+                int v = triangles[t + k];
+                if (remap[v] < 0)
+                {
+                    remap[v] = piece.vertices.Count;
+                    used.Add(v);
+                    piece.vertices.Add(vertices[v]);
+                    piece.normals.Add(normals[v]);
+                    piece.colors.Add(colors[v]);
+                    piece.uvs.Add(uvs[v]);
+                }
+                piece.triangles.Add(remap[v]);
+            }
+        }
+        Close();
+        return pieces.ToArray();
+
+        void Close()
+        {
+            if (piece.triangles.Count == 0) return;
+            pieces.Add(piece.ToMesh(pieces.Count == 0 ? name : name + " " + (pieces.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            foreach (int v in used) remap[v] = -1;
+            used.Clear();
+            piece = new MeshBuilder();
+        }
+    }
+
     /// <summary>A colour darkened (k below 1) or lightened (above 1), alpha kept.</summary>
     public static Color32 Shade(Color32 c, float k)
         => new((byte)Math.Clamp((int)(c.r * k), 0, 255), (byte)Math.Clamp((int)(c.g * k), 0, 255), (byte)Math.Clamp((int)(c.b * k), 0, 255), c.a);

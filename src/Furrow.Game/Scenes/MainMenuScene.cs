@@ -23,7 +23,7 @@ public static class MainMenuScene
     public const string CanvasName = "Canvas", MainPanel = "MainMenuPanel", Modes = "ModeSelection", Loading = "Loading",
         TractorLevels = "TractorLevels", DroneLevels = "DroneLevels", HarvesterLevels = "HarvesterLevels",
         TractorGarage = "TractorSelection", DroneGarage = "DroneSelection", SettingsName = "Settings", ExitDialog = "ExitDialog",
-        DailyReward = "DailyRewardPanel", ComingSoon = "ComingSoon";
+        DailyReward = "DailyRewardPanel", ComingSoon = "ComingSoon", LoadProblem = "LoadProblem";
 
     /// <summary>What the screen builders share while the scene is put together.</summary>
     internal sealed class Refs
@@ -78,11 +78,14 @@ public static class MainMenuScene
         // The loading panel and the notes draw over every screen.
         r.loadingPanel.transform.SetAsLastSibling();
         r.canvas.Find(ComingSoon)?.SetAsLastSibling();
+        r.canvas.Find(LoadProblem)?.SetAsLastSibling();
 
         var guard = r.loadingPanel.AddComponent<MissingSceneGuard>();
         guard.loadingScreen = r.loading;
         guard.screens = r.screens.ToArray();
         guard.note = r.canvas.Find(ComingSoon)?.gameObject;
+        guard.problemNote = r.canvas.Find(LoadProblem)?.gameObject;
+        guard.problemText = guard.problemNote?.transform.Find("Text")?.GetComponent<Text>();
 
         menu.mainMenuPanel = r.mainPanel;
         menu.modeSelection = r.modes;
@@ -91,6 +94,7 @@ public static class MainMenuScene
         menu.TractorContainer = r.tractorGarage.gameObject;
         menu.DroneSelectionPanel = r.droneScreen;
         menu.DroneContainer = r.droneGarage.gameObject;
+        menu.tractorLevelSelection = r.tractorLevels;
         menu.buttonclick = SoundBank.Get("click");
 
         var stageDirector = stage.root.AddComponent<MenuStage>();
@@ -154,6 +158,7 @@ public static class MainMenuScene
         r.loading = loading;
         r.loadingPanel = panel;
         Note(r.canvas, ComingSoon, "This part of the farm is still being built. Try another mode!", 3f, new Vector2(0f, -200f), UiTheme.DeepGreen);
+        Note(r.canvas, LoadProblem, "", 6f, new Vector2(0f, -200f), width: 900f);
     }
 
     /// <summary>The consent component of later scenes: the Ad choices button on the main panel reopens the question.</summary>

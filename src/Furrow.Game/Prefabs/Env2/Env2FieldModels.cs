@@ -42,11 +42,11 @@ public static class Env2FieldModels
         _ => new(212, 184, 104),
     };
 
-    static readonly Dictionary<string, Mesh> GroundCache = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Mesh[]> GroundCache = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Mesh[]> CropCache = new(StringComparer.Ordinal);
 
-    /// <summary>The plot itself, <paramref name="width"/> x <paramref name="depth"/>, with a grass border.</summary>
-    public static Mesh GroundMesh(Ground look, float width, float depth)
+    /// <summary>The plot itself, <paramref name="width"/> x <paramref name="depth"/>, with a grass border, in as many meshes as its size needs.</summary>
+    public static Mesh[] GroundMeshes(Ground look, float width, float depth)
     {
         string key = $"{look}{width}x{depth}";
         lock (GroundCache)
@@ -112,7 +112,7 @@ public static class Env2FieldModels
             b.Box(new Vector3(0, 0.05f, hd + 0.35f), new Vector3(width + 1.4f, 0.1f, 0.7f), grass);
             b.Box(new Vector3(-hw - 0.35f, 0.05f, 0), new Vector3(0.7f, 0.1f, depth), grass);
             b.Box(new Vector3(hw + 0.35f, 0.05f, 0), new Vector3(0.7f, 0.1f, depth), grass);
-            m = b.ToMesh("Field " + look);
+            m = b.ToMeshes("Field " + look);
             GroundCache[key] = m;
             return m;
         }

@@ -1,0 +1,78 @@
+using Furrow.Engine;
+using Furrow.Game.Career;
+using Furrow.Game.Career.Content;
+using Furrow.Game.Core;
+using Furrow.Game.Scenes;
+using Furrow.Game.Tests.Menus;
+using static Furrow.Game.Tests.Menus.MenuGame;
+
+namespace Furrow.Game.Tests.Reliability;
+
+/// <summary>A damaged level file costs its own level only: the player is told which one and is back at the level choice.</summary>
+public sealed class BrokenLevelTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "furrow-levels-" + Guid.NewGuid().ToString("N"));
+    readonly MenuGame menu = new();
+
+    public BrokenLevelTests()
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.GetFiles(Path.Combine(Resources.ContentRoot, CareerLevelReader.Folder)))
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        // Level 2 loses its closing brace, as a hand edit might leave it.
+        string two = Path.Combine(folder, CareerLevelReader.FileNameOf(2));
+        File.WriteAllText(two, File.ReadAllText(two).TrimEnd().TrimEnd('}'));
+        Env2Scene.LevelFolder = folder;
+    }
+
+    public void Dispose()
+    {
+        Env2Scene.LevelFolder = "";
+        menu.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Menu_BrokenLevelPicked_SaysWhichLevel_AndShowsTheLevelChoiceAgain()
+    {
+        var game = menu.game;
+        menu.StartMenu(Keys(("TruckLevelSelection", 3)));
+        menu.OpenLevels("Tractor");
+        game.Click(Root + MainMenuScene.TractorLevels + "/Level2");
+        game.Click(Root + MainMenuScene.TractorGarage + "/Next");
+        game.StepSeconds(LoadingScreen.StartWait + 0.5f);
+
+        Assert.Equal(SceneNames.MainMenu, game.ActiveScene);
+        Assert.True(menu.Shown(Root + MainMenuScene.LoadProblem));
+        string said = menu.TextOf(Root + MainMenuScene.LoadProblem + "/Text");
+        Assert.Contains("Level 2", said);
+        Assert.Contains("level02.json", said);
+        Assert.True(menu.Shown(Root + MainMenuScene.TractorLevels));
+        Assert.False(menu.Shown(Root + MainMenuScene.TractorGarage));
+        Assert.False(menu.Shown(Root + MainMenuScene.Loading));
+
+        // Another level still plays.
+        game.Click(Root + MainMenuScene.TractorLevels + "/Level3");
+        game.Click(Root + MainMenuScene.TractorGarage + "/Next");
+        game.StepUntil(() => game.ActiveScene == SceneNames.TractorCareer, 3f);
+        game.Step(2);
+        Assert.Equal("Level 3", game.FindComponent<LevelManager>().activeLevel?.name);
+    }
+
+    [Fact]
+    public void Scene_OpenedOnABrokenLevel_SaysWhichLevel_AndGoesBackToTheLevelChoice()
+    {
+        var game = menu.game;
+        game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = 2);
+        game.Step(2);
+
+        var screen = game.FindComponent<LevelUnavailable>();
+        Assert.Contains("Level 2", screen.message!.text);
+        Assert.Contains("level02.json", screen.message.text);
+
+        game.StepSeconds(LevelUnavailable.ShowSeconds + 0.5f);
+        game.Step(2);
+        Assert.Equal(SceneNames.MainMenu, game.ActiveScene);
+        Assert.True(menu.Shown(Root + MainMenuScene.TractorLevels));
+    }
+}
