@@ -11,31 +11,17 @@ namespace Furrow.Game.Tests.Reliability;
 /// <summary>Every field size the level files may ask for builds a level that can be played.</summary>
 public sealed class BigFieldTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "furrow-levels-" + Guid.NewGuid().ToString("N"));
+    readonly LevelFolderCopy folder = new();
 
-    public BigFieldTests()
-    {
-        Directory.CreateDirectory(folder);
-        foreach (var file in Directory.GetFiles(Path.Combine(Resources.ContentRoot, CareerLevelReader.Folder)))
-            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
-    }
+    public void Dispose() => folder.Dispose();
 
-    public void Dispose()
+    void Resize(int level, float width, float depth, int columns, int rows) => folder.Edit(level, text =>
     {
-        Env2Scene.LevelFolder = "";
-        Directory.Delete(folder, recursive: true);
-    }
-
-    void Resize(int level, float width, float depth, int columns, int rows)
-    {
-        string path = Path.Combine(folder, CareerLevelReader.FileNameOf(level));
-        string text = File.ReadAllText(path);
         text = Regex.Replace(text, "\"width\":\\s*[0-9.]+", $"\"width\": {width}");
         text = Regex.Replace(text, "\"depth\":\\s*[0-9.]+", $"\"depth\": {depth}");
         text = Regex.Replace(text, "\"columns\":\\s*[0-9]+", $"\"columns\": {columns}");
-        text = Regex.Replace(text, "\"rows\":\\s*[0-9]+", $"\"rows\": {rows}");
-        File.WriteAllText(path, text);
-    }
+        return Regex.Replace(text, "\"rows\":\\s*[0-9]+", $"\"rows\": {rows}");
+    });
 
     public static TheoryData<int, float, int> Cases()
     {
@@ -54,7 +40,6 @@ public sealed class BigFieldTests : IDisposable
     public void Scene_FieldAtTheLintersBounds_Builds(int level, float size, int chunks)
     {
         Resize(level, size, size, chunks, chunks);
-        Env2Scene.LevelFolder = folder;
         using var game = new GameHarness();
         game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = level);
         game.Step(2);

@@ -11,25 +11,16 @@ namespace Furrow.Game.Tests.Reliability;
 /// <summary>A damaged level file costs its own level only: the player is told which one and is back at the level choice.</summary>
 public sealed class BrokenLevelTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "furrow-levels-" + Guid.NewGuid().ToString("N"));
+    readonly LevelFolderCopy folder = new();
     readonly MenuGame menu = new();
 
-    public BrokenLevelTests()
-    {
-        Directory.CreateDirectory(folder);
-        foreach (var file in Directory.GetFiles(Path.Combine(Resources.ContentRoot, CareerLevelReader.Folder)))
-            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
-        // Level 2 loses its closing brace, as a hand edit might leave it.
-        string two = Path.Combine(folder, CareerLevelReader.FileNameOf(2));
-        File.WriteAllText(two, File.ReadAllText(two).TrimEnd().TrimEnd('}'));
-        Env2Scene.LevelFolder = folder;
-    }
+    // Level 2 loses its closing brace, as a hand edit might leave it.
+    public BrokenLevelTests() => folder.Edit(2, text => text.TrimEnd().TrimEnd('}'));
 
     public void Dispose()
     {
-        Env2Scene.LevelFolder = "";
         menu.Dispose();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     [Fact]
