@@ -107,7 +107,22 @@ internal static class CommandLine
         else if (o.Headless && (o.Screenshot != null || o.BenchRender != null)) error = "--headless draws nothing, so it can't take --screenshot or --bench-render";
         else if ((o.Screenshot == null) != (o.ScreenshotAt == null)) error = "--screenshot FILE and --at SECONDS go together";
         else if (o.Screenshot != null && o.BenchRender != null) error = "--screenshot and --bench-render can't be combined";
+        else if (o.Screenshot != null && ScreenshotFolderProblem(o.Screenshot) is { } folderProblem) error = folderProblem;
         return error == null ? o : null;
+    }
+
+    /// <summary>Why the picture can't be written at <paramref name="file"/>: its folder must already exist.</summary>
+    static string? ScreenshotFolderProblem(string file)
+    {
+        string full;
+        try { full = Path.GetFullPath(file); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot {file} is not a usable file name ({e.Message})";
+        }
+        string folder = Path.GetDirectoryName(full) ?? "";
+        if (Directory.Exists(full)) return $"--screenshot {file} is a folder; give a file name such as {Path.Combine(file, "shot.png")}";
+        return Directory.Exists(folder) ? null : $"--screenshot: the folder {folder} does not exist (the picture is written only into an existing folder)";
     }
 
     static bool TryInt(string? s, int min, int max, out int value)

@@ -18,14 +18,43 @@ internal static unsafe class GameWindow
     /// <summary>Fixed frame time of screenshot and bench runs, so their pictures repeat.</summary>
     const float FixedFrame = 1f / 60f;
 
-    /// <summary>Why no window could be opened, or null when one can be tried.</summary>
+    const string WithoutWindow = "Start it from a desktop session, or use --headless --frames N to run without a window.";
+
+    /// <summary>
+    /// Why no window could be opened, or null when one can be tried. The window library speaks X11 only and crashes
+    /// the process on a display it can't reach, so the display is tried here first.
+    /// </summary>
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "Furrow needs a display, but neither DISPLAY nor WAYLAND_DISPLAY is set. " +
-               "Start it from a desktop session, or use --headless --frames N to run without a window.";
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "Furrow needs a display, but neither DISPLAY nor WAYLAND_DISPLAY is set. " + WithoutWindow
+                : "Furrow needs a display, but only WAYLAND_DISPLAY is set and Furrow draws through X11 (XWayland sets DISPLAY). " + WithoutWindow;
+        }
+        return XDisplayAnswers(x) ? null : $"Furrow needs a display, but DISPLAY={x} can't be reached. " + WithoutWindow;
+    }
+
+    /// <summary>Opens and closes a connection to <paramref name="display"/>; true also when there is no X library to ask.</summary>
+    static bool XDisplayAnswers(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return true;
+            IntPtr name = Marshal.StringToCoTaskMemUTF8(display);
+            try
+            {
+                IntPtr connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(name);
+                if (connection == IntPtr.Zero) return false;
+                ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+                return true;
+            }
+            finally { Marshal.FreeCoTaskMem(name); }
+        }
+        finally { NativeLibrary.Free(x11); }
     }
 
     public static int Run(LaunchOptions o, string scene)

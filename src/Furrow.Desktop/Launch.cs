@@ -21,6 +21,11 @@ internal static class Launch
         problem = null;
         Application.ApplyEnvironment();
         if (o.DataDir != null) Application.UseDataFolder(o.DataDir);
+        if (Application.folderProblem is { } unusable)
+        {
+            problem = unusable;
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(Application.persistentDataPath);
@@ -32,6 +37,8 @@ internal static class Launch
             problem = $"The data folder {Application.persistentDataPath} can't be used: {e.Message}";
             return false;
         }
+        // Before the log and the store are opened, so a second game touches neither.
+        if (!DataFolderLock.TryAcquire(Application.persistentDataPath, out problem)) return false;
         Debug.OpenLogFile(Path.Combine(Application.statePath, "furrow.log"));
         PlayerPrefs.Open(Path.Combine(Application.persistentDataPath, "prefs.db"));
         // Reminders that fell due while the game was closed show at this start.
@@ -53,7 +60,17 @@ internal static class Launch
         // Volumes, bindings and ad settings apply to every scene, also one opened straight from the command line.
         SettingsStore.EnsureLoaded();
         if (o.Level is { } level) Game_Controller.Instance.levelNum = level;
-        if (o.Vehicle is { } vehicle) (AutopilotModes.For(o.Scene ?? "") ?? AutopilotModes.Default).ChooseVehicle(vehicle);
+        if (o.Vehicle is { } vehicle) ModeOf(o).ChooseVehicle(vehicle);
+    }
+
+    /// <summary>The mode --vehicle chooses for: the one of the scene asked for, else the tractor career the menus lead to.</summary>
+    public static IModeAutopilot ModeOf(LaunchOptions o) => AutopilotModes.For(o.Scene ?? "") ?? AutopilotModes.Default;
+
+    /// <summary>Why --vehicle can't be used with the scene's mode, or null.</summary>
+    public static string? VehicleProblem(LaunchOptions o)
+    {
+        if (o.Vehicle is not { } vehicle || vehicle < ModeOf(o).VehicleCount) return null;
+        return $"--vehicle {vehicle} is not a vehicle of this mode; it has vehicles 0 to {ModeOf(o).VehicleCount - 1}";
     }
 
     /// <summary>Runs after the first scene is built: --autoplay hands the controls to the autopilot, which goes on level after level.</summary>

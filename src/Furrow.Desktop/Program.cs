@@ -34,6 +34,11 @@ public static class Program
                 Console.Error.WriteLine(CommandLine.Usage);
                 return 2;
             }
+            if (Launch.VehicleProblem(o) is { } vehicleProblem)
+            {
+                Console.Error.WriteLine("Furrow: " + vehicleProblem);
+                return 2;
+            }
             Launch.BeforeFirstScene(o);
             return o.Headless ? RunHeadless(o, scene) : GameWindow.Run(o, scene);
         }
@@ -41,6 +46,7 @@ public static class Program
         {
             PlayerPrefs.Close();
             Debug.OpenLogFile(null);
+            DataFolderLock.Release();
         }
     }
 

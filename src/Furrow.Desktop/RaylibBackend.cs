@@ -224,9 +224,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
         var img = LoadImageFromScreen();
         try
         {
+            // Written only into a folder that is there: a mistyped path must not grow folders anywhere.
             string full = Path.GetFullPath(path);
-            string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (ExportImage(img, full)) ScreenshotSaved?.Invoke(full);
             else Engine.Debug.LogError($"Screenshot could not be written to {full}");
         }

@@ -11,12 +11,20 @@ public static class Application
     public static string productName => "Furrow";
     public static string version => "1.0";
 
+    static readonly (string data, string config, string state, string? problem) Defaults = DefaultFolders(Environment.GetEnvironmentVariable);
+
     /// <summary>Where stored progress and the event log live.</summary>
-    public static string persistentDataPath { get; private set; } = DefaultFolder("XDG_DATA_HOME", ".local/share");
+    public static string persistentDataPath { get; private set; } = Defaults.data;
     /// <summary>Where settings.json lives.</summary>
-    public static string configPath { get; private set; } = DefaultFolder("XDG_CONFIG_HOME", ".config");
+    public static string configPath { get; private set; } = Defaults.config;
     /// <summary>Where logs and screenshots go.</summary>
-    public static string statePath { get; private set; } = DefaultFolder("XDG_STATE_HOME", ".local/state");
+    public static string statePath { get; private set; } = Defaults.state;
+
+    /// <summary>
+    /// Why the usual folders can't be used (no absolute home folder to put them in), or null. Until a data folder is
+    /// chosen with <see cref="UseDataFolder"/>, the game must not start: it would write wherever it was started from.
+    /// </summary>
+    public static string? folderProblem { get; private set; } = Defaults.problem;
 
     public static bool isFocused { get; internal set; } = true;
     public static bool isPaused { get; internal set; }
@@ -32,6 +40,7 @@ public static class Application
         persistentDataPath = full;
         configPath = full;
         statePath = full;
+        folderProblem = null;
     }
 
     /// <summary>Applies the environment override if it is set; the command line may override it again.</summary>
@@ -78,12 +87,37 @@ public static class Application
         }
     }
 
-    static string DefaultFolder(string xdgVariable, string homeRelative)
+    /// <summary>
+    /// The data, config and state folders from the environment (<paramref name="env"/>): the XDG variables when they
+    /// hold absolute paths, else under the home folder. A home that is missing or relative gives a problem instead of
+    /// folders relative to wherever the game was started.
+    /// </summary>
+    internal static (string data, string config, string state, string? problem) DefaultFolders(Func<string, string?> env)
     {
-        string? xdg = Environment.GetEnvironmentVariable(xdgVariable);
-        string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
-            : OperatingSystem.IsLinux() ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), homeRelative)
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(baseDir, "furrow");
+        string? baseOfAll;
+        string? problem = null;
+        if (OperatingSystem.IsLinux())
+        {
+            string? home = env("HOME");
+            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            baseOfAll = Path.IsPathRooted(home) ? home : null;
+            if (baseOfAll == null)
+                problem = "Furrow can't tell where to keep your progress: " +
+                          (string.IsNullOrEmpty(home) ? "HOME is not set" : $"HOME is \"{home}\", not an absolute folder") +
+                          ". Set HOME to your home folder, or choose one with --data-dir DIR.";
+        }
+        else baseOfAll = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+
+        string Folder(string xdgVariable, string homeRelative)
+        {
+            string? xdg = env(xdgVariable);
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "furrow");
+            return baseOfAll == null ? "" : Path.Combine(baseOfAll, OperatingSystem.IsLinux() ? homeRelative : "", "furrow");
+        }
+
+        var folders = (Folder("XDG_DATA_HOME", ".local/share"), Folder("XDG_CONFIG_HOME", ".config"), Folder("XDG_STATE_HOME", ".local/state"));
+        // Absolute XDG folders for all three need no home at all.
+        if (folders.Item1.Length > 0 && folders.Item2.Length > 0 && folders.Item3.Length > 0) problem = null;
+        return (folders.Item1, folders.Item2, folders.Item3, problem);
     }
 }

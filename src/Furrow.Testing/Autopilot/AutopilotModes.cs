@@ -8,6 +8,9 @@ public interface IModeAutopilot
     /// <summary>The scene the mode plays in (what <c>--scene</c> names).</summary>
     string Scene { get; }
 
+    /// <summary>How many vehicles the mode has; <c>--vehicle</c> takes 0 up to one less.</summary>
+    int VehicleCount => int.MaxValue;
+
     /// <summary>Stores <paramref name="vehicle"/> as the chosen one, the way the mode's garage would, before the first scene is built.</summary>
     void ChooseVehicle(int vehicle);
 
@@ -40,6 +43,8 @@ public static class AutopilotModes
     sealed class TractorCareerMode : IModeAutopilot
     {
         public string Scene => SceneNames.TractorCareer;
+
+        public int VehicleCount => StoredKeys.TractorOwned.Length;
 
         public void ChooseVehicle(int vehicle)
         {
