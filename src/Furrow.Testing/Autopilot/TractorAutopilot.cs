@@ -31,7 +31,8 @@ public sealed class TractorAutopilot : Behaviour
     /// <summary>What the autopilot is doing now, for logs.</summary>
     public string phase { get; private set; } = "starting";
 
-    readonly AutopilotDriver driver = new();
+    // Replaced for every level: its stuck and reversing timers must not carry one level's ending into the next.
+    AutopilotDriver driver = new();
     readonly NavMeshPath navPath = new();
     readonly List<Vector3> plan = new(256);
     readonly Vector3[] corners = new Vector3[128];
@@ -39,7 +40,8 @@ public sealed class TractorAutopilot : Behaviour
     CareerHudInput? hudInput;
     LevelManager? manager;
     CareerLevelData? level;
-    string sceneSeen = "";
+    // Set by every scene load: "Next" reloads the same scene for the next level, so the name alone can't tell.
+    bool sceneLoaded = true;
     float panelSeen = -1f;
     GameObject? panelWaitedFor;
     float replanIn;
@@ -50,8 +52,7 @@ public sealed class TractorAutopilot : Behaviour
 
     protected override void Update()
     {
-        var active = SceneManager.GetActiveScene().name;
-        if (active != sceneSeen) NewScene(active);
+        if (sceneLoaded) NewScene();
         if (manager == null || !manager.IsAlive() || hudInput == null) return;
         var hud = hudInput.hud!;
 
@@ -118,9 +119,15 @@ public sealed class TractorAutopilot : Behaviour
         else Release("waiting");
     }
 
-    void NewScene(string name)
+    protected override void Awake() => SceneManager.sceneLoaded += OnSceneLoaded;
+
+    protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
+
+    void OnSceneLoaded(Scene scene) => sceneLoaded = true;
+
+    void NewScene()
     {
-        sceneSeen = name;
+        sceneLoaded = false;
         hudInput = FindObjectOfType<CareerHudInput>();
         manager = Game_Controller.Instance.ref_LevelManager;
         int n = Game_Controller.Instance.levelNum;
@@ -132,8 +139,14 @@ public sealed class TractorAutopilot : Behaviour
         sweeping = false;
         backingOut = false;
         sweepRound = 0;
-        driver.Clear();
+        driver = new AutopilotDriver();
         replanIn = 0f;
+        plannedTarget = default;
+        panelWaitedFor = null;
+        panelSeen = -1f;
+        // The new scene's controls start at rest; the stick is written afresh rather than assumed.
+        lastStick = new Vector2(float.NaN);
+        Write(Vector2.Zero);
     }
 
     static string ReasonOf(LevelManager.GameOverScenario s) => s switch
