@@ -58,6 +58,12 @@ public static class Runtime
     /// <summary>Scaled game time in double precision, for waits.</summary>
     internal static double GameTime => gameTime;
 
+    /// <summary>
+    /// Empties the fixed-step accumulator, so the fixed steps of a scene just loaded fall on its frames as they do
+    /// in a fresh process; a leftover fraction from the previous scene would shift them and change how it plays.
+    /// </summary>
+    internal static void AlignFixedSteps() => fixedTime = gameTime;
+
     /// <summary>Registers an engine service once; later calls with the same instance do nothing.</summary>
     public static void AddSystem(IEngineSystem system)
     {

@@ -150,6 +150,7 @@ public static class SceneManager
     {
         Runtime.UnloadSceneObjects();
         active = new Scene(def.Name, Build.IndexOf(def));
+        Runtime.AlignFixedSteps();
         Time.levelLoadTime = Time.time;
         try { def.Build(); }
         catch (Exception e) { Debug.LogException(e, $"Building scene '{def.Name}' failed part way"); }

@@ -42,6 +42,10 @@ public sealed class TractorAutopilot : Behaviour
     CareerLevelData? level;
     // Set by every scene load: "Next" reloads the same scene for the next level, so the name alone can't tell.
     bool sceneLoaded = true;
+    // Real seconds since the level's scene loaded, summed frame by frame as the engine sums its own clock from a
+    // fresh start. Measuring waits against the process-wide clock made them depend on how long the process had
+    // run (its float loses precision as it grows), so a level played on later did not play like a fresh one.
+    float levelClock;
     float panelSeen = -1f;
     GameObject? panelWaitedFor;
     float replanIn;
@@ -52,6 +56,7 @@ public sealed class TractorAutopilot : Behaviour
 
     protected override void Update()
     {
+        levelClock += Time.unscaledDeltaTime;
         if (sceneLoaded) NewScene();
         if (manager == null || !manager.IsAlive() || hudInput == null) return;
         var hud = hudInput.hud!;
@@ -123,7 +128,11 @@ public sealed class TractorAutopilot : Behaviour
 
     protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
 
-    void OnSceneLoaded(Scene scene) => sceneLoaded = true;
+    void OnSceneLoaded(Scene scene)
+    {
+        sceneLoaded = true;
+        levelClock = 0f;
+    }
 
     void NewScene()
     {
@@ -159,8 +168,8 @@ public sealed class TractorAutopilot : Behaviour
     /// <summary>True once <paramref name="panel"/> has been on screen for the reading time.</summary>
     bool Waited(GameObject panel)
     {
-        if (panelWaitedFor != panel) { panelWaitedFor = panel; panelSeen = Time.unscaledTime; return false; }
-        return Time.unscaledTime - panelSeen >= readSeconds;
+        if (panelWaitedFor != panel) { panelWaitedFor = panel; panelSeen = levelClock; return false; }
+        return levelClock - panelSeen >= readSeconds;
     }
 
     /// <summary>Clicks a button as a player would: only if it is on top at its centre, through the event system.</summary>

@@ -29,7 +29,8 @@ public sealed class SceneTests : EngineTest
         Assert.Equal("Menu", SceneManager.GetActiveScene().name);
         Assert.Empty(built);
 
-        Runtime.Step(1);
+        // A frame of one fixed step: the new scene's fixed steps count from its own load.
+        Runtime.Step(1, Time.fixedDeltaTime);
         Assert.Equal(["Farm"], built);
         Assert.Equal(new Scene("Farm", 1), SceneManager.GetActiveScene());
         Assert.True(menuRoot.IsDestroyed);
@@ -206,5 +207,22 @@ public sealed class SceneTests : EngineTest
         Runtime.Reset();
         Assert.Equal(0, SceneManager.sceneCountInBuildSettings);
         SceneManager.Register("Farm", () => { });
+    }
+
+    [Fact]
+    public void LoadScene_FixedStepsOfTheNewScene_FallAsInAFreshStart_WhateverWasLeftOver()
+    {
+        // 1/60 s frames leave a part of a fixed step over; the next scene must not inherit it.
+        Runtime.Step(4);
+        SceneManager.LoadScene("Farm");
+        var fixedPerFrame = new List<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            int before = GameObject.Find("FarmRoot")?.GetComponent<Probe>()?.fixedUpdates ?? 0;
+            Runtime.Step(1);
+            fixedPerFrame.Add(GameObject.Find("FarmRoot")!.GetComponent<Probe>()!.fixedUpdates - before);
+        }
+        // From a fresh start 1/60 s frames meet 0.02 s steps as 0, 1, 1, 1, 1, 1 over the first 0.1 s.
+        Assert.Equal([0, 1, 1, 1, 1, 1], fixedPerFrame);
     }
 }
