@@ -133,6 +133,20 @@ public static class MenuContent
 
     static GarageContent? garage;
     static RewardContent? rewards;
+    static string? notice;
+
+    /// <summary>A message for the player when a menu file could not be used, until <see cref="MarkNoticeShown"/>; reading it loads the files.</summary>
+    public static string? Notice
+    {
+        get
+        {
+            _ = Garage;
+            _ = Rewards;
+            return notice;
+        }
+    }
+
+    public static void MarkNoticeShown() => notice = null;
 
     public static GarageContent Garage => garage ??= Load(GarageFile, GarageContent.Read, GarageContent.Fallback);
     public static RewardContent Rewards => rewards ??= Load(RewardsFile, RewardContent.Read, static () => new RewardContent());
@@ -144,18 +158,22 @@ public static class MenuContent
         try { text = Resources.LoadText(relative); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Menu content {relative} cannot be read: {e.Message}");
-            return fallback();
+            return Unusable(file, $"Menu content {relative} cannot be read: {e.Message}", fallback);
         }
-        if (text == null)
-        {
-            Debug.LogError($"Menu content {relative} is missing from {Resources.ContentRoot}");
-            return fallback();
-        }
+        if (text == null) return Unusable(file, $"Menu content {relative} is missing from {Resources.ContentRoot}", fallback);
         var problems = new List<string>();
         var result = read(file, text, problems);
         if (problems.Count == 0) return result;
-        foreach (var p in problems) Debug.LogError("Menu content " + p);
+        for (int i = 1; i < problems.Count; i++) Debug.LogError("Menu content " + problems[i]);
+        return Unusable(file, "Menu content " + problems[0], fallback);
+    }
+
+    /// <summary>Logs why <paramref name="file"/> can't be used and tells the player, once, that its part of the menus is held back.</summary>
+    static T Unusable<T>(string file, string why, Func<T> fallback)
+    {
+        Debug.LogError(why);
+        string line = $"The menu file {file} is damaged, so its part of the menus is held back this time. See furrow.log for what is wrong.";
+        notice = notice == null ? line : notice + "\n" + line;
         return fallback();
     }
 
@@ -164,5 +182,6 @@ public static class MenuContent
     {
         garage = null;
         rewards = null;
+        notice = null;
     }
 }

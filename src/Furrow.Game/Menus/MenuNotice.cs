@@ -4,8 +4,8 @@ using Furrow.Game.Settings;
 namespace Furrow.Game.Menus;
 
 /// <summary>
-/// A banner over the menu for news the player must hear once: stored progress that could not be read, or a
-/// settings file that had to be put aside. Closing it marks the message as shown.
+/// A banner over the menu for news the player must hear once: stored progress that could not be read, a
+/// settings file that had to be put aside, or a menu file that could not be used. Closing it marks the message as shown.
 /// </summary>
 public sealed class MenuNotice : Behaviour
 {
@@ -17,7 +17,7 @@ public sealed class MenuNotice : Behaviour
 
     void Show()
     {
-        string? text = PlayerPrefs.RecoveryNotice ?? SettingsStore.Notice;
+        string? text = PlayerPrefs.RecoveryNotice ?? SettingsStore.Notice ?? MenuContent.Notice;
         banner?.SetActive(text != null);
         if (text != null && message != null) message.text = text;
     }
@@ -26,7 +26,8 @@ public sealed class MenuNotice : Behaviour
     public void Dismiss()
     {
         if (PlayerPrefs.RecoveryNotice != null) PlayerPrefs.MarkRecoveryNoticeShown();
-        else SettingsStore.MarkNoticeShown();
+        else if (SettingsStore.Notice != null) SettingsStore.MarkNoticeShown();
+        else MenuContent.MarkNoticeShown();
         Show();
     }
 }

@@ -67,3 +67,37 @@ public sealed class BrokenLevelTests : IDisposable
         Assert.True(menu.Shown(Root + MainMenuScene.TractorLevels));
     }
 }
+
+/// <summary>A damaged menu file is told to the player on the menu's banner, not only to the log.</summary>
+public sealed class BrokenMenuContentTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "furrow-content-" + Guid.NewGuid().ToString("N"));
+    readonly string rootBefore = Resources.ContentRoot;
+    readonly MenuGame menu = new();
+
+    public BrokenMenuContentTests()
+    {
+        string menus = Path.Combine(root, Furrow.Game.Menus.MenuContent.Folder);
+        Directory.CreateDirectory(menus);
+        foreach (var file in Directory.GetFiles(Path.Combine(rootBefore, Furrow.Game.Menus.MenuContent.Folder)))
+            File.Copy(file, Path.Combine(menus, Path.GetFileName(file)));
+        File.WriteAllText(Path.Combine(menus, Furrow.Game.Menus.MenuContent.GarageFile), "{ \"tractors\": [ ");
+        Resources.ContentRoot = root;
+    }
+
+    public void Dispose()
+    {
+        menu.Dispose();
+        Resources.ContentRoot = rootBefore;
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public void Menu_WithADamagedGarageFile_SaysSoOnTheBanner()
+    {
+        menu.StartMenu();
+        menu.game.Step(2);
+        Assert.True(menu.Shown(Root + "Notice"));
+        Assert.Contains(Furrow.Game.Menus.MenuContent.GarageFile, menu.TextOf(Root + "Notice/Text"));
+    }
+}
