@@ -38,6 +38,7 @@ public sealed class TractorAutopilot : Behaviour
     readonly Vector3[] corners = new Vector3[128];
 
     CareerHudInput? hudInput;
+    LevelUnavailable? unavailable;
     LevelManager? manager;
     CareerLevelData? level;
     // Set by every scene load: "Next" reloads the same scene for the next level, so the name alone can't tell.
@@ -58,6 +59,14 @@ public sealed class TractorAutopilot : Behaviour
     {
         levelClock += Time.unscaledDeltaTime;
         if (sceneLoaded) NewScene();
+        if (unavailable.IsAlive())
+        {
+            // A level whose file is damaged can't be played; say so rather than wait for the time limit.
+            Release("level unavailable");
+            outcome = Outcome.Lost;
+            lossReason = unavailable!.problem;
+            return;
+        }
         if (manager == null || !manager.IsAlive() || hudInput == null) return;
         var hud = hudInput.hud!;
 
@@ -138,6 +147,7 @@ public sealed class TractorAutopilot : Behaviour
     {
         sceneLoaded = false;
         hudInput = FindObjectOfType<CareerHudInput>();
+        unavailable = FindObjectOfType<LevelUnavailable>();
         manager = Game_Controller.Instance.ref_LevelManager;
         int n = Game_Controller.Instance.levelNum;
         var levels = Env2Scene.Levels;
