@@ -38,7 +38,6 @@ public sealed class Env2Bench : IBenchSuite
         }
         public void FixedStep(float dt) { }
         public void SceneUnloaded() { }
-        public void Reset() { }
     }
 
     public IEnumerable<Figure> Run()

@@ -59,7 +59,13 @@ public static class Application
         quitRequested = true;
     }
 
-    internal static void ResetQuit() => quitRequested = false;
+    /// <summary>No quit asked for, focused and not paused, as a process starts.</summary>
+    internal static void ResetRun()
+    {
+        quitRequested = false;
+        isFocused = true;
+        isPaused = false;
+    }
 
     static bool OpenInSystemBrowser(Uri uri)
     {

@@ -39,8 +39,7 @@ public sealed class AdsManagerWrapper : Behaviour
     Coroutine? initRoutine;
     bool duplicate;
 
-    [ResetsWithRun]
-    static void ResetStatics() => instance = null;
+    internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {

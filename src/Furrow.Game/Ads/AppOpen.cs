@@ -22,8 +22,7 @@ public sealed class AppOpen : OneShotAdLoader<AppOpenAd>
 
     public AppOpen() : base(LoadingLine, LoadedLine, FailedLine) { }
 
-    [ResetsWithRun]
-    static void ResetStatics() => Time1ForAds = DateTime.MinValue;
+    internal static void ResetStatics() => Time1ForAds = DateTime.MinValue;
 
     public bool IsAdAvailable() => AdView != null;
 

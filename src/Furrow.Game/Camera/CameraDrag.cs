@@ -34,8 +34,7 @@ internal static class CameraDrag
         return value;
     }
 
-    [ResetsWithRun]
-    static void Reset()
+    internal static void Reset()
     {
         readFrame = -1;
         dragging = false;

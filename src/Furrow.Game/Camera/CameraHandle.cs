@@ -68,6 +68,5 @@ public sealed class CameraHandle : Behaviour
         }
     }
 
-    [ResetsWithRun]
-    static void ResetInstance() => instance = null;
+    internal static void ResetInstance() => instance = null;
 }

@@ -16,6 +16,5 @@ public sealed class Attachtools : Behaviour
         gameObject.SetActive(false);
     }
 
-    [ResetsWithRun]
     internal static void ResetStatics() => state = 0;
 }

@@ -237,8 +237,7 @@ public static class SettingsStore
         }
     }
 
-    [ResetsWithRun]
-    static void ResetStatics()
+    internal static void ResetStatics()
     {
         current = null;
         problems.Clear();

@@ -67,6 +67,5 @@ public sealed class AudioManager : Behaviour
 
     public void Stop() => mainSource?.Stop();
 
-    [ResetsWithRun]
     internal static void ResetStatics() => _instance = null;
 }

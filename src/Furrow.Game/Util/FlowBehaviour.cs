@@ -41,6 +41,5 @@ public sealed class FlowBehaviour
     /// <summary>Runs the collected steps one after another on the flow's behaviour.</summary>
     public Coroutine? Start() => RoutineHandler.AfterWait(behaviour, sequences.ToArray());
 
-    [ResetsWithRun]
     internal static void ResetStatics() => instance = null;
 }

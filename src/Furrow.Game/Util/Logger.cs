@@ -48,6 +48,5 @@ public static class Logger
 
     static void EnsureFolder() => Directory.CreateDirectory(Application.persistentDataPath);
 
-    [ResetsWithRun]
     internal static void ResetStatics() => IsActivated = true;
 }

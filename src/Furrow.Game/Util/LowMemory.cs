@@ -28,6 +28,5 @@ public sealed class LowMemory : Behaviour
         Screen.SetSize(w, h);
     }
 
-    [ResetsWithRun]
     internal static void ResetStatics() => systemLowMemory = null;
 }

@@ -31,6 +31,5 @@ public sealed class PrintChildren : Behaviour
         }
     }
 
-    [ResetsWithRun]
     internal static void ResetStatics() => wheatvalue = wheatvalue2 = planevalue = planevalue2 = 0f;
 }

@@ -112,7 +112,6 @@ public sealed class RoutineHandler : Singleton<RoutineHandler>
         }
     }
 
-    [ResetsWithRun]
     internal static void ResetStatics()
     {
         updator = null;
