@@ -7,7 +7,8 @@ public static class Application
 {
     public const string DataDirVariable = "FURROW_DATA_DIR";
 
-    public static string identifier { get; set; } = "org.furrow.game";
+    /// <summary>The application's identifier, a reverse domain name; a game sets its own at boot.</summary>
+    public static string identifier { get; set; } = "com.example.app";
     public static string productName => "Furrow";
     public static string version => "1.0";
 

@@ -1,6 +1,5 @@
 using Jitter2;
 using Jitter2.Dynamics;
-using Jitter2.Dynamics.Constraints;
 
 namespace Furrow.Engine;
 

@@ -1,5 +1,4 @@
 using Furrow.Engine;
-using Furrow.Game.Core;
 using Furrow.Packages.Ads;
 using Furrow.Packages.Platform;
 

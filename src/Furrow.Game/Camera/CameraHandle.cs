@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Game.Core;
 
 namespace Furrow.Game.Cameras;
 

@@ -1,5 +1,4 @@
 using Furrow.Engine;
-using Furrow.Game.Core;
 
 namespace Furrow.Game.Career;
 

@@ -1,8 +1,9 @@
 using Furrow.Engine;
 using Furrow.Game.Ads;
+using Furrow.Game.Audio;
+using Furrow.Game.Cameras;
 using Furrow.Game.Career;
 using Furrow.Game.Career.Navigation;
-using Furrow.Game.Cameras;
 using Furrow.Game.Garage;
 using Furrow.Game.Menus;
 using Furrow.Game.Settings;
@@ -12,12 +13,23 @@ using Furrow.Packages.Platform;
 namespace Furrow.Game.Core;
 
 /// <summary>
-/// What the game hands the engine once per process, before its first scene: the statics a new run puts back.
-/// Every start-up path (the desktop, headless runs, the test harness) goes through <see cref="Boot"/>.
+/// What the game hands the engine once per process, before its first scene: its identifier, physics layers,
+/// sounds and look, and the statics a new run puts back. Every start-up path (the desktop, headless runs, the
+/// test harness) goes through <see cref="Boot"/>.
 /// </summary>
 public static class GameBoot
 {
+    /// <summary>The game's application identifier (store pages are addressed by it).</summary>
+    public const string Identifier = "org.furrow.game";
+
     static bool booted;
+
+    /// <summary>The game's physics layers; the scenes and components look them up by name.</summary>
+    static readonly (int layer, string name)[] Layers =
+    {
+        (4, "Water"), (6, "HitAble"), (7, "Minimap"), (8, "Ground"), (9, "Vehicle"), (10, "Trigger"),
+        (11, "Player"), (12, "Drone"), (13, "Obstacle"), (14, "Crop"), (15, "Road"),
+    };
 
     /// <summary>
     /// The game's per-run statics, each with the method that puts it back to how a fresh process has it. A new
@@ -53,6 +65,10 @@ public static class GameBoot
     {
         if (booted) return;
         booted = true;
+        Application.identifier = Identifier;
+        foreach (var (layer, name) in Layers) LayerMask.SetLayerName(layer, name);
+        FarmSounds.Register();
+        UiTheme.Register();
         foreach (var (owner, reset) in RunResets) RunReset.Register(owner, reset);
     }
 }

@@ -1,4 +1,3 @@
-using Furrow.Game.Core;
 using System.Globalization;
 using Furrow.Engine;
 

@@ -1,4 +1,3 @@
-using Furrow.Game.Core;
 using Furrow.Engine;
 
 namespace Furrow.Game.Util;

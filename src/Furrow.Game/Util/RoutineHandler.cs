@@ -1,6 +1,5 @@
 using System.Collections;
 using Furrow.Engine;
-using Furrow.Game.Core;
 
 namespace Furrow.Game.Util;
 
