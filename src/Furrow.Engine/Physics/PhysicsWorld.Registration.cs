@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 namespace Furrow.Engine;
 
 // Registration: components join and leave, switch and change at any time, even inside a step or a contact
-// callback. Nothing here touches the library's world; each change is queued (or marked) and the next flush applies it.
+// callback. Each change is queued (or marked) for the next flush; only a body's motion type and its sleep act at once.
 internal sealed partial class PhysicsWorld
 {
     internal void Register(Collider c)

@@ -33,7 +33,8 @@ public static class GameBoot
 
     /// <summary>
     /// The game's per-run statics, each with the method that puts it back to how a fresh process has it. A new
-    /// static that lives across scenes needs its line here, or a second run in the same process inherits it.
+    /// static that lives across scenes needs its line here, or a second run in the same process inherits it
+    /// (the run-reset test plays a run and names any static left changed).
     /// </summary>
     static readonly (string owner, Action reset)[] RunResets =
     {
