@@ -37,7 +37,6 @@ public sealed class Env2Bench : IBenchSuite
         }
         public void FixedStep(float dt) { }
         public void SceneUnloaded() { }
-        public void Reset() { }
     }
 
     public IEnumerable<Figure> Run()

@@ -272,8 +272,6 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
         sweepAfterSceneChange = true;
     }
 
-    public void Reset() => RenderSettings.ResetToDefaults();
-
     public void Dispose()
     {
         scene.Dispose();

@@ -20,9 +20,13 @@ public static class GameScenes
         get { foreach (var (name, _) in BuildOrder) yield return name; }
     }
 
-    /// <summary>Adds the game's scenes to the build list in order; scenes already registered are left alone.</summary>
+    /// <summary>
+    /// Boots the game (once per process) and adds its scenes to the build list in order; scenes already
+    /// registered are left alone.
+    /// </summary>
     public static void RegisterAll()
     {
+        GameBoot.Boot();
         foreach (var (name, build) in BuildOrder)
             if (!SceneManager.Exists(name)) SceneManager.Register(name, build);
     }

@@ -84,7 +84,7 @@ public sealed class Env2SceneTests
             {
                 var animator = tool!.transform.GetChild(0).GetComponent<Animator>();
                 Assert.NotNull(animator);
-                Assert.Contains(animator!.parameters, p => p.name == AnimatorPresets.ChangeState && p.type == AnimatorControllerParameterType.Bool);
+                Assert.Contains(animator!.parameters, p => p.name == ToolPose.ChangeState && p.type == AnimatorControllerParameterType.Bool);
                 Assert.Contains(tool.GetComponentsInChildren<Collider>(true), c => c.gameObject.CompareTag("Cutter"));
             }
         }

@@ -184,7 +184,7 @@ public sealed class Env2TractorRig
         var pose = new GameObject("Pose", root.transform);
         pose.transform.localPosition = new Vector3(0, shape.lowerBy, 0);
         var animator = pose.AddComponent<Animator>();
-        animator.runtimeAnimatorController = AnimatorPresets.ToolPose(shape.lowerBy, shape.tilt, 0.8f);
+        animator.runtimeAnimatorController = ToolPose.Controller(shape.lowerBy, shape.tilt, 0.8f);
         Shapes.Spawn("Model", Env2ToolModels.Mesh(kind), pose.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = true;
         if (Env2ToolModels.SpinnerMesh(kind) is { } spinner)
         {

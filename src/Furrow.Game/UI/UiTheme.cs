@@ -1,8 +1,11 @@
-namespace Furrow.Engine;
+using Furrow.Engine;
+
+namespace Furrow.Game.UI;
 
 /// <summary>
 /// The one look of every screen: a warm farm palette (deep green, wheat, barn red, sky blue, cream panels, dark
-/// ink), corner radii and type sizes in canvas units for the 1280x720 reference layout.
+/// ink), corner radii and type sizes in canvas units for the 1280x720 reference layout. <see cref="Register"/>
+/// hands it to the engine's widgets at boot.
 /// </summary>
 public static class UiTheme
 {
@@ -65,6 +68,35 @@ public static class UiTheme
         colorMultiplier = 1f,
         fadeDuration = 0.08f,
     };
+
+    /// <summary>Gives the engine's widgets and the packages' panels this look (a boot step).</summary>
+    internal static void Register()
+    {
+        UiStyle.Text = Ink;
+        UiStyle.TextMuted = InkSoft;
+        UiStyle.Surface = PanelBackground;
+        UiStyle.SurfaceDim = PanelBorder;
+        UiStyle.Field = Paper;
+        UiStyle.Accent = PrimaryButton;
+        UiStyle.OnAccent = ButtonText;
+        UiStyle.Highlight = Wheat;
+        UiStyle.BarTrack = BarBackground;
+        UiStyle.BarFill = BarFill;
+        UiStyle.Shade = Shade;
+        UiStyle.Focus = Focus;
+        UiStyle.PanelRadius = PanelRadius;
+        UiStyle.ButtonRadius = ButtonRadius;
+        UiStyle.SmallRadius = SmallRadius;
+        UiStyle.FocusWidth = FocusWidth;
+        UiStyle.Spacing = Spacing;
+        UiStyle.TitleSize = TitleSize;
+        UiStyle.HeadingSize = HeadingSize;
+        UiStyle.ButtonSize = ButtonSize;
+        UiStyle.BodySize = BodySize;
+        UiStyle.SmallSize = SmallSize;
+        UiStyle.ReferenceResolution = ReferenceResolution;
+        UiStyle.ButtonColors = ButtonColors;
+    }
 
     static Color Hex(uint rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 }

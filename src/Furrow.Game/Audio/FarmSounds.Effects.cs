@@ -1,9 +1,10 @@
+using Furrow.Engine;
 using static Furrow.Engine.Synth;
 
-namespace Furrow.Engine;
+namespace Furrow.Game.Audio;
 
 // The effects. Each is a small recipe of oscillators, noise and envelopes; the numbers are tuned by ear.
-public static partial class SoundBank
+public static partial class FarmSounds
 {
     const int R = EffectRate;
 

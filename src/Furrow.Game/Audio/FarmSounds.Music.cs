@@ -1,10 +1,11 @@
+using Furrow.Engine;
 using static Furrow.Engine.Synth;
 
-namespace Furrow.Engine;
+namespace Furrow.Game.Audio;
 
 // The two music loops: a small sequencer over oscillator instruments. Notes are rendered into the loop
 // modulo its length, so tails ringing past the end fall into the start and the loop has no seam.
-public static partial class SoundBank
+public static partial class FarmSounds
 {
     enum Instrument { Bass, Keys, Pad, Lead, Pluck, Kick, Snare, Hat, Shaker, Rim }
 
