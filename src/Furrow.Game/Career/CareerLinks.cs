@@ -153,8 +153,11 @@ internal static class CareerLinks
         if (box != null) box.enabled = true;
     }
 
-    /// <summary>Brings up the harvester mode's joystick; the harvester manager that owns it is not in this build yet.</summary>
-    public static void ShowHarvesterJoystick() { }
+    /// <summary>Brings up the harvester mode's joystick: the combine may be driven now.</summary>
+    public static void ShowHarvesterJoystick()
+    {
+        if (Harvester.IOModeManager.Current?.joyStickCanvas is { } canvas) canvas.enabled = true;
+    }
 
     /// <summary>Lets the dynamic (floating) touch sticks fade out completely while idle.</summary>
     public static void FadeOutTouchControl()

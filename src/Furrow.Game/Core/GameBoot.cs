@@ -47,6 +47,8 @@ public static class GameBoot
         (nameof(Attachtools), Attachtools.ResetStatics),
         (nameof(mapPathCreator), mapPathCreator.ResetEvent),
         (nameof(GameConstants), GameConstants.ResetStatics),
+        (nameof(Harvester.IOModeManager), Harvester.IOModeManager.ResetStatics),
+        (nameof(Harvester.HarvesterLevels), Harvester.HarvesterLevels.ResetStatics),
         (nameof(VideoForTrialReward), VideoForTrialReward.ResetStatics),
         (nameof(MenuContent), MenuContent.ResetStatics),
         (nameof(MenuFocus), MenuFocus.ResetStatics),
