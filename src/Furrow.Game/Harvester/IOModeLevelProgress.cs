@@ -7,9 +7,8 @@ using Furrow.Packages.Vehicles;
 namespace Furrow.Game.Harvester;
 
 /// <summary>
-/// Turns the harvested crop blocks of a level into its progress bar, and plays the win sequence the first time
-/// the harvested share reaches <see cref="taskCompleteValue"/>: the harvester stops, the effects and the fanfare
-/// play, then the win screen (or, once, the rate panel) comes up.
+/// Counts a level's cut blocks against its total and fills the bar with them. When enough are in, it brings the
+/// combine to rest, lets the confetti and the fanfare go, and then opens the win screen (or, once, the rate panel).
 /// </summary>
 public sealed class IOModeLevelProgress : Behaviour
 {

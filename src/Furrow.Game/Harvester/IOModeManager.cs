@@ -15,7 +15,7 @@ namespace Furrow.Game.Harvester;
 /// <summary>
 /// Runs the harvester scene: loads the level picked in the menu from its resource, places the player's and the
 /// opponent's harvesters, keeps the wagon templates and the chain's last wagon for the crop blocks, and answers
-/// the pause, restart, menu, resume and rate buttons.
+/// the buttons of its HUD and panels.
 /// </summary>
 public sealed class IOModeManager : Behaviour
 {
@@ -38,7 +38,7 @@ public sealed class IOModeManager : Behaviour
     public GameObject? vehicleControl;
     /// <summary>The player's harvester is the first entry.</summary>
     public GameObject?[] allTractor = Array.Empty<GameObject?>();
-    /// <summary>The first entry is the harvester's visible body, hidden when it is wrecked.</summary>
+    /// <summary>The first entry is the combine's model, which a crash takes away.</summary>
     public GameObject?[] harvestorMesh = Array.Empty<GameObject?>();
     public GameObject?[] opponentHarvestor = Array.Empty<GameObject?>();
     public GameObject? cornTrolly, wheetTrolly, sunflowerTrolly, carrotTrolly, pumpkinTrolly, CabbageTrolly, snowTrolly, snowCandyTrolly;

@@ -13,7 +13,7 @@ public sealed class SnowDetector : HarvestBlock
     /// <summary>Mass the first snow wagon gets when the level asks for a light one.</summary>
     public const float LightWagonMass = 100f;
 
-    /// <summary>True for a snow cube, false for snow candy.</summary>
+    /// <summary>Cube (true) or candy (false): which snow wagon this block fills.</summary>
     public bool snowCube;
     public GameObject? trollyToAppear;
 
