@@ -66,9 +66,7 @@ public static class HarvesterHud
         r.progressSlider = bar;
         r.progressLabel = Label(pill.transform, "Harvest Label", "0%", 18, V(0, 0.5f), V(104, 30), V(226, 0), TextAnchor.MiddleLeft, UiTheme.Cream);
         bar.gameObject.AddComponent<FieldProgressLabel>().label = r.progressLabel;
-        bar.gameObject.AddComponent<ShowWith>().target = pill.gameObject;
         bar.gameObject.SetActive(false);
-        pill.gameObject.SetActive(false);
 
         var wagons = Pill(root, "Wagon Pill", V(0, 1), V(200, 48), V(16, -152));
         Icon(wagons.transform, "Wagon Icon", HarvesterIcons.Crop(level?.icon ?? CropDetector.CropType.Corn), V(0, 0.5f), V(36, 36), V(10, 0));
