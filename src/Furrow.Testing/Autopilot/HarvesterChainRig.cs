@@ -33,9 +33,12 @@ public sealed class HarvesterChainRig
     {
         // No level: the manager loads no field into this scene.
         Game.Core.Game_Controller.Instance.levelNum = 0;
-        HarvesterWorld.Land();
+        // Open ground without a fence: the chain has room to swing however it is driven.
+        var ground = new GameObject("Ground") { layer = Math.Max(0, LayerMask.NameToLayer(Env2World.GroundLayer)) };
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(1600f, 1f, 1600f);
         harvester = HarvesterRig.PlayerCombine(null).root;
-        harvester.transform.position = new Vector3(0, 0.1f, -60f);
+        harvester.transform.position = new Vector3(0, 0.1f, 0f);
         var templates = new GameObject("Templates");
         templates.SetActive(false);
         var go = new GameObject("IOMode Manager");
