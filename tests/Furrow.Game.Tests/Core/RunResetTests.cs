@@ -17,6 +17,8 @@ public sealed class RunResetTests
     static readonly HashSet<string> KeptAcrossRuns = new(StringComparer.Ordinal)
     {
         "Furrow.Game.Scenes.Env2Scene.LevelFolder",
+        // Rewritten by every build of the scene, so it says what the last read found, whichever test read it.
+        "Furrow.Game.Scenes.Env2Scene.<LevelErrors>k__BackingField",
         "Furrow.Game.Scenes.Env2Scene.layout",
         "Furrow.Game.Scenes.Env2Scene.layoutFolder",
         "Furrow.Game.Scenes.Env2World.NavCache",
