@@ -1,0 +1,279 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.OpenWorld;
+using Furrow.Game.Prefabs;
+using Furrow.Game.Prefabs.Env2;
+using Furrow.Game.Prefabs.OpenWorld;
+using Furrow.Packages.Minimap;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>
+/// Builds the open world's land: the career farm's sky and light over a larger square of meadow, the roads and
+/// farmyard, the buildings, fences and trees (obstacles on the "HitAble" layer), the order board and the fuel
+/// pump with the ground that works them, the physics ground, and the flat map the minimap camera looks at.
+/// </summary>
+public static class OpenWorldWorld
+{
+    static Mesh? landMesh, roadMesh, yardMesh;
+    static NavMeshData? navMesh;
+    static List<(Vector2 at, int seed, float scale)>? trees;
+    static IReadOnlyList<OpenWorldContent.Field>? treesFor;
+
+    public static void Environment()
+    {
+        Env2World.Environment();
+        RenderSettings.groundHeight = static p => GroundModel.Height(p.X, p.Z, OpenWorldFarm.HillRadius);
+    }
+
+    /// <summary>The trees for <paramref name="fields"/>, placed once per farm file.</summary>
+    public static List<(Vector2 at, int seed, float scale)> TreesFor(IReadOnlyList<OpenWorldContent.Field> fields)
+    {
+        if (trees == null || treesFor == null || !treesFor.SequenceEqual(fields))
+        {
+            trees = OpenWorldFarm.Trees(fields);
+            treesFor = fields.ToArray();
+            navMesh = null;
+        }
+        return trees;
+    }
+
+    /// <summary>The navigation mesh, baked once per farm file and kept (a bake takes a while).</summary>
+    public static NavMeshData NavMeshFor(IReadOnlyList<OpenWorldContent.Field> fields)
+    {
+        var t = TreesFor(fields);
+        navMesh ??= OpenWorldFarm.BakeNavMesh(t);
+        // The area setup belongs to the runtime, which a reset clears: set it on every load.
+        NavMesh.SetAreaName(OpenWorldFarm.RoadArea, "Road");
+        NavMesh.SetAreaCost(OpenWorldFarm.GroundArea, OpenWorldFarm.GroundCost);
+        return navMesh;
+    }
+
+    public static GameObject Farm(IReadOnlyList<OpenWorldContent.Field> fields, GameObject orderPanel)
+    {
+        int hit = LayerMask.NameToLayer(Env2World.HitAbleLayer);
+        var root = new GameObject("Farm");
+        var t = root.transform;
+        Shapes.Spawn("Land", landMesh ??= LandMesh(), t, Vector3.Zero).layer = Math.Max(0, LayerMask.NameToLayer(Env2World.GroundLayer));
+        Shapes.Spawn("Roads", roadMesh ??= RoadMesh(), t, Vector3.Zero);
+        Shapes.Spawn("Yard", yardMesh ??= YardMesh(), t, Vector3.Zero);
+
+        foreach (var b in OpenWorldFarm.Buildings)
+        {
+            var at = new Vector3(b.at.X, 0, b.at.Y);
+            var rot = Vectors.Euler(0, b.yaw, 0);
+            GameObject go = b.kind switch
+            {
+                OpenWorldFarm.BuildingKind.Barn => BarnModel.Build(t, at, b.yaw),
+                OpenWorldFarm.BuildingKind.MachineShed => Shapes.Spawn("Machine Shed", Env2Props.MachineShed(), t, at, rot),
+                OpenWorldFarm.BuildingKind.Farmhouse => Shapes.Spawn("Farmhouse", Env2Props.Farmhouse(), t, at, rot),
+                OpenWorldFarm.BuildingKind.ToolShed => Shapes.Spawn("Tool Shed", Env2Props.ToolShed(), t, at, rot),
+                OpenWorldFarm.BuildingKind.Silo => Shapes.Spawn("Silo", Env2Props.Silo(), t, at, rot),
+                _ => Shapes.Spawn("Windmill", Env2Props.WindmillTower(), t, at),
+            };
+            if (b.kind == OpenWorldFarm.BuildingKind.Windmill)
+            {
+                var vane = Shapes.Spawn("Vane", Env2Props.WindmillVane(), go.transform, new Vector3(0, 10.2f, 1.0f));
+                var spin = vane.AddComponent<Util.ObjectRotation>();
+                spin.speed = 40f;
+                spin.z = true;
+            }
+            go.GetComponent<MeshRenderer>()!.castShadows = true;
+            go.layer = hit;
+            if (b.kind is OpenWorldFarm.BuildingKind.Silo or OpenWorldFarm.BuildingKind.Windmill)
+            {
+                var c = go.AddComponent<CapsuleCollider>();
+                c.radius = b.size.X / 2;
+                c.height = 10f;
+                c.center = new Vector3(0, 5f, 0);
+            }
+            else
+            {
+                var box = go.AddComponent<BoxCollider>();
+                box.size = new Vector3(b.size.X, 6f, b.size.Y);
+                box.center = new Vector3(0, 3f, 0);
+            }
+        }
+
+        foreach (var (a, c) in OpenWorldFarm.FenceRuns())
+        {
+            var f = FenceModel.Build(t, new Vector3(a.X, 0, a.Y), new Vector3(c.X, 0, c.Y));
+            f.layer = hit;
+            var box = f.AddComponent<BoxCollider>();
+            float len = Vector2.Distance(a, c);
+            box.size = new Vector3(len, 1.2f, 0.25f);
+            box.center = new Vector3(len / 2f, 0.6f, 0);
+        }
+        foreach (var (at, seed, scale) in TreesFor(fields))
+        {
+            var tree = TreeModel.Build(t, new Vector3(at.X, 0, at.Y), seed, scale);
+            tree.layer = hit;
+            var c = tree.AddComponent<CapsuleCollider>();
+            c.radius = 0.4f * scale;
+            c.height = 4f * scale;
+            c.center = new Vector3(0, 2f * scale, 0);
+        }
+        // Bales stacked by the barn.
+        for (int i = 0; i < 4; i++) Env2World.Bale(t, new Vector3(-27 + (i % 2) * 1.6f, 0, 20 - (i / 2) * 1.8f), 0f, 1f, hit);
+
+        var board = Shapes.Spawn("Order Board", OpenWorldModels.OrderBoard(), t, OpenWorldFarm.OrderBoard);
+        board.GetComponent<MeshRenderer>()!.castShadows = true;
+        board.layer = hit;
+        var boardBox = board.AddComponent<BoxCollider>();
+        boardBox.size = new Vector3(4.2f, 3f, 0.5f);
+        boardBox.center = new Vector3(0, 1.5f, 0);
+        var pump = Shapes.Spawn("Fuel Pump", OpenWorldModels.FuelPump(), t, OpenWorldFarm.FuelPump);
+        pump.GetComponent<MeshRenderer>()!.castShadows = true;
+        pump.layer = hit;
+        var pumpBox = pump.AddComponent<BoxCollider>();
+        pumpBox.size = new Vector3(1.6f, 2f, 1.2f);
+        pumpBox.center = new Vector3(0, 1f, 0);
+
+        var ground = new GameObject("Ground Collider", t) { layer = Math.Max(0, LayerMask.NameToLayer(Env2World.GroundLayer)) };
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(OpenWorldFarm.FlatHalf * 2 + 20, 1f, OpenWorldFarm.FlatHalf * 2 + 20);
+
+        StaticBatching.Combine(root, 48f);
+
+        // The working spots stay out of the batch: they are triggers with behaviour.
+        var boardZone = Zone("Order Board Zone", OpenWorldFarm.OrderBoardZone, new Vector3(7f, 3f, 6f));
+        boardZone.AddComponent<OrderBoardZone>().boardPanel = orderPanel;
+        Shapes.Spawn("Board Pad", Pad(7f, 6f, new Color32(255, 214, 90, 150)), boardZone.transform, Vector3.Zero, Env2Props.Glow);
+        var pumpZone = Zone("Fuel Pump Zone", OpenWorldFarm.FuelPumpZone, new Vector3(5f, 3f, 5f));
+        pumpZone.AddComponent<FuelPump>();
+        Shapes.Spawn("Pump Pad", Pad(5f, 5f, new Color32(255, 120, 80, 140)), pumpZone.transform, Vector3.Zero, Env2Props.Glow);
+        foreach (var (name, at, colour) in new[] { ("Order Board Icon", OpenWorldFarm.OrderBoard, new Color(1f, 0.84f, 0.3f)), ("Fuel Pump Icon", OpenWorldFarm.FuelPump, new Color(0.92f, 0.3f, 0.24f)) })
+        {
+            var marker = new GameObject(name, t);
+            marker.transform.position = at;
+            var icon = marker.AddComponent<MapIcon>();
+            icon.shape = MapIconShape.Square;
+            icon.color = colour;
+            icon.size = 8f;
+        }
+        return root;
+    }
+
+    static GameObject Zone(string name, Vector3 at, Vector3 size)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = size;
+        box.center = new Vector3(0, size.Y / 2, 0);
+        return go;
+    }
+
+    static Mesh Pad(float width, float depth, Color32 colour)
+    {
+        var b = new MeshBuilder();
+        float hw = width / 2, hd = depth / 2, e = 0.3f;
+        b.Box(new Vector3(0, 0.06f, -hd), new Vector3(width, 0.03f, e), colour);
+        b.Box(new Vector3(0, 0.06f, hd), new Vector3(width, 0.03f, e), colour);
+        b.Box(new Vector3(-hw, 0.06f, 0), new Vector3(e, 0.03f, depth), colour);
+        b.Box(new Vector3(hw, 0.06f, 0), new Vector3(e, 0.03f, depth), colour);
+        return b.ToMesh("Pad");
+    }
+
+    // ---- meshes ----
+
+    static Mesh LandMesh() => GroundModel.Land(OpenWorldFarm.HillRadius * 2f + 160f, 100, OpenWorldFarm.HillRadius, static (x, z) =>
+    {
+        float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+        return edge > OpenWorldFarm.FlatHalf - 1 && edge < OpenWorldFarm.FlatHalf + 1 ? Palette.GrassLight : null;
+    });
+
+    /// <summary>A flat, upward-facing quad through the four corners (x, z) at height <paramref name="y"/>.</summary>
+    static void Lay(MeshBuilder b, IReadOnlyList<Vector2> q, float y, Color32 c)
+    {
+        var p = new Vector3[4];
+        for (int i = 0; i < 4; i++) p[i] = new Vector3(q[i].X, y, q[i].Y);
+        bool up = Vector3.Cross(p[1] - p[0], p[2] - p[0]).Y > 0;
+        if (up) b.Quad(p[0], p[1], p[2], p[3], c);
+        else b.Quad(p[3], p[2], p[1], p[0], c);
+    }
+
+    static void LayRect(MeshBuilder b, Vector2 min, Vector2 max, float y, Color32 c) =>
+        Lay(b, new[] { min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y) }, y, c);
+
+    static void LayDisc(MeshBuilder b, Vector2 centre, float r, float y, Color32 c)
+    {
+        var pts = Env2Farm.Disc(centre, r, 14);
+        var mid = new Vector3(centre.X, y, centre.Y);
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var a = new Vector3(pts[i].X, y, pts[i].Y);
+            var n = pts[(i + 1) % pts.Length];
+            var d = new Vector3(n.X, y, n.Y);
+            if (Vector3.Cross(a - mid, d - mid).Y > 0) b.Triangle(mid, a, d, c);
+            else b.Triangle(mid, d, a, c);
+        }
+    }
+
+    static Mesh RoadMesh()
+    {
+        var b = new MeshBuilder { omitUndersides = true };
+        float half = OpenWorldFarm.RoadWidth / 2;
+        var verge = MeshBuilder.Shade(Palette.Dirt, 0.86f);
+        foreach (var road in OpenWorldFarm.Roads)
+        {
+            for (int i = 1; i < road.Length; i++)
+            {
+                Lay(b, Env2Farm.SegmentQuad(road[i - 1], road[i], half + 0.7f), 0.025f, verge);
+                Lay(b, Env2Farm.SegmentQuad(road[i - 1], road[i], half), 0.04f, Palette.Dirt);
+            }
+            foreach (var p in road)
+            {
+                LayDisc(b, p, half + 0.7f, 0.025f, verge);
+                LayDisc(b, p, half, 0.04f, Palette.Dirt);
+            }
+        }
+        return b.ToMesh("Roads");
+    }
+
+    static Mesh YardMesh()
+    {
+        var b = new MeshBuilder { omitUndersides = true };
+        var rng = new Random(5);
+        for (float x = OpenWorldFarm.YardMin.X; x < OpenWorldFarm.YardMax.X; x += 4f)
+            for (float z = OpenWorldFarm.YardMin.Y; z < OpenWorldFarm.YardMax.Y; z += 4f)
+                LayRect(b, new Vector2(x, z), new Vector2(x + 4, z + 4), 0.035f, MeshBuilder.Shade(Palette.Dirt, rng.NextDouble() > 0.5 ? 0.95f : 1.02f));
+        // Gravel in front of the board and the pump.
+        LayRect(b, new Vector2(-12, -17), new Vector2(18, -5), 0.045f, new Color32(176, 172, 160));
+        return b.ToMesh("Yard");
+    }
+
+    /// <summary>
+    /// The flat map under the world for the minimap: meadow, roads, yard, buildings and every field, on the
+    /// "Minimap" layer so only the minimap camera draws it.
+    /// </summary>
+    public static GameObject Map(IReadOnlyList<OpenWorldContent.Field> fields)
+    {
+        var b = new MeshBuilder { omitUndersides = true };
+        float h = OpenWorldFarm.FlatHalf, y = Env2World.MapHeight;
+        LayRect(b, new Vector2(-h - 60), new Vector2(h + 60), y - 0.2f, new Color32(74, 118, 58));
+        LayRect(b, new Vector2(-h), new Vector2(h), y, new Color32(112, 164, 80));
+        LayRect(b, OpenWorldFarm.YardMin, OpenWorldFarm.YardMax, y + 0.1f, new Color32(206, 184, 140));
+        var road = new Color32(232, 212, 164);
+        foreach (var r in OpenWorldFarm.Roads)
+        {
+            for (int i = 1; i < r.Length; i++) Lay(b, Env2Farm.SegmentQuad(r[i - 1], r[i], OpenWorldFarm.RoadWidth / 2 + 1f), y + 0.2f, road);
+            foreach (var p in r) LayDisc(b, p, OpenWorldFarm.RoadWidth / 2 + 1f, y + 0.2f, road);
+        }
+        foreach (var bd in OpenWorldFarm.Buildings) LayRect(b, bd.at - bd.size / 2, bd.at + bd.size / 2, y + 0.3f, new Color32(178, 70, 56));
+        foreach (var f in fields)
+        {
+            var half = new Vector2(f.width / 2, f.depth / 2);
+            var centre = new Vector2(f.x, f.z);
+            LayRect(b, centre - half, centre + half, y + 0.3f, new Color32(150, 104, 64));
+            LayRect(b, centre - half + new Vector2(1.5f), centre + half - new Vector2(1.5f), y + 0.35f, OpenWorldField.CropColour(f.crop) * 0.8f);
+        }
+        var go = Shapes.Spawn("Minimap Map", b.ToMesh("Minimap Map"), null, Vector3.Zero, MapMaterial);
+        go.layer = MapIcon.MinimapLayer;
+        return go;
+    }
+
+    static Material? mapMaterial;
+    static Material MapMaterial => mapMaterial ??= new Material(MaterialShading.VertexColored, Color.white, "Open World Map");
+}
