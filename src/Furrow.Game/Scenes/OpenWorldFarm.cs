@@ -15,10 +15,9 @@ public static class OpenWorldFarm
     public const float FlatHalf = 200f;
     /// <summary>Hills start this far from the middle, beyond the border.</summary>
     public const float HillRadius = 285f;
-    public const float RoadWidth = 8f;
-    public const int GroundArea = 0, RoadArea = 3;
+    /// <summary>Plain ground costs less here than on the career farm: the fields lie off the roads and are driven onto.</summary>
     public const float GroundCost = 2f;
-    public const float AgentRadius = 1.6f;
+    const float RoadWidth = Env2Farm.RoadWidth;
 
     public static readonly Vector2 YardMin = new(-32, -26), YardMax = new(32, 26);
 
@@ -31,19 +30,16 @@ public static class OpenWorldFarm
         new Vector2[] { new(0, 108), new(0, 170) },
     };
 
-    public enum BuildingKind { Barn, MachineShed, Farmhouse, ToolShed, Silo, Windmill }
-
-    public readonly record struct Building(BuildingKind kind, Vector2 at, float yaw, Vector2 size);
-
-    public static readonly Building[] Buildings =
+    /// <summary>The farmyard's buildings, the career farm's kinds.</summary>
+    public static readonly Env2Farm.Building[] Buildings =
     {
-        new(BuildingKind.Barn, new(-18, 16), 0, new(8.6f, 11.6f)),
-        new(BuildingKind.MachineShed, new(19, 18), 0, new(12.5f, 8.5f)),
-        new(BuildingKind.Farmhouse, new(-20, -17), 0, new(9.5f, 7.5f)),
-        new(BuildingKind.ToolShed, new(-27, 8), 90, new(5.5f, 6.5f)),
-        new(BuildingKind.Silo, new(26, -10), 0, new(5.4f, 5.4f)),
-        new(BuildingKind.Silo, new(26, -17.5f), 0, new(5.4f, 5.4f)),
-        new(BuildingKind.Windmill, new(-44, 30), 0, new(3f, 3f)),
+        new(Env2Farm.BuildingKind.Barn, new(-18, 16), 0, new(8.6f, 11.6f)),
+        new(Env2Farm.BuildingKind.MachineShed, new(19, 18), 0, new(12.5f, 8.5f)),
+        new(Env2Farm.BuildingKind.Farmhouse, new(-20, -17), 0, new(9.5f, 7.5f)),
+        new(Env2Farm.BuildingKind.ToolShed, new(-27, 8), 90, new(5.5f, 6.5f)),
+        new(Env2Farm.BuildingKind.Silo, new(26, -10), 0, new(5.4f, 5.4f)),
+        new(Env2Farm.BuildingKind.Silo, new(26, -17.5f), 0, new(5.4f, 5.4f)),
+        new(Env2Farm.BuildingKind.Windmill, new(-44, 30), 0, new(3f, 3f)),
     };
 
     /// <summary>Where the tractor starts, and its heading.</summary>
@@ -57,11 +53,7 @@ public static class OpenWorldFarm
     /// <summary>The fence runs: the border and the yard, open where the roads pass.</summary>
     public static IEnumerable<(Vector2 from, Vector2 to)> FenceRuns()
     {
-        float h = FlatHalf;
-        yield return (new(-h, -h), new(h, -h));
-        yield return (new(h, -h), new(h, h));
-        yield return (new(h, h), new(-h, h));
-        yield return (new(-h, h), new(-h, -h));
+        foreach (var run in Env2Farm.Square(FlatHalf)) yield return run;
         float x0 = YardMin.X, x1 = YardMax.X, z0 = YardMin.Y, z1 = YardMax.Y;
         const float Gate = 8f;
         yield return (new(x0, z0), new(-Gate, z0));
@@ -118,19 +110,19 @@ public static class OpenWorldFarm
     /// <summary>The navigation mesh: the flat farm with roads and yard cheaper to drive, minus buildings, fences and trees.</summary>
     public static NavMeshData BakeNavMesh(IReadOnlyList<(Vector2 at, int seed, float scale)> trees)
     {
-        NavMesh.SetAreaName(RoadArea, "Road");
-        NavMesh.SetAreaCost(GroundArea, GroundCost);
-        var b = new NavMeshBuilder { cellSize = 0.6f, agentRadius = AgentRadius, tileCells = 32 };
-        b.AddWalkableRect(new Vector2(-FlatHalf, -FlatHalf), new Vector2(FlatHalf, FlatHalf), 0f, GroundArea);
-        b.AddWalkableRect(YardMin, YardMax, 0f, RoadArea);
+        NavMesh.SetAreaName(Env2Farm.RoadArea, "Road");
+        NavMesh.SetAreaCost(Env2Farm.GroundArea, GroundCost);
+        var b = new NavMeshBuilder { cellSize = 0.6f, agentRadius = Env2Farm.AgentRadius, tileCells = 32 };
+        b.AddWalkableRect(new Vector2(-FlatHalf, -FlatHalf), new Vector2(FlatHalf, FlatHalf), 0f, Env2Farm.GroundArea);
+        b.AddWalkableRect(YardMin, YardMax, 0f, Env2Farm.RoadArea);
         foreach (var road in Roads)
         {
-            for (int i = 1; i < road.Length; i++) b.AddWalkablePolygon(Env2Farm.SegmentQuad(road[i - 1], road[i], RoadWidth / 2), 0f, RoadArea);
-            foreach (var p in road) b.AddWalkablePolygon(Env2Farm.Disc(p, RoadWidth / 2, 10), 0f, RoadArea);
+            for (int i = 1; i < road.Length; i++) b.AddWalkablePolygon(Env2Farm.SegmentQuad(road[i - 1], road[i], RoadWidth / 2), 0f, Env2Farm.RoadArea);
+            foreach (var p in road) b.AddWalkablePolygon(Env2Farm.Disc(p, RoadWidth / 2, 10), 0f, Env2Farm.RoadArea);
         }
         foreach (var bd in Buildings)
         {
-            if (bd.kind is BuildingKind.Silo or BuildingKind.Windmill) b.AddObstacleCircle(new Vector3(bd.at.X, 0, bd.at.Y), bd.size.X / 2);
+            if (bd.kind is Env2Farm.BuildingKind.Silo or Env2Farm.BuildingKind.Windmill) b.AddObstacleCircle(new Vector3(bd.at.X, 0, bd.at.Y), bd.size.X / 2);
             else b.AddObstacleBox(new Vector3(bd.at.X, 0, bd.at.Y), new Vector3(bd.size.X, 1, bd.size.Y), bd.yaw);
         }
         foreach (var (a, c) in FenceRuns()) b.AddObstaclePolygon(Env2Farm.SegmentQuad(a, c, 0.15f));

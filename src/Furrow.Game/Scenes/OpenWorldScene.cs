@@ -111,7 +111,8 @@ public static class OpenWorldScene
 
         int chosen = Math.Clamp(StoredKeys.TruckSelected.Get(), 0, rigs.Length - 1);
         Cameras(rigs[chosen].root.transform);
-        Minimap(rigs[chosen].root.transform);
+        // No career tractor to follow here: the open world's tractor takes the walker's place under the minimap.
+        Env2Scene.MinimapCamera(rigs[chosen].root.transform, 70f);
         OpenWorldWorld.Map(fields);
 
         var managerGo = new GameObject("Open World Manager");
@@ -154,17 +155,10 @@ public static class OpenWorldScene
         return painter;
     }
 
-    static int PlayerViewMask => ~(1 << MapIcon.MinimapLayer);
-
     static void Cameras(Transform target)
     {
-        var go = new GameObject("Vehicle Camera") { tag = Camera.MainCameraTag };
-        var cam = go.AddComponent<Camera>();
-        cam.fieldOfView = 55f;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 800f;
-        cam.cullingMask = PlayerViewMask;
-        go.AddComponent<AudioListener>();
+        var go = Env2Scene.ViewCamera("Vehicle Camera", 0.3f);
+        go.GetComponent<Camera>()!.farClipPlane = 800f;
         var follow = go.AddComponent<VehicleCamera>();
         follow.distance = 11f;
         follow.height = 4.8f;
@@ -175,33 +169,6 @@ public static class OpenWorldScene
         go.transform.LookAt(target.position + new Vector3(0, 1.6f, 0));
         // Drag to look around; it finds no career tractor here and leaves the target as set.
         go.AddComponent<VehicleCameraRig>();
-    }
-
-    static void Minimap(Transform target)
-    {
-        var go = new GameObject("Minimap Camera");
-        go.transform.rotation = Vectors.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        var cam = go.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 70f;
-        cam.nearClipPlane = 1f;
-        cam.farClipPlane = 220f;
-        cam.depth = -1f;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0.29f, 0.46f, 0.23f);
-        cam.cullingMask = 1 << MapIcon.MinimapLayer;
-        cam.targetTexture = new RenderTexture(256, 256) { name = "Minimap" };
-        cam.renderInterval = 2;
-        var follow = go.AddComponent<Career.Navigation.FollowPlayer>();
-        // No career tractor to follow here: the open world's tractor takes the walker's place.
-        follow.walker = target;
-        follow.offset = follow.walkerOffset = new Vector3(0, 60f, 0);
-        follow.keepHeight = true;
-        var view = go.AddComponent<MinimapView>();
-        view.source = cam;
-        view.corner = ScreenCorner.TopRight;
-        view.size = 200f;
-        view.circular = true;
-        view.frameColor = new Color(1f, 0.97f, 0.88f, 0.95f);
+        go.SetActive(true);
     }
 }

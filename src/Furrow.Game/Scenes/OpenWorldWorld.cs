@@ -44,8 +44,8 @@ public static class OpenWorldWorld
         var t = TreesFor(fields);
         navMesh ??= OpenWorldFarm.BakeNavMesh(t);
         // The area setup belongs to the runtime, which a reset clears: set it on every load.
-        NavMesh.SetAreaName(OpenWorldFarm.RoadArea, "Road");
-        NavMesh.SetAreaCost(OpenWorldFarm.GroundArea, OpenWorldFarm.GroundCost);
+        NavMesh.SetAreaName(Env2Farm.RoadArea, "Road");
+        NavMesh.SetAreaCost(Env2Farm.GroundArea, OpenWorldFarm.GroundCost);
         return navMesh;
     }
 
@@ -58,61 +58,9 @@ public static class OpenWorldWorld
         Shapes.Spawn("Roads", roadMesh ??= RoadMesh(), t, Vector3.Zero);
         Shapes.Spawn("Yard", yardMesh ??= YardMesh(), t, Vector3.Zero);
 
-        foreach (var b in OpenWorldFarm.Buildings)
-        {
-            var at = new Vector3(b.at.X, 0, b.at.Y);
-            var rot = Vectors.Euler(0, b.yaw, 0);
-            GameObject go = b.kind switch
-            {
-                OpenWorldFarm.BuildingKind.Barn => BarnModel.Build(t, at, b.yaw),
-                OpenWorldFarm.BuildingKind.MachineShed => Shapes.Spawn("Machine Shed", Env2Props.MachineShed(), t, at, rot),
-                OpenWorldFarm.BuildingKind.Farmhouse => Shapes.Spawn("Farmhouse", Env2Props.Farmhouse(), t, at, rot),
-                OpenWorldFarm.BuildingKind.ToolShed => Shapes.Spawn("Tool Shed", Env2Props.ToolShed(), t, at, rot),
-                OpenWorldFarm.BuildingKind.Silo => Shapes.Spawn("Silo", Env2Props.Silo(), t, at, rot),
-                _ => Shapes.Spawn("Windmill", Env2Props.WindmillTower(), t, at),
-            };
-            if (b.kind == OpenWorldFarm.BuildingKind.Windmill)
-            {
-                var vane = Shapes.Spawn("Vane", Env2Props.WindmillVane(), go.transform, new Vector3(0, 10.2f, 1.0f));
-                var spin = vane.AddComponent<Util.ObjectRotation>();
-                spin.speed = 40f;
-                spin.z = true;
-            }
-            go.GetComponent<MeshRenderer>()!.castShadows = true;
-            go.layer = hit;
-            if (b.kind is OpenWorldFarm.BuildingKind.Silo or OpenWorldFarm.BuildingKind.Windmill)
-            {
-                var c = go.AddComponent<CapsuleCollider>();
-                c.radius = b.size.X / 2;
-                c.height = 10f;
-                c.center = new Vector3(0, 5f, 0);
-            }
-            else
-            {
-                var box = go.AddComponent<BoxCollider>();
-                box.size = new Vector3(b.size.X, 6f, b.size.Y);
-                box.center = new Vector3(0, 3f, 0);
-            }
-        }
-
-        foreach (var (a, c) in OpenWorldFarm.FenceRuns())
-        {
-            var f = FenceModel.Build(t, new Vector3(a.X, 0, a.Y), new Vector3(c.X, 0, c.Y));
-            f.layer = hit;
-            var box = f.AddComponent<BoxCollider>();
-            float len = Vector2.Distance(a, c);
-            box.size = new Vector3(len, 1.2f, 0.25f);
-            box.center = new Vector3(len / 2f, 0.6f, 0);
-        }
-        foreach (var (at, seed, scale) in TreesFor(fields))
-        {
-            var tree = TreeModel.Build(t, new Vector3(at.X, 0, at.Y), seed, scale);
-            tree.layer = hit;
-            var c = tree.AddComponent<CapsuleCollider>();
-            c.radius = 0.4f * scale;
-            c.height = 4f * scale;
-            c.center = new Vector3(0, 2f * scale, 0);
-        }
+        foreach (var b in OpenWorldFarm.Buildings) Env2World.Building(t, b, hit);
+        foreach (var (a, c) in OpenWorldFarm.FenceRuns()) Env2World.Fence(t, a, c, hit);
+        foreach (var (at, seed, scale) in TreesFor(fields)) Env2World.Tree(t, at, seed, scale, hit);
         // Bales stacked by the barn.
         for (int i = 0; i < 4; i++) Env2World.Bale(t, new Vector3(-27 + (i % 2) * 1.6f, 0, 20 - (i / 2) * 1.8f), 0f, 1f, hit);
 
@@ -184,49 +132,25 @@ public static class OpenWorldWorld
         return edge > OpenWorldFarm.FlatHalf - 1 && edge < OpenWorldFarm.FlatHalf + 1 ? Palette.GrassLight : null;
     });
 
-    /// <summary>A flat, upward-facing quad through the four corners (x, z) at height <paramref name="y"/>.</summary>
-    static void Lay(MeshBuilder b, IReadOnlyList<Vector2> q, float y, Color32 c)
-    {
-        var p = new Vector3[4];
-        for (int i = 0; i < 4; i++) p[i] = new Vector3(q[i].X, y, q[i].Y);
-        bool up = Vector3.Cross(p[1] - p[0], p[2] - p[0]).Y > 0;
-        if (up) b.Quad(p[0], p[1], p[2], p[3], c);
-        else b.Quad(p[3], p[2], p[1], p[0], c);
-    }
-
     static void LayRect(MeshBuilder b, Vector2 min, Vector2 max, float y, Color32 c) =>
-        Lay(b, new[] { min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y) }, y, c);
-
-    static void LayDisc(MeshBuilder b, Vector2 centre, float r, float y, Color32 c)
-    {
-        var pts = Env2Farm.Disc(centre, r, 14);
-        var mid = new Vector3(centre.X, y, centre.Y);
-        for (int i = 0; i < pts.Length; i++)
-        {
-            var a = new Vector3(pts[i].X, y, pts[i].Y);
-            var n = pts[(i + 1) % pts.Length];
-            var d = new Vector3(n.X, y, n.Y);
-            if (Vector3.Cross(a - mid, d - mid).Y > 0) b.Triangle(mid, a, d, c);
-            else b.Triangle(mid, d, a, c);
-        }
-    }
+        Env2World.FlatQuad(b, new[] { min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y) }, y, c);
 
     static Mesh RoadMesh()
     {
         var b = new MeshBuilder { omitUndersides = true };
-        float half = OpenWorldFarm.RoadWidth / 2;
+        float half = Env2Farm.RoadWidth / 2;
         var verge = MeshBuilder.Shade(Palette.Dirt, 0.86f);
         foreach (var road in OpenWorldFarm.Roads)
         {
             for (int i = 1; i < road.Length; i++)
             {
-                Lay(b, Env2Farm.SegmentQuad(road[i - 1], road[i], half + 0.7f), 0.025f, verge);
-                Lay(b, Env2Farm.SegmentQuad(road[i - 1], road[i], half), 0.04f, Palette.Dirt);
+                Env2World.FlatQuad(b, Env2Farm.SegmentQuad(road[i - 1], road[i], half + 0.7f), 0.025f, verge);
+                Env2World.FlatQuad(b, Env2Farm.SegmentQuad(road[i - 1], road[i], half), 0.04f, Palette.Dirt);
             }
             foreach (var p in road)
             {
-                LayDisc(b, p, half + 0.7f, 0.025f, verge);
-                LayDisc(b, p, half, 0.04f, Palette.Dirt);
+                Env2World.FlatDisc(b, p, half + 0.7f, 0.025f, verge);
+                Env2World.FlatDisc(b, p, half, 0.04f, Palette.Dirt);
             }
         }
         return b.ToMesh("Roads");
@@ -258,8 +182,8 @@ public static class OpenWorldWorld
         var road = new Color32(232, 212, 164);
         foreach (var r in OpenWorldFarm.Roads)
         {
-            for (int i = 1; i < r.Length; i++) Lay(b, Env2Farm.SegmentQuad(r[i - 1], r[i], OpenWorldFarm.RoadWidth / 2 + 1f), y + 0.2f, road);
-            foreach (var p in r) LayDisc(b, p, OpenWorldFarm.RoadWidth / 2 + 1f, y + 0.2f, road);
+            for (int i = 1; i < r.Length; i++) Env2World.FlatQuad(b, Env2Farm.SegmentQuad(r[i - 1], r[i], Env2Farm.RoadWidth / 2 + 1f), y + 0.2f, road);
+            foreach (var p in r) Env2World.FlatDisc(b, p, Env2Farm.RoadWidth / 2 + 1f, y + 0.2f, road);
         }
         foreach (var bd in OpenWorldFarm.Buildings) LayRect(b, bd.at - bd.size / 2, bd.at + bd.size / 2, y + 0.3f, new Color32(178, 70, 56));
         foreach (var f in fields)

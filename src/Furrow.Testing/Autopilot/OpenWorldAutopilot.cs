@@ -40,6 +40,7 @@ public sealed class OpenWorldAutopilot : Behaviour
     CropSelection? crops;
     OrderGenerator? orders;
     FieldTrigger?[] triggers = Array.Empty<FieldTrigger?>();
+    string[] workingPhase = Array.Empty<string>(), drivingPhase = Array.Empty<string>();
     string sceneSeen = "";
     int target;
     bool orderTaken, refuelling, sweeping;
@@ -108,6 +109,14 @@ public sealed class OpenWorldAutopilot : Behaviour
         foreach (var t in FindObjectsOfType<FieldTrigger>(true))
             if (t.ref_CropsData is { } c && (uint)c.fieldId < (uint)triggers.Length) triggers[c.fieldId] = t;
         fieldCount = triggers.Length;
+        // Made once: the phase is set every frame, and a steady frame allocates nothing.
+        workingPhase = new string[fieldCount];
+        drivingPhase = new string[fieldCount];
+        for (int i = 0; i < fieldCount; i++)
+        {
+            workingPhase[i] = "working " + OpenWorldScene.Content!.fields[i].name;
+            drivingPhase[i] = "driving to " + OpenWorldScene.Content.fields[i].name;
+        }
         target = 0;
         fieldsWorked = 0;
         orderTaken = refuelling = sweeping = false;
@@ -198,11 +207,12 @@ public sealed class OpenWorldAutopilot : Behaviour
         bool inside = MathF.Abs(pos.X - f.x) < f.width / 2 + 2f && MathF.Abs(pos.Z - f.z) < f.depth / 2 + 2f;
         if (!sweeping || driver.PointCount == 0 || driver.Remaining(pos) < 1.5f)
         {
-            // A field not yet started is entered along its first lane; the crop screen opens as the tractor drives in.
-            PlanSweep(pos, f, field, again: sweeping && ready && inside);
+            // A field not yet started is entered along its first lane (the crop screen opens as the tractor drives in);
+            // a field not yet full after a round gets another.
+            PlanSweep(pos, f);
             sweeping = true;
         }
-        phase = ready ? "working " + f.name : "driving to " + f.name;
+        phase = ready ? workingPhase[target] : drivingPhase[target];
         driver.cruiseKmh = ready && inside ? 14f : vc.topSpeed * 0.7f;
         driver.bendKmh = 9f;
         driver.lookahead = ready && inside ? 4.5f : 7f;
@@ -230,36 +240,11 @@ public sealed class OpenWorldAutopilot : Behaviour
 
     /// <summary>
     /// Lanes through the field's block rows along its longer side, each followed by one half a field away so the
-    /// headland turns stay wide; a later round drives through the blocks still to count, nearest first.
+    /// headland turns stay wide.
     /// </summary>
-    void PlanSweep(Vector3 pos, OpenWorldContent.Field f, FieldTrigger field, bool again)
+    void PlanSweep(Vector3 pos, OpenWorldContent.Field f)
     {
         plan.Clear();
-        if (again && field.boxContainer != null)
-        {
-            plan.Add(pos);
-            var left = new List<Vector3>();
-            var blocks = field.boxContainer.transform;
-            for (int i = 0; i < blocks.childCount; i++)
-            {
-                var b = blocks.GetChild(i);
-                var box = b.GetComponent<BoxCollider>();
-                if (b.gameObject.activeSelf && (box == null || box.enabled)) left.Add(b.position);
-            }
-            var cur = pos;
-            while (left.Count > 0 && plan.Count < 200)
-            {
-                int best = 0;
-                for (int i = 1; i < left.Count; i++)
-                    if (Vector3.DistanceSquared(left[i], cur) < Vector3.DistanceSquared(left[best], cur)) best = i;
-                cur = left[best];
-                left.RemoveAt(best);
-                plan.Add(cur);
-            }
-            if (plan.Count < 2) plan.Add(new Vector3(f.x, 0, f.z));
-            driver.SetPath(plan);
-            return;
-        }
         bool alongX = f.width >= f.depth;
         int lanes = alongX ? f.rows : f.columns;
         float step = alongX ? f.depth / f.rows : f.width / f.columns;
@@ -300,19 +285,7 @@ public sealed class OpenWorldAutopilot : Behaviour
         plan.Add(to);
     }
 
-    void AppendPath(Vector3 from, Vector3 to)
-    {
-        if (NavMesh.CalculatePath(from, to, NavMesh.AllAreas, navPath) && navPath.cornerCount >= 2)
-        {
-            int n = navPath.GetCornersNonAlloc(corners);
-            for (int i = 0; i < n; i++) plan.Add(corners[i]);
-        }
-        else
-        {
-            plan.Add(from);
-            plan.Add(to);
-        }
-    }
+    void AppendPath(Vector3 from, Vector3 to) => AutopilotInput.AppendPath(plan, from, to, navPath, corners);
 
     // ---- input ----
 
@@ -322,19 +295,11 @@ public sealed class OpenWorldAutopilot : Behaviour
         return Time.unscaledTime - panelSeen >= readSeconds;
     }
 
-    /// <summary>Clicks a control as a player would: only when it is on top at its centre, through the event system.</summary>
     void Click(Selectable? control)
     {
         waitedFor = null;
         panelSeen = Time.unscaledTime;
-        if (control == null || !control.isActiveAndEnabled || !control.IsInteractable()) return;
-        if (control.transform is RectTransform rt)
-        {
-            Canvas.ForceUpdateCanvases();
-            var hit = EventSystem.Raycast(rt.worldRect.center, includeWorld: false);
-            if (ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.gameObject) != control.gameObject) return;
-        }
-        ExecuteEvents.Execute(control.gameObject, new PointerEventData { button = PointerEventData.InputButton.Left }, ExecuteEvents.pointerClickHandler);
+        AutopilotInput.Click(control);
     }
 
     void Release(string why)

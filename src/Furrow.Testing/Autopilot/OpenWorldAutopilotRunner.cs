@@ -23,9 +23,9 @@ public static class OpenWorldAutopilotRunner
     /// <summary>
     /// Plays the open world with tractor <paramref name="vehicle"/> headless at fixed frames until every field is
     /// worked, the autopilot is stuck, or <paramref name="maxSeconds"/> of game time pass. <paramref name="afterFrame"/>
-    /// sees every frame (for the bench).
+    /// and the optional before-frame call see every frame (for the bench).
     /// </summary>
-    public static (string line, bool ok, OpenWorldAutopilot pilot) Play(int vehicle, float maxSeconds, Action<int>? afterFrame = null)
+    public static (string line, bool ok, OpenWorldAutopilot pilot) Play(int vehicle, float maxSeconds, Action<int>? afterFrame = null, Action? beforeFrame = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(vehicle);
         GameScenes.RegisterAll();
@@ -36,6 +36,7 @@ public static class OpenWorldAutopilotRunner
         int frame = 0;
         for (; frame < max && pilot.outcome == OpenWorldAutopilot.Outcome.Playing && !Application.quitRequested; frame++)
         {
+            beforeFrame?.Invoke();
             HeadlessRunner.Frame();
             afterFrame?.Invoke(frame);
         }

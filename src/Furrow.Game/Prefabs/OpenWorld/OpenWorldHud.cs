@@ -72,7 +72,7 @@ public static class OpenWorldHud
         BuildPause(r, manager);
         BuildCropChoice(r, content, records);
         BuildOrderBoard(r, records);
-        BuildFader(r);
+        r.fader = Fader(r.top);
 
         r.input = new GameObject("HUD Input").AddComponent<OpenWorldHudInput>();
         r.input.pauseScreen = r.pauseScreen;
@@ -157,16 +157,6 @@ public static class OpenWorldHud
         return (Hold(left, DriveButton.Control.Left), Hold(right, DriveButton.Control.Right), Hold(brake, DriveButton.Control.Brake), Hold(race, DriveButton.Control.Accelerator));
     }
 
-    static GameObject Modal(Transform parent, string name, out Image card, Vector2 size, string title, Color ribbon, Sprite icon)
-    {
-        var panel = UiFactory.CreateRect(name, parent);
-        UiFactory.Stretch(panel);
-        Shade(panel);
-        card = Card(panel, "Card", size, title, ribbon, null, icon);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
-    }
-
     static void BuildPause(Refs r, Func<OpenWorldManager?> manager)
     {
         var pause = Modal(r.panels.transform, "Pause Screen", out var body, V(520, 520), "PAUSED", Amber, HudIcons.Pause);
@@ -245,16 +235,5 @@ public static class OpenWorldHud
         card.gameObject.SetActive(false);
         r.orderPanel = card.gameObject;
         r.orders = orders;
-    }
-
-    static void BuildFader(Refs r)
-    {
-        var img = UiFactory.CreateImage(r.top.transform, "Fader", null, new Color(0.03f, 0.04f, 0.03f, 1f));
-        UiFactory.Stretch(img.rectTransform);
-        img.raycastTarget = false;
-        img.enabled = false;
-        var fader = r.top.gameObject.AddComponent<UIFader>();
-        fader.img = img;
-        r.fader = fader;
     }
 }
