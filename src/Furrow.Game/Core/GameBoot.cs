@@ -6,6 +6,8 @@ using Furrow.Game.Career;
 using Furrow.Game.Career.Navigation;
 using Furrow.Game.Garage;
 using Furrow.Game.Menus;
+using Furrow.Game.OpenWorld;
+using Furrow.Game.Scenes;
 using Furrow.Game.Settings;
 using Furrow.Game.Util;
 using Furrow.Packages.Platform;
@@ -61,6 +63,8 @@ public static class GameBoot
         (nameof(PrintChildren), PrintChildren.ResetStatics),
         (nameof(RoutineHandler), RoutineHandler.ResetStatics),
         (nameof(GameClock), GameClock.UseSystemClock),
+        (nameof(OpenWorldScene), OpenWorldScene.ResetStatics),
+        (nameof(AllFieldReference), AllFieldReference.ResetShared),
     };
 
     /// <summary>Registers everything once; later calls do nothing.</summary>

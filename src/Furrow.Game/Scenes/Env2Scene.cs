@@ -241,11 +241,11 @@ public static class Env2Scene
         return go;
     }
 
-    // Player views show everything but the minimap's own layer.
-    static int PlayerViewMask => ~(1 << MapIcon.MinimapLayer);
+    /// <summary>What a player's view draws: everything but the minimap's own layer.</summary>
+    public static int PlayerViewMask => ~(1 << MapIcon.MinimapLayer);
 
     /// <summary>An inactive player view with the level's listener.</summary>
-    static GameObject ViewCamera(string name, float near)
+    public static GameObject ViewCamera(string name, float near)
     {
         var go = new GameObject(name) { tag = Camera.MainCameraTag };
         go.SetActive(false);
@@ -300,11 +300,18 @@ public static class Env2Scene
 
     static void Minimap(GameObject walker, CareerLevelData? active)
     {
+        MinimapCamera(walker.transform, 48f);
+        Env2World.Map(active);
+    }
+
+    /// <summary>The minimap: a top-down camera over <paramref name="walker"/> drawing the map layer into the HUD's corner.</summary>
+    public static Camera MinimapCamera(Transform walker, float orthographicSize)
+    {
         var go = new GameObject("Minimap Camera");
         go.transform.rotation = Vectors.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
         var cam = go.AddComponent<Camera>();
         cam.orthographic = true;
-        cam.orthographicSize = 48f;
+        cam.orthographicSize = orthographicSize;
         cam.nearClipPlane = 1f;
         cam.farClipPlane = 220f;
         cam.depth = -1f;
@@ -314,7 +321,7 @@ public static class Env2Scene
         cam.targetTexture = new RenderTexture(256, 256) { name = "Minimap" };
         cam.renderInterval = 2;
         var follow = go.AddComponent<FollowPlayer>();
-        follow.walker = walker.transform;
+        follow.walker = walker;
         follow.offset = new Vector3(0, 60f, 0);
         follow.keepHeight = true;
         var view = go.AddComponent<MinimapView>();
@@ -323,7 +330,7 @@ public static class Env2Scene
         view.size = 200f;
         view.circular = true;
         view.frameColor = new Color(1f, 0.97f, 0.88f, 0.95f);
-        Env2World.Map(active);
+        return cam;
     }
 
     /// <summary>The tool models at the stand of the level being played: child 0 an arrow over it, child 1 a glow under it.</summary>

@@ -13,6 +13,7 @@ public static class GameScenes
         (SceneNames.MainMenu, MainMenuScene.Build),
         (SceneNames.TractorCareer, Env2Scene.Build),
         (SceneNames.HarvesterMode, HarvesterScene.Build),
+        (SceneNames.OpenWorld, OpenWorldScene.Build),
     };
 
     /// <summary>The names of <see cref="RegisterAll"/>'s scenes, in build order.</summary>

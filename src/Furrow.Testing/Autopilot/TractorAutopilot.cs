@@ -154,14 +154,7 @@ public sealed class TractorAutopilot : Behaviour
     void Click(Button? button)
     {
         panelWaitedFor = null;
-        if (button == null || !button.isActiveAndEnabled || !button.IsInteractable()) return;
-        if (button.transform is RectTransform rt)
-        {
-            Canvas.ForceUpdateCanvases();
-            var hit = EventSystem.Raycast(rt.worldRect.center, includeWorld: false);
-            if (ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.gameObject) != button.gameObject) return;
-        }
-        ExecuteEvents.Execute(button.gameObject, new PointerEventData { button = PointerEventData.InputButton.Left }, ExecuteEvents.pointerClickHandler);
+        AutopilotInput.Click(button);
     }
 
     void Release(string why)
@@ -310,33 +303,12 @@ public sealed class TractorAutopilot : Behaviour
         return MathF.Abs(side) < 4f && along > -CareerLevelData.StandLead + 1.5f && along < 6f && Vector3.Dot(Vectors.Flat(forward), ahead) > 0.5f;
     }
 
-    void AppendPath(Vector3 from, Vector3 to)
-    {
-        if (NavMesh.CalculatePath(from, to, NavMesh.AllAreas, navPath) && navPath.cornerCount >= 2)
-        {
-            int n = navPath.GetCornersNonAlloc(corners);
-            for (int i = 0; i < n; i++) plan.Add(corners[i]);
-        }
-        else
-        {
-            plan.Add(from);
-            plan.Add(to);
-        }
-    }
+    void AppendPath(Vector3 from, Vector3 to) => AutopilotInput.AppendPath(plan, from, to, navPath, corners);
 
     void PlanRoute(Vector3 from, Vector3 to)
     {
         plan.Clear();
-        if (NavMesh.CalculatePath(from, to, NavMesh.AllAreas, navPath) && navPath.cornerCount >= 2)
-        {
-            int n = navPath.GetCornersNonAlloc(corners);
-            for (int i = 0; i < n; i++) plan.Add(corners[i]);
-        }
-        else
-        {
-            plan.Add(from);
-            plan.Add(to);
-        }
+        AppendPath(from, to);
         // Run on a little past the marker, so the vehicle drives into its trigger rather than stopping short.
         var last = plan[^1];
         var before = plan[^2];

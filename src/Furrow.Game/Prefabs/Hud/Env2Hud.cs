@@ -504,17 +504,6 @@ public static class Env2Hud
         return msg.gameObject;
     }
 
-    /// <summary>A hidden full-screen modal: dim shade and a card; returns the panel root (created inactive-ready).</summary>
-    static GameObject Modal(Transform parent, string name, out Image card, Vector2 size, string title, Color ribbon, Sprite icon)
-    {
-        var panel = UiFactory.CreateRect(name, parent);
-        UiFactory.Stretch(panel);
-        Shade(panel);
-        card = Card(panel, "Card", size, title, ribbon, null, icon);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
-    }
-
     static GameObject LoadingOverlay(Transform parent, string name, string text)
     {
         var panel = UiFactory.CreateRect(name, parent);
@@ -562,14 +551,5 @@ public static class Env2Hud
         _ => "Tip: drag with the mouse to look around. Esc pauses.",
     };
 
-    static void BuildFader(CareerHudRefs r)
-    {
-        var img = UiFactory.CreateImage(r.top.transform, "Fader", null, new Color(0.03f, 0.04f, 0.03f, 1f));
-        UiFactory.Stretch(img.rectTransform);
-        img.raycastTarget = false;
-        img.enabled = false;
-        var fader = r.top.gameObject.AddComponent<UIFader>();
-        fader.img = img;
-        r.fader = fader;
-    }
+    static void BuildFader(CareerHudRefs r) => r.fader = Fader(r.top);
 }
