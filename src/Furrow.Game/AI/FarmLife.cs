@@ -18,7 +18,7 @@ public sealed class FarmLife : Behaviour
     /// <summary>Half the distance between the two lanes of a farm road.</summary>
     public const float LaneOffset = 2f;
     /// <summary>Side of a waypoint's "signal" trigger.</summary>
-    public const float SignalSize = 4f;
+    public const float SignalSize = 2.5f;
 
     /// <summary>Animals grazing around a spot (x, z).</summary>
     public readonly record struct Pasture(Vector2 centre, float radius, AnimalKind[] herd);
@@ -89,24 +89,40 @@ public sealed class FarmLife : Behaviour
 
     static WayPointDriver Shuttle(Route route, Transform parent, int paint)
     {
-        var road = route.road;
         var group = new GameObject("Route " + route.vehicle, parent);
-        // There on the right-hand lane, back on the other; the two ends are shared, so the turn round is one point.
-        var points = new List<Vector2> { road[0] };
-        for (int i = 1; i < road.Length - 1; i++) points.Add(road[i] + RightOf(road, i) * LaneOffset);
-        points.Add(road[^1]);
-        for (int i = road.Length - 2; i >= 1; i--) points.Add(road[i] - RightOf(road, i) * LaneOffset);
+        var points = ShuttleLoop(route.road);
         var waypoints = new Transform[points.Count];
         for (int i = 0; i < points.Count; i++)
             waypoints[i] = TrafficPrefab.Signal(group.transform, "Waypoint " + i, new Vector3(points[i].X, 0, points[i].Y), SignalSize).transform;
 
-        // Half way along the first stretch, heading for the second waypoint.
+        // Half way along the first stretch of the right-hand lane, heading for the second waypoint.
+        var road = route.road;
         var dir = Vector2.Normalize(road[1] - road[0]);
-        var start = (road[0] + road[1]) / 2 + new Vector2(dir.Y, -dir.X) * LaneOffset;
+        var start = (points[0] + points[1]) / 2;
         float yaw = MathF.Atan2(dir.X, dir.Y) * (180f / MathF.PI);
         var driver = TrafficPrefab.WaypointVehicle(route.vehicle, group.transform, new Vector3(start.X, 0, start.Y), yaw, waypoints, route.speedLimit, paint);
         driver.WPindexPointer = 1;
         return driver;
+    }
+
+    /// <summary>
+    /// Waypoints up a road on its right-hand lane and back down the other, as one loop. Each end is rounded
+    /// by two points just beyond it, so no waypoint asks for more than a square turn: a driver that had to turn
+    /// right round inside a waypoint's trigger would never leave it.
+    /// </summary>
+    public static List<Vector2> ShuttleLoop(Vector2[] road)
+    {
+        int n = road.Length - 1;
+        var first = Vector2.Normalize(road[1] - road[0]);
+        var last = Vector2.Normalize(road[n] - road[n - 1]);
+        var points = new List<Vector2>();
+        for (int i = 0; i <= n; i++) points.Add(road[i] + RightOf(road, i) * LaneOffset);
+        points.Add(road[n] + (Right(last) + last * 1.5f) * LaneOffset);
+        points.Add(road[n] + (-Right(last) + last * 1.5f) * LaneOffset);
+        for (int i = n; i >= 0; i--) points.Add(road[i] - RightOf(road, i) * LaneOffset);
+        points.Add(road[0] + (-Right(first) - first * 1.5f) * LaneOffset);
+        points.Add(road[0] + (Right(first) - first * 1.5f) * LaneOffset);
+        return points;
     }
 
     static Taffic Straight(Run run, Transform parent, int paint)
@@ -118,13 +134,16 @@ public sealed class FarmLife : Behaviour
         return driver;
     }
 
-    /// <summary>The right-hand normal at corner <paramref name="i"/> of a road travelled from its first point.</summary>
+    /// <summary>The right-hand normal at point <paramref name="i"/> of a road travelled from its first point.</summary>
     static Vector2 RightOf(Vector2[] road, int i)
     {
-        var d = Vector2.Normalize(road[i + 1] - road[i - 1]);
-        // Facing +Z, +X is on the right: the normal of (x, z) is (z, -x).
-        return new Vector2(d.Y, -d.X);
+        var a = road[Math.Max(0, i - 1)];
+        var b = road[Math.Min(road.Length - 1, i + 1)];
+        return Right(Vector2.Normalize(b - a));
     }
+
+    // Facing +Z, +X is on the right: the right of (x, z) is (z, -x).
+    static Vector2 Right(Vector2 d) => new(d.Y, -d.X);
 
     /// <summary>
     /// Gives a player's vehicle a hurdle marker for the traffic's probes: a trigger on a layer that touches nothing,

@@ -58,24 +58,20 @@ public static class FarmLifeSounds
     }
 
     // Two quick nasal grunts.
-    static float[] RenderOink()
-    {
-        var b = Samples(0.5f, R);
-        var one = Voiced(0.18f, t => 180f - 120f * t, 700f, 4f, 14, 0.01f, 0.06f, 5, 0.3f);
-        one.CopyTo(b, 0);
-        one.CopyTo(b, (int)(0.26f * R));
-        return b;
-    }
+    static float[] RenderOink() => Twice(Voiced(0.18f, t => 180f - 120f * t, 700f, 4f, 14, 0.01f, 0.06f, 5, 0.3f), 0.26f);
 
     static float[] RenderHonk() => Voiced(0.35f, t => 420f + 60f * MathF.Sin(TwoPi * 3f * t), 1300f, 5f, 16, 0.02f, 0.12f, 9, 0.15f);
 
     // Two sharp barks, each falling in pitch.
-    static float[] RenderBark()
+    static float[] RenderBark() => Twice(Voiced(0.16f, t => 520f - 900f * t, 1100f, 2.5f, 12, 0.004f, 0.08f, 13, 0.5f), 0.3f);
+
+    /// <summary>The call, then the same call again <paramref name="gap"/> seconds after it began.</summary>
+    static float[] Twice(float[] call, float gap)
     {
-        var b = Samples(0.55f, R);
-        var one = Voiced(0.16f, t => 520f - 900f * t, 1100f, 2.5f, 12, 0.004f, 0.08f, 13, 0.5f);
-        one.CopyTo(b, 0);
-        one.CopyTo(b, (int)(0.3f * R));
+        int second = (int)(gap * R);
+        var b = new float[second + call.Length];
+        call.CopyTo(b, 0);
+        call.CopyTo(b, second);
         return b;
     }
 
