@@ -4,11 +4,13 @@ using Furrow.Game.Career;
 namespace Furrow.Game.AI;
 
 /// <summary>
-/// A vehicle that runs into the animal hurts it by its speed: a slow nudge only startles, a fast hit can kill.
-/// Sits beside <see cref="Animal_AI"/> on the animal's trigger.
+/// The player's vehicle running into the animal hurts it by its speed: a slow nudge only startles, a fast hit can
+/// kill. Measured by distance rather than by a collider, so the animal never sets off the level's own triggers.
 /// </summary>
 public sealed class AnimalBump : Behaviour
 {
+    /// <summary>Centre-to-centre distance at which the vehicle touches the animal.</summary>
+    public float reach = 2.5f;
     /// <summary>Damage per km/h of the vehicle's speed at the moment of the hit.</summary>
     public float damagePerSpeed = 2f;
     /// <summary>Slower than this (km/h), the vehicle only pushes past.</summary>
@@ -21,13 +23,13 @@ public sealed class AnimalBump : Behaviour
 
     protected override void Awake() => animal = GetComponent<Animal_AI>();
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Update()
     {
-        if (animal == null || animal.is_Died) return;
-        var body = other.attachedRigidbody?.gameObject ?? other.gameObject;
-        if (!body.CompareTag(CareerLinks.TractorTag)) return;
+        if (animal == null || animal.is_Died || animal.player is not { } vehicle || !vehicle.activeInHierarchy) return;
         if (Time.time - lastHit < recovery) return;
-        float speed = CareerLinks.SpeedOf(body);
+        var d = vehicle.transform.position - transform.position;
+        if (d.X * d.X + d.Z * d.Z > reach * reach) return;
+        float speed = CareerLinks.SpeedOf(vehicle);
         if (speed < minimumSpeed) return;
         lastHit = Time.time;
         animal.ApplyDamage((int)MathF.Ceiling(speed * damagePerSpeed));

@@ -87,6 +87,41 @@ public sealed class FarmLife : Behaviour
         return life;
     }
 
+    /// <summary>
+    /// Life for a scene without a plan of its own: <paramref name="pastureCount"/> herds scattered over the
+    /// rectangle <paramref name="min"/>-<paramref name="max"/> away from the roads (every fourth herd has an animal
+    /// that chases), and one vehicle up and down each road; then placed as <see cref="Populate"/> does.
+    /// </summary>
+    public static FarmLife PopulateArea(Vector2 min, Vector2 max, IReadOnlyList<Vector2[]> roads, IReadOnlyList<Vector2[]> keepClear,
+        IEnumerable<GameObject>? playerVehicles = null, int pastureCount = 8, int seed = 1)
+        => Populate(PlanFor(min, max, roads, pastureCount, seed), keepClear, playerVehicles, seed: seed);
+
+    /// <summary>The plan <see cref="PopulateArea"/> places.</summary>
+    public static Plan PlanFor(Vector2 min, Vector2 max, IReadOnlyList<Vector2[]> roads, int pastureCount, int seed)
+    {
+        var rng = new Random(seed);
+        var calm = new[] { AnimalKind.Cow, AnimalKind.Sheep, AnimalKind.Pig, AnimalKind.Chicken };
+        var chasers = new[] { AnimalKind.Bull, AnimalKind.Goose, AnimalKind.Dog };
+        var pastures = new List<Pasture>();
+        for (int tries = 0; pastures.Count < pastureCount && tries < pastureCount * 20; tries++)
+        {
+            var c = new Vector2(min.X + (max.X - min.X) * rng.NextSingle(), min.Y + (max.Y - min.Y) * rng.NextSingle());
+            if (Near(c, roads, RoadKeepOff)) continue;
+            int i = pastures.Count;
+            var herd = new List<AnimalKind> { calm[i % calm.Length], calm[i % calm.Length], calm[(i + 1) % calm.Length] };
+            if (i % 4 == 3) herd.Add(chasers[i / 4 % chasers.Length]);
+            pastures.Add(new Pasture(c, 7f, herd.ToArray()));
+        }
+        var kinds = new[] { TrafficKind.Car, TrafficKind.Truck, TrafficKind.Tractor };
+        var routes = new List<Route>();
+        foreach (var road in roads)
+            if (road.Length >= 2) routes.Add(new Route(kinds[routes.Count % kinds.Length], road, routes.Count % kinds.Length == 2 ? 5f : 8f));
+        return new Plan(pastures, routes, Array.Empty<Run>());
+    }
+
+    /// <summary>How far a scattered pasture keeps from any road.</summary>
+    public const float RoadKeepOff = 15f;
+
     static WayPointDriver Shuttle(Route route, Transform parent, int paint)
     {
         var group = new GameObject("Route " + route.vehicle, parent);
@@ -159,8 +194,12 @@ public sealed class FarmLife : Behaviour
         var go = new GameObject("Traffic Hurdle", vehicle.transform) { tag = WayPointDriver.HurdleTag, layer = layer };
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = body?.size ?? new Vector3(2.5f, 2.5f, 4.5f);
-        box.center = body?.center ?? new Vector3(0, 1.25f, 0);
+        // Down to the ground, so the traffic's low probes meet it under a body that rides high.
+        var size = body?.size ?? new Vector3(2.5f, 2.5f, 4.5f);
+        var centre = body?.center ?? new Vector3(0, 1.25f, 0);
+        float top = centre.Y + size.Y / 2;
+        box.size = new Vector3(size.X, top, size.Z);
+        box.center = new Vector3(centre.X, top / 2, centre.Z);
     }
 
     static bool Near(Vector2 p, IReadOnlyList<Vector2[]> lines, float distance)

@@ -30,6 +30,19 @@ public sealed class FarmLifeTests : AnimalFixture
     }
 
     [Fact]
+    public void PopulateArea_ScattersHerdsOffTheRoads_AndDrivesEveryRoad()
+    {
+        var roads = new List<Vector2[]> { new[] { new Vector2(-70, 0), new Vector2(70, 0) }, new[] { new Vector2(0, -70), new Vector2(0, 70) } };
+        var life = FarmLife.PopulateArea(new Vector2(-70), new Vector2(70), roads, new List<Vector2[]>(), pastureCount: 8);
+        var animals = life.animals!.GetComponentsInChildren<Animal_AI>(includeInactive: true);
+
+        Assert.Equal(2, life.GetComponentsInChildren<WayPointDriver>(includeInactive: true).Length);
+        Assert.Contains(animals, a => a.ref_enemyType == Animal_AI.enemyType.attacking);
+        Assert.Contains(animals, a => a.ref_enemyType == Animal_AI.enemyType.non_attacking);
+        Assert.All(animals, a => Assert.True(MathF.Min(MathF.Abs(a.transform.position.X), MathF.Abs(a.transform.position.Z)) > FarmLife.RoadKeepOff - 8f));
+    }
+
+    [Fact]
     public void Animals_SleepThroughTheFirstSecond_SoTheyMeasureRealDistances()
     {
         var life = FarmLife.Populate(Plan, new List<Vector2[]>());
@@ -62,18 +75,46 @@ public sealed class FarmLifeTests : AnimalFixture
     }
 
     [Fact]
-    public void MarkAsHurdle_GivesTheVehicleAMarkerTheTrafficBrakesFor_ThatTouchesNothing()
+    public void MarkAsHurdle_TrafficBrakesForTheVehicle_ThoughItsBodyRidesAboveTheProbes()
     {
         var v = new GameObject("Player Tractor");
-        v.AddComponent<BoxCollider>().size = new Vector3(2, 2, 4);
+        v.transform.position = new Vector3(0, 0, 12);
+        var body = v.AddComponent<BoxCollider>();
+        body.size = new Vector3(2, 1.6f, 4);
+        body.center = new Vector3(0, 1.6f, 0);
         FarmLife.MarkAsHurdle(v);
         FarmLife.MarkAsHurdle(v);
-        var marker = v.transform.Find("Traffic Hurdle")!;
         Assert.Equal(1, v.transform.childCount);
-        Assert.Equal(WayPointDriver.HurdleTag, marker.gameObject.tag);
-        Assert.True(marker.GetComponent<BoxCollider>()!.isTrigger);
-        int layer = marker.gameObject.layer;
-        Assert.All(Enumerable.Range(0, 32), l => Assert.True(Physics.GetIgnoreLayerCollision(layer, l)));
+        var marker = v.transform.GetChild(0).gameObject;
+        Assert.All(Enumerable.Range(0, 32), l => Assert.True(Physics.GetIgnoreLayerCollision(marker.layer, l)));
+
+        var car = TrafficPrefab.WaypointVehicle(TrafficKind.Car, new GameObject("Road").transform, Vector3.Zero, 0f, Array.Empty<Transform>(), 10f, 0);
+        car.gameObject.SetActive(true);
+        game.StepSeconds(3f);
+        Assert.True(car.transform.position.Z < 12f - 3f, $"the car drove on to {car.transform.position.Z}");
+        Assert.True(car.currentSpeed < 2f);
+    }
+}
+
+/// <summary>The player's vehicle hurting the animals it runs into.</summary>
+public sealed class AnimalBumpTests : AnimalFixture
+{
+    [Theory]
+    [InlineData(10f, 72)]
+    [InlineData(1f, 0)]
+    public void Bump_HurtsByTheVehiclesSpeed_OnlyAboveAWalkingPace(float metresPerSecond, int damage)
+    {
+        PastFirstSecond();
+        var cow = Animal(AnimalKind.Cow, Vector3.Zero, a => a.basic_speed = 0f);
+        game.Step(2);
+        var body = vehicle.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        PutVehicle(cow.transform.position - new Vector3(0, AnimalPrefab.SensorHeight, 0) + new Vector3(0, 0, -1.5f));
+        body.velocity = new Vector3(0, 0, metresPerSecond);
+        float before = cow.health;
+        game.Step(1);
+        Assert.Equal(before - damage, cow.health);
+        Assert.Equal(damage > 0, Playing(cow, "hit"));
     }
 }
 

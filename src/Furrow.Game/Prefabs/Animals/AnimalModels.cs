@@ -24,7 +24,7 @@ public static class AnimalModels
         _ => Dog(),
     };
 
-    /// <summary>Rough body length, for the collider and the agent.</summary>
+    /// <summary>Rough body length, for the agent and the bump.</summary>
     public static float Length(AnimalKind kind) => kind switch
     {
         AnimalKind.Cow => 2.2f,
@@ -36,7 +36,7 @@ public static class AnimalModels
         _ => 0.45f,
     };
 
-    /// <summary>Height of the back, for the collider and the death camera.</summary>
+    /// <summary>Height of the back, for the spine and the death camera.</summary>
     public static float Height(AnimalKind kind) => kind switch
     {
         AnimalKind.Cow => 1.5f,

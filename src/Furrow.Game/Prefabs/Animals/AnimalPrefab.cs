@@ -7,7 +7,8 @@ namespace Furrow.Game.Prefabs.Animals;
 /// <summary>
 /// A whole animal ready for a scene: the model on a "Model" child with the five clips, the navigation agent, the
 /// animal mind with its kind's speeds and distances, its voice, the fence feelers with their steering, the
-/// trigger that feels a vehicle's bump, and a death view that opens in a corner of the screen while it falls.
+/// feel for a vehicle's bump, and a death view that opens in a corner of the screen while it falls. It has no
+/// collider: vehicles pass through a herd rather than stall in it.
 /// </summary>
 public static class AnimalPrefab
 {
@@ -57,14 +58,6 @@ public static class AnimalPrefab
         agent.acceleration = 6f;
         agent.stoppingDistance = 0.3f;
 
-        var body = root.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        var feel = root.AddComponent<BoxCollider>();
-        feel.isTrigger = true;
-        feel.size = new Vector3(MathF.Max(0.35f, length * 0.45f), height, length);
-        feel.center = new Vector3(0, height / 2 - SensorHeight, 0);
-
         var voice = root.AddComponent<AudioSource>();
         voice.playOnAwake = false;
         voice.spatialBlend = 1f;
@@ -99,7 +92,8 @@ public static class AnimalPrefab
         fence.rayLength = MathF.Max(2f, length);
         fence.distanceFromFence = 4f;
         root.AddComponent<FenceSteering>();
-        root.AddComponent<AnimalBump>();
+        // Touching: half the animal's length and half a tractor's.
+        root.AddComponent<AnimalBump>().reach = length / 2 + 2f;
         return root;
     }
 
