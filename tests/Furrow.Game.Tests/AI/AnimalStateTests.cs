@@ -228,6 +228,28 @@ public sealed class AnimalStateTests : AnimalFixture
     }
 
     [Fact]
+    public void Calls_ComeNowAndThenThroughASpatialVoice_AndStopAtDeath()
+    {
+        PastFirstSecond();
+        var cow = Animal(AnimalKind.Cow, Vector3.Zero, a =>
+        {
+            var c = a.GetComponent<AnimalCalls>()!;
+            c.minGap = c.maxGap = 0.2f;
+        });
+        var voice = cow.GetComponent<AudioSource>()!;
+        Assert.Equal(1f, voice.spatialBlend);
+        Assert.True(voice.maxDistance < 100f, "a far herd is not heard");
+        Assert.Equal(SoundBank.Get(FarmLifeSounds.Moo), cow.GetComponent<AnimalCalls>()!.call);
+
+        game.StepSeconds(1f);
+        Assert.True(voice.oneShotCount > 1);
+        cow.emeyDied();
+        // Every call and the fall have died away: nothing new was started.
+        game.StepSeconds(1.9f);
+        Assert.Equal(0, voice.oneShotCount);
+    }
+
+    [Fact]
     public void AttackSoundGate_ClosesForThreeSeconds()
     {
         PastFirstSecond();

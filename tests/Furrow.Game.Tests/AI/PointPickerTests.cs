@@ -116,4 +116,20 @@ public sealed class PatchPickerTests : AnimalFixture
             Assert.Equal(at.Z, p.Z, 3);
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NoPathAtAll_OffTheMesh_KeepsTheLastVerdict_AndStaysPut(bool verdict)
+    {
+        var ai = Animal(AnimalKind.Pig, new Vector3(50, 0, 50), a => a.basic_speed = 0f);
+        game.Step(1);
+        ai.isvalidPath = verdict;
+        int before = ai.pickPathQueries;
+        var p = ai.PatrolPoint();
+
+        Assert.Equal(verdict, ai.isvalidPath);
+        Assert.Equal(1, ai.pickPathQueries - before);
+        Assert.Equal(ai.transform.position, p);
+    }
 }
