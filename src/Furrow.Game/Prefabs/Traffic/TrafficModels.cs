@@ -13,6 +13,7 @@ public enum TrafficKind { Car, Truck, Tractor }
 public static class TrafficModels
 {
     static readonly Mesh?[] Cache = new Mesh?[2];
+    static Mesh? carTrim;
     static readonly Color32 Orange = new(232, 132, 44);
 
     /// <summary>Footprint (width, height, length), for the collider.</summary>
@@ -31,9 +32,9 @@ public static class TrafficModels
         go.GetComponent<MeshRenderer>()!.castShadows = true;
         if (kind == TrafficKind.Car)
         {
-            // The car's paint varies; everything else about it is shared.
-            var tint = go.GetComponent<MeshRenderer>()!;
-            tint.material = CarPaint(paint);
+            // The car's paint varies; its glass, lamps and bumpers are a second mesh left untinted.
+            go.GetComponent<MeshRenderer>()!.material = CarPaint(paint);
+            Shapes.Spawn("Trim", carTrim ??= CarTrim(), go.transform, Vector3.Zero);
         }
         return go;
     }
@@ -67,12 +68,19 @@ public static class TrafficModels
     {
         var b = new MeshBuilder();
         var body = new Color32(255, 255, 255);
-        var dark = new Color32(70, 70, 76);
         b.Box(new Vector3(0, 0.62f, 0), new Vector3(1.76f, 0.6f, 3.7f), body);
         b.Box(new Vector3(0, 1.15f, -0.25f), new Vector3(1.6f, 0.5f, 2.1f), body);
-        b.Box(new Vector3(0, 1.15f, 0.83f), new Vector3(1.5f, 0.42f, 0.06f), new Color32(170, 210, 235));
-        b.Box(new Vector3(0, 1.15f, -1.33f), new Vector3(1.5f, 0.42f, 0.06f), new Color32(170, 210, 235));
-        foreach (float x in new[] { -0.81f, 0.81f }) b.Box(new Vector3(x, 1.15f, -0.25f), new Vector3(0.02f, 0.4f, 1.9f), new Color32(170, 210, 235));
+        return b.ToMesh("Car");
+    }
+
+    static Mesh CarTrim()
+    {
+        var b = new MeshBuilder();
+        var glass = new Color32(150, 196, 220);
+        var dark = new Color32(70, 70, 76);
+        b.Box(new Vector3(0, 1.15f, 0.82f), new Vector3(1.5f, 0.42f, 0.06f), glass);
+        b.Box(new Vector3(0, 1.15f, -1.32f), new Vector3(1.5f, 0.42f, 0.06f), glass);
+        foreach (float x in new[] { -0.81f, 0.81f }) b.Box(new Vector3(x, 1.15f, -0.25f), new Vector3(0.02f, 0.4f, 1.9f), glass);
         b.Box(new Vector3(0, 0.42f, 1.86f), new Vector3(1.7f, 0.2f, 0.08f), dark);
         b.Box(new Vector3(0, 0.42f, -1.86f), new Vector3(1.7f, 0.2f, 0.08f), dark);
         foreach (float x in new[] { -0.6f, 0.6f })
@@ -81,7 +89,7 @@ public static class TrafficModels
             b.Box(new Vector3(x, 0.7f, -1.86f), new Vector3(0.3f, 0.14f, 0.04f), new Color32(200, 40, 36));
         }
         Wheels(b, 0.82f, 0.34f, 0.24f, 1.2f, -1.2f);
-        return b.ToMesh("Car");
+        return b.ToMesh("Car Trim");
     }
 
     static Mesh Truck()
