@@ -142,3 +142,24 @@ public sealed class Env2LifeTests
             Assert.False(FarmLife.Near(Array.ConvertAll(d.waypoints, w => new Vector2(w.position.X, w.position.Z)), keepClear, Scenes.Env2Life.Clearance), d.name + " drives across the level's way");
     }
 }
+
+/// <summary>Our steering on the fence detector's flags, with a fence the navigation mesh does not know of.</summary>
+public sealed class FenceSteeringTests : AnimalFixture
+{
+    [Fact]
+    public void StrollingAnimal_MeetingAFence_IsSentAsideToTheAdvisedSide()
+    {
+        PastFirstSecond();
+        var fence = new GameObject("Fence") { layer = LayerMask.NameToLayer("HitAble") };
+        fence.transform.position = new Vector3(-0.8f, 0.5f, 4f);
+        fence.AddComponent<BoxCollider>().size = new Vector3(3f, 1.2f, 0.2f);
+        var sheep = Animal(AnimalKind.Sheep, Vector3.Zero, a => a.basic_speed = 1.5f);
+        var steering = sheep.GetComponent<FenceSteering>()!;
+        game.Step(1);
+        sheep.SetTarget(new Vector3(0, 0, 30));
+
+        game.StepUntil(() => steering.sidesteps > 0, 5f);
+        Assert.True(sheep.current_Target.X > 3f, $"sent to {sheep.current_Target}");
+        Assert.True(sheep.transform.position.Z < 4f, "it walked through the fence");
+    }
+}
