@@ -30,7 +30,7 @@ public static class GameBoot
     static readonly (int layer, string name)[] Layers =
     {
         (4, "Water"), (6, "HitAble"), (7, "Minimap"), (8, "Ground"), (9, "Vehicle"), (10, "Trigger"),
-        (11, "Player"), (12, "Drone"), (13, "Obstacle"), (14, "Crop"), (15, "Road"),
+        (11, "Player"), (12, "Drone"), (13, "Obstacle"), (14, "Crop"), (15, "Road"), (16, "TrafficHurdle"),
     };
 
     /// <summary>
@@ -75,6 +75,7 @@ public static class GameBoot
         Application.identifier = Identifier;
         foreach (var (layer, name) in Layers) LayerMask.SetLayerName(layer, name);
         FarmSounds.Register();
+        AI.FarmLifeSounds.Register();
         UiTheme.Register();
         foreach (var (owner, reset) in RunResets) RunReset.Register(owner, reset);
     }

@@ -100,6 +100,8 @@ public static class Env2Scene
             icon.size = 9f;
         }
 
+        Env2Life.Place(active, Array.ConvertAll(rigs, r => r.root));
+
         var walker = Walker(hud);
         var (vehicleCamera, walkerCamera) = Cameras(walker, active);
         Minimap(walker, active);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.AI;
 using Furrow.Game.Cameras;
 using Furrow.Game.Career.Content;
 using Furrow.Game.Core;
@@ -109,6 +110,8 @@ public static class OpenWorldScene
             hud.fieldView.Add(field.fieldTrigger!, fields[i].name);
         }
 
+        PlaceHerds(fields, rigs);
+
         int chosen = Math.Clamp(StoredKeys.TruckSelected.Get(), 0, rigs.Length - 1);
         Cameras(rigs[chosen].root.transform);
         // No career tractor to follow here: the open world's tractor takes the walker's place under the minimap.
@@ -135,6 +138,29 @@ public static class OpenWorldScene
         }
         else hud.instruction.PrintMessage("Drive onto a field to choose its crop, or take an order at the board");
         hud.fader.Fade(UIFader.FADE.FadeIn, 1.5f, 0f);
+    }
+
+    /// <summary>
+    /// Herds graze the meadows between the fields. No traffic here: the tractor shares every road with its own work,
+    /// and a vehicle stopped in front of it would only be in the way.
+    /// </summary>
+    static void PlaceHerds(IReadOnlyList<OpenWorldContent.Field> fields, Env2TractorRig[] rigs)
+    {
+        const float edge = OpenWorldFarm.FlatHalf - 20f, margin = 6f, hatch = 12f;
+        var plan = FarmLife.PlanFor(new Vector2(-edge), new Vector2(edge), OpenWorldFarm.Roads, pastureCount: 9, seed: 7);
+        // Pastures keep clear of lines, so each field is hatched across: none lands on a field, whatever its size.
+        var keepClear = new List<Vector2[]>
+        {
+            new[] { OpenWorldFarm.YardMin, new(OpenWorldFarm.YardMax.X, OpenWorldFarm.YardMin.Y), OpenWorldFarm.YardMax, new(OpenWorldFarm.YardMin.X, OpenWorldFarm.YardMax.Y), OpenWorldFarm.YardMin },
+        };
+        foreach (var f in fields)
+        {
+            float x0 = f.x - f.width / 2 - margin, x1 = f.x + f.width / 2 + margin;
+            for (float z = f.z - f.depth / 2 - margin; z <= f.z + f.depth / 2 + margin + hatch / 2; z += hatch)
+                keepClear.Add(new[] { new Vector2(x0, z), new Vector2(x1, z) });
+        }
+        FarmLife.Populate(plan with { routes = Array.Empty<FarmLife.Route>(), runs = Array.Empty<FarmLife.Run>() }, keepClear,
+            Array.ConvertAll(rigs, r => r.root), seed: 7);
     }
 
     static DrawField Painter(AllFieldReference records)
