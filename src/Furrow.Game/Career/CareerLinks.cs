@@ -105,6 +105,7 @@ internal static class CareerLinks
     public static void ResetHealth()
     {
         EngineObject.FindObjectOfType<Garage.HealthSyatem>()?.ResetHealth();
+        EngineObject.FindObjectOfType<Drone.DroneHealthSystem>()?.ResetHealth();
     }
 
     // ---- drones ----
@@ -137,6 +138,15 @@ internal static class CareerLinks
     }
 
     public static void DroneMotorOff(GameObject drone) => drone.GetComponentInParent<DroneController>()?.MotorOff();
+
+    /// <summary>A drone just moved by the level holds its new height instead of flying back to the old one.</summary>
+    public static void SettleDrone(GameObject? drone)
+    {
+        var controller = drone?.GetComponent<DroneController>();
+        if (controller == null) return;
+        controller.MotorOn();
+        if (controller.rigidBody is { } body) body.velocity = System.Numerics.Vector3.Zero;
+    }
 
     /// <summary>Whether the drone tool's ground ray touches the ground now.</summary>
     public static bool DroneToolTouchesGround() => Hub.ref_LevelManager?.droneGroundHit ?? false;

@@ -109,7 +109,7 @@ public static class Env2LevelBuilder
         return root;
     }
 
-    static Transform Spot(Transform parent, string name, GroundPose pose)
+    internal static Transform Spot(Transform parent, string name, GroundPose pose)
     {
         var go = new GameObject(name, parent);
         go.transform.SetPositionAndRotation(pose.Position + new Vector3(0, SpawnLift, 0), pose.Rotation);
@@ -120,7 +120,7 @@ public static class Env2LevelBuilder
     /// A checkpoint marker: a glowing ring and light column with a bobbing arrow. While it shows, it is the
     /// first active end-spot marker, so the route and the pointer lead to it.
     /// </summary>
-    static GameObject Marker(Transform parent, int index, MarkerSpot spot, CareerLevelData d)
+    internal static GameObject Marker(Transform parent, int index, MarkerSpot spot, CareerLevelData d)
     {
         var pose = d.PoseOf(spot);
         var at = pose.Position;
@@ -201,22 +201,7 @@ public static class Env2LevelBuilder
         var field = new GameObject("Field", parent);
         field.transform.position = new Vector3(f.x, 0, f.z);
         var ft = field.transform;
-        var (before, after) = Env2FieldModels.LooksFor(d.tool, d.crop);
-
-        var beforeGo = new GameObject("Field Before", ft);
-        Shapes.Spawn("Ground", Env2FieldModels.GroundMesh(before.ground, f.width, f.depth), beforeGo.transform, Vector3.Zero);
-        foreach (var m in Env2FieldModels.CropMeshes(before.crop, f.width, f.depth))
-            Shapes.Spawn("Crops", m, beforeGo.transform, Vector3.Zero);
-
-        var finished = new GameObject("Field Finished", ft);
-        finished.SetActive(false);
-        Shapes.Spawn("Ground", Env2FieldModels.GroundMesh(after.ground, f.width, f.depth), finished.transform, new Vector3(0, 0.005f, 0));
-        foreach (var m in Env2FieldModels.CropMeshes(after.crop, f.width, f.depth))
-            Shapes.Spawn("Crops", m, finished.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = after.crop == Env2FieldModels.Crop.SunflowerGrown;
-        finished.AddComponent<FieldLookSwap>().before = beforeGo;
-
-        var outline = Shapes.Spawn("Field Outline", Env2FieldModels.Outline(f.width, f.depth), ft, Vector3.Zero, Env2Props.Glow);
-        outline.SetActive(false);
+        var (finished, outline) = FieldLooks(ft, d);
 
         var chunks = new GameObject("Chunks", ft);
         var size = f.ChunkSize;
@@ -255,8 +240,34 @@ public static class Env2LevelBuilder
         barSwitch.panel = progressPanel;
     }
 
+    /// <summary>
+    /// The field's two looks under <paramref name="ft"/>: as found (shown) and as finished (hidden, swapped in when
+    /// the task completes), and the glowing outline that marks it until it is entered (hidden).
+    /// </summary>
+    internal static (GameObject finished, GameObject outline) FieldLooks(Transform ft, CareerLevelData d)
+    {
+        var f = d.field;
+        var (before, after) = Env2FieldModels.LooksFor(d.tool, d.crop);
+
+        var beforeGo = new GameObject("Field Before", ft);
+        Shapes.Spawn("Ground", Env2FieldModels.GroundMesh(before.ground, f.width, f.depth), beforeGo.transform, Vector3.Zero);
+        foreach (var m in Env2FieldModels.CropMeshes(before.crop, f.width, f.depth))
+            Shapes.Spawn("Crops", m, beforeGo.transform, Vector3.Zero);
+
+        var finished = new GameObject("Field Finished", ft);
+        finished.SetActive(false);
+        Shapes.Spawn("Ground", Env2FieldModels.GroundMesh(after.ground, f.width, f.depth), finished.transform, new Vector3(0, 0.005f, 0));
+        foreach (var m in Env2FieldModels.CropMeshes(after.crop, f.width, f.depth))
+            Shapes.Spawn("Crops", m, finished.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = after.crop == Env2FieldModels.Crop.SunflowerGrown;
+        finished.AddComponent<FieldLookSwap>().before = beforeGo;
+
+        var outline = Shapes.Spawn("Field Outline", Env2FieldModels.Outline(f.width, f.depth), ft, Vector3.Zero, Env2Props.Glow);
+        outline.SetActive(false);
+        return (finished, outline);
+    }
+
     /// <summary>The end spot: a finish arch and its trigger, with the celebration's confetti and the barrier it lifts.</summary>
-    static void EndSpot(Transform parent, CareerLevelData d)
+    internal static void EndSpot(Transform parent, CareerLevelData d)
     {
         var end = new GameObject("End Spot", parent);
         end.transform.SetPositionAndRotation(d.endSpot.Position, d.endSpot.Rotation);

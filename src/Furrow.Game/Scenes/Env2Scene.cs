@@ -32,7 +32,7 @@ public static class Env2Scene
     /// The level files, then one more level object: "Next" on the tenth level's win screen plays level 11, the
     /// finale's field once more, and winning that completes the career.
     /// </summary>
-    static CareerLevelData?[] WithEncore(CareerLevelData?[] files)
+    internal static CareerLevelData?[] WithEncore(CareerLevelData?[] files)
     {
         var all = new CareerLevelData?[files.Length + 1];
         Array.Copy(files, all, files.Length);
@@ -110,15 +110,7 @@ public static class Env2Scene
         tools.tractorEquipment = StandEquipment(active);
 
         Route();
-        var follower = new GameObject("Pointer Arrow Rig").AddComponent<FollowPlayer>();
-        follower.walker = walker.transform;
-        follower.offset = new Vector3(0, 3.7f, 0);
-        follower.walkerOffset = new Vector3(0, 2.9f, 0);
-        var arrow = new GameObject("Pointer Arrow", follower.transform);
-        arrow.AddComponent<ArrowPointerTarget>();
-        // Nose up a little, so the chase camera behind sees the arrow's face rather than its edge.
-        var arrowMesh = Shapes.Spawn("Mesh", Env2Props.PointerArrow(), arrow.transform, Vector3.Zero, Vectors.Euler(-35f, 0f, 0f));
-        arrowMesh.transform.localScale = new Vector3(0.8f);
+        PointerArrow(walker.transform, 3.7f);
         var (partA, partB) = CompletionEffects(walker.transform);
 
         var levelRoot = new GameObject("Levels");
@@ -219,7 +211,7 @@ public static class Env2Scene
         return painter;
     }
 
-    static GameObject Walker(CareerHudRefs hud)
+    internal static GameObject Walker(CareerHudRefs hud)
     {
         var go = new GameObject("Farmer") { tag = "Player" };
         go.SetActive(false);
@@ -245,7 +237,7 @@ public static class Env2Scene
     static int PlayerViewMask => ~(1 << MapIcon.MinimapLayer);
 
     /// <summary>An inactive player view with the level's listener.</summary>
-    static GameObject ViewCamera(string name, float near)
+    internal static GameObject ViewCamera(string name, float near)
     {
         var go = new GameObject(name) { tag = Camera.MainCameraTag };
         go.SetActive(false);
@@ -298,7 +290,7 @@ public static class Env2Scene
         return (vehicle, onFoot);
     }
 
-    static void Minimap(GameObject walker, CareerLevelData? active)
+    internal static void Minimap(GameObject walker, CareerLevelData? active)
     {
         var go = new GameObject("Minimap Camera");
         go.transform.rotation = Vectors.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
@@ -379,8 +371,22 @@ public static class Env2Scene
         go.SetActive(true);
     }
 
+    /// <summary>The 3D arrow that rides <paramref name="height"/> m over the vehicle (a little lower over the walker) and points the way.</summary>
+    internal static void PointerArrow(Transform walker, float height)
+    {
+        var follower = new GameObject("Pointer Arrow Rig").AddComponent<FollowPlayer>();
+        follower.walker = walker;
+        follower.offset = new Vector3(0, height, 0);
+        follower.walkerOffset = new Vector3(0, 2.9f, 0);
+        var arrow = new GameObject("Pointer Arrow", follower.transform);
+        arrow.AddComponent<ArrowPointerTarget>();
+        // Nose up a little, so the chase camera behind sees the arrow's face rather than its edge.
+        var arrowMesh = Shapes.Spawn("Mesh", Env2Props.PointerArrow(), arrow.transform, Vector3.Zero, Vectors.Euler(-35f, 0f, 0f));
+        arrowMesh.transform.localScale = new Vector3(0.8f);
+    }
+
     /// <summary>The two bursts the field task's completion switches on, riding over the player.</summary>
-    static (GameObject a, GameObject b) CompletionEffects(Transform walker)
+    internal static (GameObject a, GameObject b) CompletionEffects(Transform walker)
     {
         var rig = new GameObject("Completion Effects").AddComponent<FollowPlayer>();
         rig.walker = walker;
