@@ -40,6 +40,8 @@ public sealed class DroneToolGroundHitTrigger : Behaviour
 
     protected override void Awake() => Dronefarming = this;
 
+    internal static void ResetStatics() => Dronefarming = null;
+
     protected override void Start()
     {
         if (toolType is ToolType.Watener or ToolType.Seeder) droneController ??= GetComponentInParent<DroneController>();

@@ -14,7 +14,7 @@ namespace Furrow.Testing.Autopilot;
 /// the event system. It closes the message panels, walks to the parked tractor, follows the route to the stand,
 /// sweeps the field in lanes until the task is done, returns the tool and drives to the end spot.
 /// </summary>
-public sealed class TractorAutopilot : Behaviour
+public sealed class TractorAutopilot : Behaviour, ILevelPilot
 {
     public enum Outcome { Playing, Won, Lost }
 
@@ -150,10 +150,15 @@ public sealed class TractorAutopilot : Behaviour
         return Time.unscaledTime - panelSeen >= readSeconds;
     }
 
-    /// <summary>Clicks a button as a player would: only if it is on top at its centre, through the event system.</summary>
     void Click(Button? button)
     {
         panelWaitedFor = null;
+        ClickAsPlayer(button);
+    }
+
+    /// <summary>Clicks a button as a player would: only if it is on top at its centre, through the event system.</summary>
+    internal static void ClickAsPlayer(Button? button)
+    {
         if (button == null || !button.isActiveAndEnabled || !button.IsInteractable()) return;
         if (button.transform is RectTransform rt)
         {
