@@ -53,6 +53,7 @@ public static class DroneEnv3LevelBuilder
         for (int i = 0; i < d.markers.Length; i++)
             meta.positionParticle[i] = Env2LevelBuilder.Marker(markers.transform, i, d.markers[i], d);
 
+        if (d.StartsOnFoot) ParkedDrone(t, d);
         Pad(t, d);
         Field(t, d, progressSlider, progressPanel);
         if (Array.IndexOf(d.markers, MarkerSpot.end) >= 0) Env2LevelBuilder.EndSpot(t, d);
@@ -66,6 +67,31 @@ public static class DroneEnv3LevelBuilder
     }
 
     const string HealthLayer = DroneHealthSystem.HitLayer;
+
+    /// <summary>The drone waiting for the walker: a still model of the chosen drone and the trigger that hands over the controls.</summary>
+    static void ParkedDrone(Transform parent, CareerLevelData d)
+    {
+        var group = new GameObject("Parked Drone", parent);
+        group.transform.SetPositionAndRotation(d.tractor.Position, d.tractor.Rotation);
+        var dummy = new GameObject("Dummy Drone", group.transform);
+        var unused = new List<GameObject>();
+        for (int i = 0; i < DroneModels.Count; i++)
+        {
+            var model = DroneModels.Build(i, dummy.transform, unused, "Drone " + i);
+            model.transform.localScale = new Vector3(Prefabs.Drone.DroneRig.Scale);
+            model.SetActive(false);
+        }
+        dummy.AddComponent<TractorEnable>().selectedMode = TractorEnable.SelectedMode.DroneMode;
+        var trigger = new GameObject("Vehicle Trigger", group.transform);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(4f, 3f, 4f);
+        box.center = new Vector3(0, 1.5f, 0);
+        var col = trigger.AddComponent<TriggerCol>();
+        col.toolType = TriggerCol.ToolType.None;
+        col.truckParkType = TriggerCol.TruckParkType.None;
+        col.dummyTractor = dummy;
+    }
 
     /// <summary>The tool pad: a landing pad with the trigger above it that hands over the tool and takes it back.</summary>
     static void Pad(Transform parent, CareerLevelData d)

@@ -62,6 +62,8 @@ public static class DroneEnv3Scene
 
         Env2World.Environment();
         Env2World.Farm(layout);
+        // The walker of an on-foot start finds its way on the farm's navigation mesh.
+        NavMesh.AddNavMeshData(Env2World.NavMeshFor(layout, active));
 
         LevelManager? manager = null;
         var hud = Env2Hud.Build(active, levelNum, () => manager);
@@ -211,7 +213,7 @@ public static class DroneEnv3Scene
         pc.cullingMask = ~(1 << Packages.Minimap.MapIcon.MinimapLayer);
         pc.depth = -2f;
         var fly = preview.AddComponent<PreviewCamera>();
-        fly.focus = active != null ? active.tractor.Position : Vector3.Zero;
+        fly.focus = active != null ? (active.StartsOnFoot ? active.player.Position : active.tractor.Position) : Vector3.Zero;
         fly.vehicleCamera = drone;
         fly.walkerCamera = onFoot;
         preview.transform.position = fly.focus + new Vector3(0, 13f, 26f);

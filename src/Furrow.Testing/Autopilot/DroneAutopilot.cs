@@ -32,6 +32,7 @@ public sealed class DroneAutopilot : Behaviour, ILevelPilot
     public string phase { get; private set; } = "starting";
 
     readonly List<Vector3> lanes = new(64);
+    readonly NavMeshPath navPath = new();
     CareerHudInput? hudInput;
     LevelManager? manager;
     CareerLevelData? level;
@@ -96,6 +97,12 @@ public sealed class DroneAutopilot : Behaviour, ILevelPilot
         if (manager.gameWin || manager.gameOver) { Release("finishing"); return; }
         var drone = manager.CurrentVehicle;
         if (drone != null) Fly(drone);
+        else if (manager.tpCharacter is { } walker && walker.activeInHierarchy && Game_Controller.Instance.ref_LevelMeta?.CurrentMarker is { } marker)
+        {
+            phase = "walking to the drone";
+            var stick = TractorAutopilot.WalkStick(walker, marker.transform.position, navPath);
+            Write(new Vector3(stick.X, stick.Y, 0f));
+        }
         else Release("waiting for the drone");
     }
 

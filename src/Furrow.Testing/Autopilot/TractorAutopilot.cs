@@ -188,24 +188,25 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
     void Walk(GameObject walker)
     {
         phase = "walking to the tractor";
-        var meta = Game_Controller.Instance.ref_LevelMeta;
-        var target = meta?.CurrentMarker;
+        var target = Game_Controller.Instance.ref_LevelMeta?.CurrentMarker;
         if (target == null) { Release("no target"); return; }
+        Write(WalkStick(walker, target.transform.position, navPath));
+    }
+
+    /// <summary>The stick that walks <paramref name="walker"/> along the navigation mesh towards <paramref name="target"/> (zero when there is no way).</summary>
+    internal static Vector2 WalkStick(GameObject walker, Vector3 target, NavMeshPath navPath)
+    {
         var from = walker.transform.position;
-        if (!NavMesh.CalculatePath(from, target.transform.position, NavMesh.AllAreas, navPath) || navPath.cornerCount < 2)
-        {
-            Write(Vector2.Zero);
-            return;
-        }
+        if (!NavMesh.CalculatePath(from, target, NavMesh.AllAreas, navPath) || navPath.cornerCount < 2) return Vector2.Zero;
         var next = navPath.cornerSpan[1];
         var dir = Vectors.Flat(next - from);
-        if (dir.LengthSquared() < 1e-4f) { Write(Vector2.Zero); return; }
+        if (dir.LengthSquared() < 1e-4f) return Vector2.Zero;
         dir = Vector3.Normalize(dir);
         // The walker moves relative to its camera's heading, as the stick does for a player.
         var cam = walker.GetComponent<Packages.Character.PlayerCharacter>()?.cameraTransform;
         float yaw = cam != null ? Vectors.ToEuler(cam.rotation).Y : 0f;
         var local = Vector3.Transform(dir, Vectors.Euler(0, -yaw, 0));
-        Write(new Vector2(local.X, local.Z));
+        return new Vector2(local.X, local.Z);
     }
 
     // ---- driving ----
