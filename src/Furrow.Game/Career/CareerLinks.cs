@@ -63,6 +63,17 @@ internal static class CareerLinks
         }
     }
 
+    /// <summary>Shows <paramref name="vehicle"/> at <paramref name="pos"/> and hands the view and the controls over to it.</summary>
+    public static void PlaceVehicle(GameObject vehicle, Transform pos, GameObject? vehicleCamera, GameObject? vehicleControl, GameObject? tpCamera)
+    {
+        vehicle.SetActive(true);
+        vehicle.transform.position = pos.position;
+        vehicle.transform.rotation = pos.rotation;
+        vehicleCamera?.SetActive(true);
+        vehicleControl?.SetActive(true);
+        tpCamera?.SetActive(false);
+    }
+
     static Rigidbody? BodyOf(GameObject? vehicle) => vehicle == null ? null : vehicle.GetComponent<Rigidbody>() ?? vehicle.GetComponentInChildren<Rigidbody>(true);
 
     /// <summary>Freezes the vehicle in place (true) or lets it move again.</summary>

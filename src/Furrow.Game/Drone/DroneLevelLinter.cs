@@ -4,8 +4,8 @@ using Furrow.Game.Career.Content;
 namespace Furrow.Game.Drone;
 
 /// <summary>
-/// Checks drone career levels for what would break or spoil a flight: a field without chunks or with chunks the
-/// ray would skip, markers that do not match the steps the level takes, tools a drone does not carry, pads,
+/// Checks drone career levels for what would break or spoil a flight: a field without chunks or with chunks of a size
+/// the ray cannot work, markers that do not match the steps the level takes, tools a drone does not carry, pads,
 /// starts and finishes that overlap the field, each other or a pond, and obstacles that stand where the drone has
 /// to come down or that no flight could clear. Each problem names the file and the field.
 /// </summary>
@@ -15,8 +15,6 @@ public static class DroneLevelLinter
     public const float CruiseHeight = 20f;
     /// <summary>Clear air kept round the places the drone comes down to (pad, field edge, finish, starts).</summary>
     public const float LandingClearance = 6f;
-    /// <summary>Smallest and largest side of a work chunk: the ray crosses a row per pass.</summary>
-    public const float MinChunk = 2f, MaxChunk = 6f;
     /// <summary>Half the side of the flyable square.</summary>
     public const float FlyableHalf = 160f;
 
@@ -29,19 +27,10 @@ public static class DroneLevelLinter
         void Problem(string field, string text) => problems.Add($"{d.file}: field '{field}' {text}");
 
         var f = d.field;
-        if (f.ChunkCount < 1) Problem("field", "has no work chunks; its task could never complete");
-        var chunk = f.ChunkSize;
-        if (chunk.X < MinChunk || chunk.X > MaxChunk) Problem("field.columns", $"gives chunks {chunk.X:0.##} m wide; keep them {MinChunk} to {MaxChunk} m");
-        if (chunk.Y < MinChunk || chunk.Y > MaxChunk) Problem("field.rows", $"gives chunks {chunk.Y:0.##} m deep; keep them {MinChunk} to {MaxChunk} m");
+        CareerLevelLinter.CheckChunksAndMarkers(d, Problem);
         if (!IsDroneTool(d.tool)) Problem("tool", $"is {d.tool}, which no drone carries (Hull, Seeder, Watering, SprayMachine)");
         if (d.level == 2 && d.tool != ToolKind.Hull) Problem("tool", $"is {d.tool}, but level 2 starts with tool 0 (Hull) on board");
 
-        var expected = CareerLevelData.ExpectedMarkers(d.level, d.StartsOnFoot);
-        if (d.markers.Length != expected.Length)
-            Problem("markers", $"has {d.markers.Length} markers, but level {d.level} needs {expected.Length}: {string.Join(", ", expected)}");
-        else
-            for (int i = 0; i < expected.Length; i++)
-                if (d.markers[i] != expected[i]) Problem($"markers[{i}]", $"is \"{d.markers[i]}\", but the player goes to the {expected[i]} at that step");
         if (d.waitForFirstMessage && d.StartsOnFoot)
             Problem("waitForFirstMessage", "is true on a level that starts on foot; boarding would put the drone back at its start");
 

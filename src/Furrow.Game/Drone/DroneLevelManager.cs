@@ -69,12 +69,7 @@ public sealed class DroneLevelManager : Behaviour
             Debug.LogError($"DroneLevelManager: stored {StoredKeys.TruckSelected.Name} {StoredKeys.TruckSelected.Get()} names none of the {allTractor.Length} vehicles");
             return;
         }
-        vehicle.SetActive(true);
-        vehicle.transform.position = pos.position;
-        vehicle.transform.rotation = pos.rotation;
-        vehicleCamera?.SetActive(true);
-        vehicleControl?.SetActive(true);
-        tpCamera?.SetActive(false);
+        CareerLinks.PlaceVehicle(vehicle, pos, vehicleCamera, vehicleControl, tpCamera);
     }
 
     /// <summary>The flight is over: the vehicle and level go, the game over screen shows.</summary>

@@ -146,24 +146,8 @@ public static class DroneEnv3LevelBuilder
                 chunk.AddComponent<Detector>().carshFieldsType = Detector.FieldTypeCrashed.Drone;
             }
 
-        var trigger = new GameObject("Field Trigger", ft) { layer = Math.Max(0, LayerMask.NameToLayer(FieldLayer)) };
-        var tbox = trigger.AddComponent<BoxCollider>();
-        tbox.isTrigger = true;
-        tbox.size = new Vector3(f.width + 1f, FieldTriggerHeight, f.depth + 1f);
-        tbox.center = new Vector3(0, FieldTriggerHeight / 2f, 0);
-        trigger.AddComponent<MeshFilter>().mesh = Env2FieldModels.Highlight(f.width, f.depth);
-        trigger.AddComponent<MeshRenderer>().material = Env2Props.Glow;
-        var progress = trigger.AddComponent<LevelProgreass>();
-        progress.controlType = LevelProgreass.ControlType.Drone_Control;
-        progress.isDrawPaint = true;
-        progress.feildCheckPoint = outline;
-        progress.progressSlider = progressSlider;
-        progress.boxContainer = chunks;
-        progress.finalChunksContainer = finished;
-        progress.taskCompleteValue = d.taskCompleteValue;
-        var barSwitch = trigger.AddComponent<TaskBarSwitch>();
-        barSwitch.bar = progressSlider.gameObject;
-        barSwitch.panel = progressPanel;
+        var progress = Env2LevelBuilder.FieldTrigger(ft, d, FieldTriggerHeight, LevelProgreass.ControlType.Drone_Control, chunks, finished, outline, progressSlider, progressPanel);
+        progress.gameObject.layer = Math.Max(0, LayerMask.NameToLayer(FieldLayer));
     }
 
     static void Obstacle(Transform parent, ObstacleData o, int hit)

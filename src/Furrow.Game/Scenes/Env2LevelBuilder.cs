@@ -220,24 +220,7 @@ public static class Env2LevelBuilder
                 if (block != null) Shapes.Spawn("Wheat", block, chunk.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = true;
             }
 
-        var trigger = new GameObject("Field Trigger", ft);
-        var tbox = trigger.AddComponent<BoxCollider>();
-        tbox.isTrigger = true;
-        tbox.size = new Vector3(f.width + 1f, 4f, f.depth + 1f);
-        tbox.center = new Vector3(0, 2f, 0);
-        trigger.AddComponent<MeshFilter>().mesh = Env2FieldModels.Highlight(f.width, f.depth);
-        trigger.AddComponent<MeshRenderer>().material = Env2Props.Glow;
-        var progress = trigger.AddComponent<LevelProgreass>();
-        progress.controlType = LevelProgreass.ControlType.Tractor_Control;
-        progress.isDrawPaint = true;
-        progress.feildCheckPoint = outline;
-        progress.progressSlider = progressSlider;
-        progress.boxContainer = chunks;
-        progress.finalChunksContainer = finished;
-        progress.taskCompleteValue = d.taskCompleteValue;
-        var barSwitch = trigger.AddComponent<TaskBarSwitch>();
-        barSwitch.bar = progressSlider.gameObject;
-        barSwitch.panel = progressPanel;
+        FieldTrigger(ft, d, 4f, LevelProgreass.ControlType.Tractor_Control, chunks, finished, outline, progressSlider, progressPanel);
     }
 
     /// <summary>
@@ -264,6 +247,35 @@ public static class Env2LevelBuilder
         var outline = Shapes.Spawn("Field Outline", Env2FieldModels.Outline(f.width, f.depth), ft, Vector3.Zero, Env2Props.Glow);
         outline.SetActive(false);
         return (finished, outline);
+    }
+
+    /// <summary>
+    /// The field's trigger, <paramref name="height"/> m tall over the plot: it lights the field up until entered and
+    /// carries the task's progress over <paramref name="chunks"/>, shown on the HUD's task bar.
+    /// </summary>
+    internal static LevelProgreass FieldTrigger(Transform ft, CareerLevelData d, float height, LevelProgreass.ControlType control,
+        GameObject chunks, GameObject finished, GameObject outline, Slider progressSlider, GameObject progressPanel)
+    {
+        var f = d.field;
+        var trigger = new GameObject("Field Trigger", ft);
+        var tbox = trigger.AddComponent<BoxCollider>();
+        tbox.isTrigger = true;
+        tbox.size = new Vector3(f.width + 1f, height, f.depth + 1f);
+        tbox.center = new Vector3(0, height / 2f, 0);
+        trigger.AddComponent<MeshFilter>().mesh = Env2FieldModels.Highlight(f.width, f.depth);
+        trigger.AddComponent<MeshRenderer>().material = Env2Props.Glow;
+        var progress = trigger.AddComponent<LevelProgreass>();
+        progress.controlType = control;
+        progress.isDrawPaint = true;
+        progress.feildCheckPoint = outline;
+        progress.progressSlider = progressSlider;
+        progress.boxContainer = chunks;
+        progress.finalChunksContainer = finished;
+        progress.taskCompleteValue = d.taskCompleteValue;
+        var barSwitch = trigger.AddComponent<TaskBarSwitch>();
+        barSwitch.bar = progressSlider.gameObject;
+        barSwitch.panel = progressPanel;
+        return progress;
     }
 
     /// <summary>The end spot: a finish arch and its trigger, with the celebration's confetti and the barrier it lifts.</summary>

@@ -131,27 +131,36 @@ public static class Env2Scene
         var managerGo = new GameObject("Level Manager");
         managerGo.SetActive(false);
         var m = managerGo.AddComponent<LevelManager>();
+        WireHud(m, hud);
         m.playerType = LevelManager.PlayerType.Tractor;
         // The desktop drives through the axes, which the keys, the pad and the on-screen buttons all write.
         m.ref_VehicleControl = LevelManager.VehicleControl.Keyboard;
         m.vehicleControl = hud.vehicleControl;
-        m.tpControl = hud.tpControl;
         m.tpCharacter = walker;
         m.allTractor = Array.ConvertAll(rigs, r => r.root);
         m.allTractorArrowPos = Array.ConvertAll(rigs, r => r.arrowPos);
+        m.progressCompleteParticals = partA;
+        m.progressCompleteParticals1 = partB;
+        m.vehicleCamera = vehicleCamera;
+        m.tpCamera = walkerCamera;
+        m.paintManager = painter.gameObject;
+        m.ref_Level = levelObjects;
+        manager = m;
+        managerGo.SetActive(true);
+    }
+
+    /// <summary>The level manager's panels, buttons, crop badge and hint arrows: the parts of the career HUD it works.</summary>
+    internal static void WireHud(LevelManager m, CareerHudRefs hud)
+    {
+        m.tpControl = hud.tpControl;
         m.currentCropObj = hud.currentCropObj;
         m.currentCrop = hud.currentCrop;
         m.cropText = hud.cropText;
         m.wheatImg = HudIcons.Wheat;
         m.sunflowerImg = HudIcons.Sunflower;
-        m.progressCompleteParticals = partA;
-        m.progressCompleteParticals1 = partB;
         m.TaskCompleteSound = hud.taskCompleteSound;
-        m.vehicleCamera = vehicleCamera;
-        m.tpCamera = walkerCamera;
         m.attachToolBtn = hud.attachToolBtn;
         m.deAttachToolBtn = hud.deAttachToolBtn;
-        m.paintManager = painter.gameObject;
         m.gameWinScreen = hud.gameWinScreen;
         m.gameOverScreen = hud.gameOverScreen;
         m.reviveScreen = hud.reviveScreen;
@@ -160,7 +169,6 @@ public static class Env2Scene
         m.ratePanel = hud.ratePanel;
         m.pauseBtn = hud.pauseBtn;
         m.buttonclick = hud.buttonclick;
-        m.ref_Level = levelObjects;
         m.joystick = hud.joystick;
         m.joyStickArrow = hud.joyStickArrow;
         m.raceBtn = hud.raceBtn;
@@ -171,8 +179,6 @@ public static class Env2Scene
         m.leftBtnArrow = hud.leftBtnArrow;
         m.rightBtn = hud.rightBtn;
         m.rightBtnArrow = hud.rightBtnArrow;
-        manager = m;
-        managerGo.SetActive(true);
     }
 
     /// <summary>

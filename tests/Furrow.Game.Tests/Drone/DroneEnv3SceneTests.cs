@@ -55,6 +55,8 @@ public sealed class DroneEnv3SceneTests
                 {
                     string name = type.Name + "." + f.Name;
                     if (NotConfigured.Contains(name)) continue;
+                    // The parked drone's trigger hands over the controls; only a pad moves the drone on.
+                    if (c is TriggerCol { toolType: TriggerCol.ToolType.None } && f.Name == nameof(TriggerCol.dronePosAfterAttachTool)) continue;
                     var value = f.GetValue(c);
                     if (typeof(EngineObject).IsAssignableFrom(f.FieldType) && value == null) missing.Add($"{name} on '{c.gameObject.name}'");
                     if (value is Array a && f.FieldType.GetElementType() is { } el && typeof(EngineObject).IsAssignableFrom(el))
@@ -144,7 +146,7 @@ public sealed class DroneEnv3SceneTests
     public void Keys_FlyTheDrone_UpForwardAndRound()
     {
         using var game = new GameHarness();
-        game.Start(SceneNames.DroneCareer, configure: hub => { hub.Role = RoleType.Drone; hub.levelNum = 3; });
+        game.Start(SceneNames.DroneCareer, configure: hub => { hub.Role = RoleType.Drone; hub.levelNum = 4; });
         game.StepSeconds(2f);
         var drone = game.FindComponent<LevelManager>().CurrentVehicle!;
         var start = drone.transform.position;

@@ -2,6 +2,7 @@ using Furrow.Engine;
 using Furrow.Game.Career;
 using Furrow.Game.Drone;
 using Furrow.Game.Garage;
+using Furrow.Game.Prefabs.Hud;
 using Furrow.Game.Prefabs.Menus;
 using Furrow.Game.UI;
 using Furrow.Packages.DroneFlight;
@@ -50,14 +51,7 @@ public static class DroneHud
         d.dragPad.droneCamera = camera;
         Label(group, "Look Hint", "Drag here or with the mouse to look around", 15, V(1, 0), V(420, 20), V(-320, 156), TextAnchor.MiddleRight, new Color(1, 1, 1, 0.6f));
 
-        var stickImg = UiFactory.CreatePanel(group, "Drone Joystick", ButtonBase, 95f);
-        At(stickImg.rectTransform, V(0, 0), V(190, 190), V(60, 50));
-        var ring = UiFactory.CreatePanel(stickImg.transform, "Ring", GlassLight, 90f);
-        ring.raycastTarget = false;
-        UiFactory.Stretch(ring.rectTransform, 6f);
-        var knob = UiFactory.CreatePanel(stickImg.transform, "Knob", new Color(0.98f, 0.95f, 0.86f, 0.95f), 38f);
-        knob.raycastTarget = false;
-        At(knob.rectTransform, V(0.5f, 0.5f), V(76, 76), System.Numerics.Vector2.Zero);
+        var (stickImg, knob) = Env2Hud.StickPad(group, "Drone Joystick");
         // The stick is read by the flight input with the keys and pad, so it drives no drone itself.
         d.stick = stickImg.gameObject.AddComponent<DroneJoystick>();
         d.stick.stick = DroneStick.MoveAndTurn;

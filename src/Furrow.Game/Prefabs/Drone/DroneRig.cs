@@ -3,6 +3,7 @@ using Furrow.Engine;
 using Furrow.Game.Career.Content;
 using Furrow.Game.Drone;
 using Furrow.Game.Fieldwork;
+using Furrow.Game.Prefabs.Env2;
 using Furrow.Game.Prefabs.Menus;
 using Furrow.Packages.DroneFlight;
 
@@ -87,7 +88,7 @@ public sealed class DroneRig
         rig.paintPoints = new Transform?[levelCount];
         for (int l = 0; l < levelCount; l++) rig.paintPoints[l] = paint.transform;
 
-        SetLayer(root.transform, LayerMask.NameToLayer(DroneLayer));
+        Env2TractorRig.SetLayer(root.transform, LayerMask.NameToLayer(DroneLayer));
         return rig;
     }
 
@@ -140,12 +141,5 @@ public sealed class DroneRig
         ray.rayMask = rayMask;
         ray.ref_PaintDraw = painter;
         return root;
-    }
-
-    static void SetLayer(Transform t, int layer)
-    {
-        if (layer < 0) return;
-        t.gameObject.layer = layer;
-        for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
     }
 }
