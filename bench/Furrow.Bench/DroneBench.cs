@@ -19,7 +19,7 @@ public sealed class DroneBench : IBenchSuite
 
     public IEnumerable<Figure> Run()
     {
-        var (loadFirst, loadWarm) = SceneLoad();
+        var (loadFirst, loadWarm) = Env2Bench.SceneLoad(SceneNames.DroneCareer, RoleType.Drone);
         var frame = new List<double>();
         var allocs = new List<long>();
         string line;
@@ -38,41 +38,20 @@ public sealed class DroneBench : IBenchSuite
                     long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
                     // The opening seconds (fades, panels, first starts) are not the steady game.
                     if (f < 180) return;
-                    frame.Add(Ms(end - frameStart));
+                    frame.Add(Env2Bench.Ms(end - frameStart));
                     allocs.Add(allocated);
                 });
             line = result.Line;
         }
         Console.Error.WriteLine("drone: " + line);
-        var sortedFrame = frame.ToArray();
-        Array.Sort(sortedFrame);
         var sortedAlloc = allocs.OrderBy(a => a).ToArray();
 
-        yield return new Figure("drone.frame_ms_p50", sortedFrame.Length == 0 ? double.NaN : Measure.Percentile(sortedFrame, 50), "ms");
-        yield return new Figure("drone.frame_ms_p99", sortedFrame.Length == 0 ? double.NaN : Measure.Percentile(sortedFrame, 99), "ms");
+        yield return new Figure("drone.frame_ms_p50", Env2Bench.P(frame, 50), "ms");
+        yield return new Figure("drone.frame_ms_p99", Env2Bench.P(frame, 99), "ms");
         yield return new Figure("drone.alloc_bytes_per_frame", sortedAlloc.Length == 0 ? double.NaN : sortedAlloc[sortedAlloc.Length / 2], "bytes");
         yield return new Figure("drone.alloc_bytes_per_frame_mean", allocs.Count == 0 ? double.NaN : allocs.Average(), "bytes");
         yield return new Figure("drone.frames", frame.Count, "count");
         yield return new Figure("drone.scene_load_ms", loadWarm, "ms");
         yield return new Figure("drone.scene_load_first_ms", loadFirst, "ms");
     }
-
-    /// <summary>Building the scene the first time in the process, then the median of later loads.</summary>
-    static (double first, double warm) SceneLoad()
-    {
-        var times = new List<double>();
-        for (int i = 0; i < 6; i++)
-        {
-            using var game = new GameHarness();
-            Game_Controller.Instance.Role = RoleType.Drone;
-            Game_Controller.Instance.levelNum = 1 + i % 10;
-            long t0 = Stopwatch.GetTimestamp();
-            game.Start(SceneNames.DroneCareer);
-            times.Add(Ms(Stopwatch.GetTimestamp() - t0));
-        }
-        var warm = times.Skip(1).OrderBy(t => t).ToList();
-        return (times[0], warm[warm.Count / 2]);
-    }
-
-    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

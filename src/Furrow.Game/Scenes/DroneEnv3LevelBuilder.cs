@@ -34,24 +34,8 @@ public static class DroneEnv3LevelBuilder
         root.SetActive(false);
         var t = root.transform;
 
-        var meta = root.AddComponent<LevelMeta>();
         var drone = MenuIcons.Drone;
-        meta.instructionImages = new Sprite?[] { HudIcons.Tool(d.tool), HudIcons.Tool(d.tool), drone, drone, drone };
-        meta.dialogues = (string[])d.dialogues.Clone();
-        meta.LevelTime = d.levelTime;
-        meta.levelReward = d.reward;
-        meta.truckPos = Env2LevelBuilder.Spot(t, "Truck Pos", d.tractor);
-        meta.truckPos2 = Env2LevelBuilder.Spot(t, "Truck Pos 2", d.tractorAfterReturn);
-        meta.tpPos = Env2LevelBuilder.Spot(t, "TP Pos", d.StartsOnFoot ? d.player : d.tractor);
-        meta.controlType = d.start;
-        meta.cropType = d.crop;
-        meta.showTrialReward = d.waitForFirstMessage;
-        meta.checkPointnum = 0;
-
-        var markers = new GameObject("Markers", t);
-        meta.positionParticle = new GameObject?[d.markers.Length];
-        for (int i = 0; i < d.markers.Length; i++)
-            meta.positionParticle[i] = Env2LevelBuilder.Marker(markers.transform, i, d.markers[i], d);
+        Env2LevelBuilder.Meta(root, d, new Sprite?[] { HudIcons.Tool(d.tool), HudIcons.Tool(d.tool), drone, drone, drone });
 
         if (d.StartsOnFoot) ParkedDrone(t, d);
         Pad(t, d);
@@ -82,15 +66,7 @@ public static class DroneEnv3LevelBuilder
             model.SetActive(false);
         }
         dummy.AddComponent<TractorEnable>().selectedMode = TractorEnable.SelectedMode.DroneMode;
-        var trigger = new GameObject("Vehicle Trigger", group.transform);
-        var box = trigger.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(4f, 3f, 4f);
-        box.center = new Vector3(0, 1.5f, 0);
-        var col = trigger.AddComponent<TriggerCol>();
-        col.toolType = TriggerCol.ToolType.None;
-        col.truckParkType = TriggerCol.TruckParkType.None;
-        col.dummyTractor = dummy;
+        Env2LevelBuilder.VehicleTrigger(group.transform, new Vector3(4f, 3f, 4f), new Vector3(0, 1.5f, 0), dummy);
     }
 
     /// <summary>The tool pad: a landing pad with the trigger above it that hands over the tool and takes it back.</summary>
@@ -131,20 +107,7 @@ public static class DroneEnv3LevelBuilder
         var (finished, outline) = Env2LevelBuilder.FieldLooks(ft, d);
 
         // Thin chunks on the ground: only the tool's ray reaches them; the drone's body flies over.
-        int chunkLayer = Math.Max(0, LayerMask.NameToLayer(ChunkLayer));
-        var chunks = new GameObject("Chunks", ft);
-        var size = f.ChunkSize;
-        for (int row = 0; row < f.rows; row++)
-            for (int col = 0; col < f.columns; col++)
-            {
-                var chunk = new GameObject($"Chunk {col},{row}", chunks.transform) { tag = DroneToolGroundHitTrigger.PlaneTag, layer = chunkLayer };
-                chunk.transform.position = f.ChunkCentre(col, row);
-                var box = chunk.AddComponent<BoxCollider>();
-                box.isTrigger = true;
-                box.size = new Vector3(size.X, 0.4f, size.Y);
-                box.center = new Vector3(0, 0.2f, 0);
-                chunk.AddComponent<Detector>().carshFieldsType = Detector.FieldTypeCrashed.Drone;
-            }
+        var chunks = Env2LevelBuilder.Chunks(ft, f, 0.4f, Detector.FieldTypeCrashed.Drone, null, DroneToolGroundHitTrigger.PlaneTag, Math.Max(0, LayerMask.NameToLayer(ChunkLayer)));
 
         var progress = Env2LevelBuilder.FieldTrigger(ft, d, FieldTriggerHeight, LevelProgreass.ControlType.Drone_Control, chunks, finished, outline, progressSlider, progressPanel);
         progress.gameObject.layer = Math.Max(0, LayerMask.NameToLayer(FieldLayer));

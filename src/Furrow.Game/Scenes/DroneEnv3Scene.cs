@@ -40,30 +40,15 @@ public static class DroneEnv3Scene
     public static void Build()
     {
         var hub = Game_Controller.Instance;
-        PrepareProgress(hub);
+        // The scene is the drone career's, however it was opened.
+        hub.Role = RoleType.Drone;
+        Env2Scene.PrepareProgress(hub, RoleType.Drone);
         int levelNum = hub.levelNum;
 
         string folder = LevelFolder.Length > 0 ? LevelFolder : Path.Combine(Resources.ContentRoot, Folder);
-        var (files, errors) = CareerLevelReader.ReadAll(folder, drone: true);
-        var levels = Env2Scene.WithEncore(files);
+        var (levels, errors, active) = CareerSceneOpening.Open("DroneEnv3", folder, drone: true, levelNum, ref layout, ref layoutFolder);
         Levels = levels;
         LevelErrors = errors;
-        foreach (var e in errors) Debug.LogError("DroneEnv3: level skipped: " + e.Message);
-        var active = (uint)(levelNum - 1) < (uint)levels.Length ? levels[levelNum - 1] : null;
-        if (layout == null || layoutFolder != folder)
-        {
-            layout = Env2Farm.Arrange(files);
-            layoutFolder = folder;
-        }
-
-        var music = Util.AudioManager._instance;
-        if (music.IsAlive() && music!.gameplayMusic != null && music.mainSource is { } src && (src.clip != music.gameplayMusic || !src.isPlaying))
-            music.Play(music.gameplayMusic);
-
-        Env2World.Environment();
-        Env2World.Farm(layout);
-        // The walker of an on-foot start finds its way on the farm's navigation mesh.
-        NavMesh.AddNavMeshData(Env2World.NavMeshFor(layout, active));
 
         LevelManager? manager = null;
         var hud = Env2Hud.Build(active, levelNum, () => manager);
@@ -130,19 +115,6 @@ public static class DroneEnv3Scene
         m.droneJoyStick = drone.stick.gameObject;
         manager = m;
         managerGo.SetActive(true);
-    }
-
-    /// <summary>A level opened without the menus gets the drone career's progress key, with the level unlocked and picked.</summary>
-    static void PrepareProgress(Game_Controller hub)
-    {
-        hub.Role = RoleType.Drone;
-        if (!string.IsNullOrEmpty(hub.unlockLevelPref)) return;
-        var key = StoredKeys.DroneLevelSelection;
-        hub.unlockLevelPref = key.Name;
-        hub.levelSelectedPref = StoredKeys.DroneLevelPicked.Name;
-        int level = Math.Clamp(hub.levelNum, 1, CareerLevelReader.LevelCount);
-        if (key.Get() < level) key.Set(level);
-        StoredKeys.DroneLevelPicked.Set(level);
     }
 
     /// <summary>The spray painter: it paints where the tool's ray meets the field, in the colour of the level's work.</summary>

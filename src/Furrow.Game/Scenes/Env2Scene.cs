@@ -53,31 +53,13 @@ public static class Env2Scene
     public static void Build()
     {
         var hub = Game_Controller.Instance;
-        PrepareProgress(hub);
+        PrepareProgress(hub, RoleType.Tractor);
         int levelNum = hub.levelNum;
 
         string folder = LevelFolder.Length > 0 ? LevelFolder : Path.Combine(Resources.ContentRoot, CareerLevelReader.Folder);
-        var (files, errors) = CareerLevelReader.ReadAll(folder);
-        var levels = WithEncore(files);
+        var (levels, errors, active) = CareerSceneOpening.Open("Env2", folder, drone: false, levelNum, ref layout, ref layoutFolder);
         Levels = levels;
         LevelErrors = errors;
-        // A broken file costs its own level only: the error names the file and field, the scene goes on without it.
-        foreach (var e in errors) Debug.LogError("Env2: level skipped: " + e.Message);
-        var active = (uint)(levelNum - 1) < (uint)levels.Length ? levels[levelNum - 1] : null;
-        if (layout == null || layoutFolder != folder)
-        {
-            layout = Env2Farm.Arrange(files);
-            layoutFolder = folder;
-        }
-
-        // The music player comes from the menu (a level opened directly plays without music): it switches to the field tune.
-        var music = Util.AudioManager._instance;
-        if (music.IsAlive() && music!.gameplayMusic != null && music.mainSource is { } src && (src.clip != music.gameplayMusic || !src.isPlaying))
-            music.Play(music.gameplayMusic);
-
-        Env2World.Environment();
-        Env2World.Farm(layout);
-        NavMesh.AddNavMeshData(Env2World.NavMeshFor(layout, active));
 
         LevelManager? manager = null;
         var hud = Env2Hud.Build(active, levelNum, () => manager);
@@ -183,17 +165,18 @@ public static class Env2Scene
 
     /// <summary>
     /// A level opened without the menus (from the command line, or a test) gets the progress key the level
-    /// selection would have set: the tractor career's key, with the level counted as unlocked and picked.
+    /// selection would have set: the <paramref name="career"/>'s key, with the level counted as unlocked and picked.
     /// </summary>
-    static void PrepareProgress(Game_Controller hub)
+    internal static void PrepareProgress(Game_Controller hub, RoleType career)
     {
         if (!string.IsNullOrEmpty(hub.unlockLevelPref)) return;
-        var key = StoredKeys.TruckLevelSelection;
+        var key = StoredKeys.UnlockedLevelsOf(career);
+        var picked = StoredKeys.PickedLevelOf(career);
         hub.unlockLevelPref = key.Name;
-        hub.levelSelectedPref = StoredKeys.TruckLevelPicked.Name;
+        hub.levelSelectedPref = picked.Name;
         int level = Math.Clamp(hub.levelNum, 1, CareerLevelReader.LevelCount);
         if (key.Get() < level) key.Set(level);
-        StoredKeys.TruckLevelPicked.Set(level);
+        picked.Set(level);
     }
 
     static PaintDraw Painter(CareerLevelData? active, CareerLevelData?[] levels)

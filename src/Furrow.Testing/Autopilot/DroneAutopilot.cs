@@ -22,23 +22,23 @@ public sealed class DroneAutopilot : Behaviour, ILevelPilot
     public const float PadHeight = 2f, FinishHeight = 1.5f;
 
     /// <summary>Real seconds a panel stays on screen before the autopilot presses its button.</summary>
-    public float readSeconds = 0.6f;
+    public float readSeconds { get => screens.readSeconds; set => screens.readSeconds = value; }
     /// <summary>After a win, go on to the next level with the win screen's Next (the windowed demo).</summary>
     public bool continueAfterWin;
 
-    public TractorAutopilot.Outcome outcome { get; private set; }
-    public string lossReason { get; private set; } = "";
+    public TractorAutopilot.Outcome outcome => screens.outcome;
+    /// <summary>Why the level was lost.</summary>
+    public string lossReason => screens.lossReason;
     public float playedSeconds { get; private set; }
     public string phase { get; private set; } = "starting";
 
     readonly List<Vector3> lanes = new(64);
     readonly NavMeshPath navPath = new();
+    readonly CareerScreenReader screens = new();
     CareerHudInput? hudInput;
     LevelManager? manager;
     CareerLevelData? level;
     string sceneSeen = "";
-    float panelSeen = -1f;
-    GameObject? panelWaitedFor;
     int lane;
     bool sweeping;
     Vector3 lastStick;
@@ -48,51 +48,9 @@ public sealed class DroneAutopilot : Behaviour, ILevelPilot
         var active = SceneManager.GetActiveScene().name;
         if (active != sceneSeen) NewScene(active);
         if (manager == null || !manager.IsAlive() || hudInput == null) return;
-        var hud = hudInput.hud!;
 
         if (outcome == TractorAutopilot.Outcome.Playing) playedSeconds += Time.deltaTime;
-        if (hud.gameWinScreen.activeInHierarchy)
-        {
-            Release("won");
-            outcome = TractorAutopilot.Outcome.Won;
-            if (continueAfterWin && Waited(hud.gameWinScreen)) Click(hud.winPrimary);
-            return;
-        }
-        if (hud.gameOverScreen.activeInHierarchy)
-        {
-            Release("lost");
-            if (outcome != TractorAutopilot.Outcome.Lost) lossReason = ReasonOf(manager.gameOverScenario);
-            outcome = TractorAutopilot.Outcome.Lost;
-            return;
-        }
-        if (hud.reviveScreen.activeInHierarchy)
-        {
-            // No video to watch in a test run: let the countdown run out.
-            Release("waiting on the revive offer");
-            if (outcome == TractorAutopilot.Outcome.Playing) lossReason = ReasonOf(manager.gameOverScenario);
-            return;
-        }
-        if (hud.damageScreen.activeInHierarchy) { Release("worn out"); outcome = TractorAutopilot.Outcome.Lost; lossReason = "worn out"; return; }
-
-        int modal = hudInput.ActiveModal(out var primary);
-        if (modal >= 0)
-        {
-            Release("reading a panel");
-            var panel = primary != null ? primary.gameObject : null;
-            if (hud.ratePanel.activeInHierarchy) panel = hud.ratePanel.transform.Find("Card/Later Button")?.gameObject;
-            if (hud.pauseScreen.activeInHierarchy) panel = hud.pausePrimary.gameObject;
-            if (panel != null && panel.activeInHierarchy && Waited(panel)) Click(panel.GetComponent<Button>());
-            return;
-        }
-        for (int n = 6; n < hud.messagePanels.Length; n++)
-        {
-            var card = hud.messagePanels[n];
-            if (card != null && card.activeInHierarchy && hud.messageOk[n] is { } ok)
-            {
-                if (Waited(card)) Click(ok);
-                break;
-            }
-        }
+        if (screens.Read(hudInput, manager, continueAfterWin, ReasonOf) is { } onScreen) { Release(onScreen); return; }
 
         if (manager.gameWin || manager.gameOver) { Release("finishing"); return; }
         var drone = manager.CurrentVehicle;
@@ -114,8 +72,7 @@ public sealed class DroneAutopilot : Behaviour, ILevelPilot
         int n = Game_Controller.Instance.levelNum;
         var levels = DroneEnv3Scene.Levels;
         level = (uint)(n - 1) < (uint)levels.Length ? levels[n - 1] : null;
-        outcome = TractorAutopilot.Outcome.Playing;
-        lossReason = "";
+        screens.NewLevel();
         playedSeconds = 0f;
         sweeping = false;
         lanes.Clear();
@@ -128,17 +85,7 @@ public sealed class DroneAutopilot : Behaviour, ILevelPilot
         _ => "game over",
     };
 
-    bool Waited(GameObject panel)
-    {
-        if (panelWaitedFor != panel) { panelWaitedFor = panel; panelSeen = Time.unscaledTime; return false; }
-        return Time.unscaledTime - panelSeen >= readSeconds;
-    }
 
-    void Click(Button? button)
-    {
-        panelWaitedFor = null;
-        TractorAutopilot.ClickAsPlayer(button);
-    }
 
     void Release(string why)
     {

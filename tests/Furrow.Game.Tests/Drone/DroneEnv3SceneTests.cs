@@ -1,4 +1,3 @@
-using System.Reflection;
 using Furrow.Engine;
 using Furrow.Game.Career;
 using Furrow.Game.Career.Content;
@@ -9,6 +8,7 @@ using Furrow.Game.Garage;
 using Furrow.Game.Scenes;
 using Furrow.Packages.DroneFlight;
 using Furrow.Testing;
+using Furrow.Game.Tests.Testing;
 using Furrow.Testing.Autopilot;
 
 namespace Furrow.Game.Tests.Drone;
@@ -45,25 +45,9 @@ public sealed class DroneEnv3SceneTests
         using var game = new GameHarness();
         game.Start(SceneNames.DroneCareer, configure: hub => { hub.Role = RoleType.Drone; hub.levelNum = level; });
         game.StepSeconds(1f);
-        var missing = new List<string>();
-        foreach (var type in Checked)
-        {
-            var found = Runtime.FindObjectsOfType<Component>(includeInactive: true).Where(c => c.GetType() == type).ToList();
-            if (found.Count == 0) { missing.Add(type.Name + " (none in the scene)"); continue; }
-            foreach (var c in found)
-                foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
-                {
-                    string name = type.Name + "." + f.Name;
-                    if (NotConfigured.Contains(name)) continue;
-                    // The parked drone's trigger hands over the controls; only a pad moves the drone on.
-                    if (c is TriggerCol { toolType: TriggerCol.ToolType.None } && f.Name == nameof(TriggerCol.dronePosAfterAttachTool)) continue;
-                    var value = f.GetValue(c);
-                    if (typeof(EngineObject).IsAssignableFrom(f.FieldType) && value == null) missing.Add($"{name} on '{c.gameObject.name}'");
-                    if (value is Array a && f.FieldType.GetElementType() is { } el && typeof(EngineObject).IsAssignableFrom(el))
-                        for (int i = 0; i < a.Length; i++)
-                            if (a.GetValue(i) == null) missing.Add($"{name}[{i}] on '{c.gameObject.name}'");
-                }
-        }
+        // The parked drone's trigger hands over the controls; only a pad moves the drone on.
+        var missing = SceneWiring.Missing(Checked, (c, f, i) => NotConfigured.Contains(c.GetType().Name + "." + f.Name)
+            || (c is TriggerCol { toolType: TriggerCol.ToolType.None } && f.Name == nameof(TriggerCol.dronePosAfterAttachTool)));
         Assert.True(missing.Count == 0, string.Join("\n", missing.Distinct()));
         game.AssertNoErrors();
 
