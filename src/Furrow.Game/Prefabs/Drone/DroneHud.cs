@@ -37,8 +37,8 @@ public static class DroneHud
         d.power = r.fuelSlider.gameObject.AddComponent<DronePower>();
         d.power.usePowerConsumption = usePower;
         d.power.fuelSlider = r.fuelSlider;
-        Label(r.hud.transform, "Power Label", "POWER", 13, V(0, 1), V(80, 18), V(196, -196), TextAnchor.MiddleLeft, UiTheme.Wheat);
-        Label(r.hud.transform, "Health Label", "HEALTH", 13, V(0, 1), V(80, 18), V(196, -154), TextAnchor.MiddleLeft, UiTheme.LeafGreen);
+        Label(r.hud.transform, "Power Label", "POWER", 13, V(0, 1), V(80, 18), V(240, -196), TextAnchor.MiddleLeft, UiTheme.Wheat);
+        Label(r.hud.transform, "Health Label", "HEALTH", 13, V(0, 1), V(80, 18), V(240, -154), TextAnchor.MiddleLeft, UiTheme.LeafGreen);
 
         var group = UiFactory.CreateRect("Drone Controls", r.hud.transform);
         UiFactory.Stretch(group);
@@ -96,6 +96,7 @@ public static class DroneHud
         SetText(r.messagePanels[0]?.transform.Find("tutorialPanel/Card/No Offer"), "Try-out drones come with a video.");
         r.trial.randomTractor = icons;
         if (r.trial.randomTractorImg != null) r.trial.randomTractorImg.sprite = MenuIcons.Drone;
+        SetText(r.loadingScreen.transform.Find("Tip"), "Tip: climb high between jobs; trees, power lines and ponds cost the drone health.");
         var loadingTractor = r.loadingScreen.transform.Find("Tractor");
         if (loadingTractor?.GetComponent<Image>() is { } picture) picture.sprite = MenuIcons.Drone;
     }

@@ -115,6 +115,10 @@ public sealed class DroneRig
         ps.startColor = start;
         ps.endColor = end;
         ps.shapeRadius = kind == ToolKind.SprayMachine ? 1.6f : kind == ToolKind.Watering ? 1.2f : 0.5f;
+        // A cloud wide and thick enough to read from the chase camera.
+        ps.emissionRate = 90f;
+        ps.startSize = 0.16f;
+        ps.endSize = 0.5f;
         if (preset == ParticlePreset.Dust)
         {
             // Seeds and granules: fewer, bigger, heavier than droplets.
