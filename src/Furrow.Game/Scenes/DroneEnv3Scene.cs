@@ -77,7 +77,7 @@ public static class DroneEnv3Scene
         tools.toolcontainer = Array.ConvertAll(rigs, r => new ToolBehaviour.ToolContainer { tractortool = (GameObject?[])r.tools.Clone() });
         tools.tractorEquipment = PadEquipment(active);
 
-        Env2Scene.PointerArrow(walker.transform, 2.6f);
+        Env2Scene.PointerArrow(walker.transform, 2.1f);
         var (partA, partB) = Env2Scene.CompletionEffects(walker.transform);
 
         var levelRoot = new GameObject("Levels");
@@ -138,7 +138,7 @@ public static class DroneEnv3Scene
         var drone = Env2Scene.ViewCamera("Vehicle Camera", 0.3f);
         var chase = drone.AddComponent<DroneCamera>();
         chase.distance = CareerLinks.TravelCameraDistance;
-        chase.height = 1.4f;
+        chase.height = 2f;
         chase.zoom = CameraZoom;
         chase.damping = 4f;
 
