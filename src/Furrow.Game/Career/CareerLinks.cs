@@ -63,6 +63,17 @@ internal static class CareerLinks
         }
     }
 
+    /// <summary>Shows <paramref name="vehicle"/> at <paramref name="pos"/> and hands the view and the controls over to it.</summary>
+    public static void PlaceVehicle(GameObject vehicle, Transform pos, GameObject? vehicleCamera, GameObject? vehicleControl, GameObject? tpCamera)
+    {
+        vehicle.SetActive(true);
+        vehicle.transform.position = pos.position;
+        vehicle.transform.rotation = pos.rotation;
+        vehicleCamera?.SetActive(true);
+        vehicleControl?.SetActive(true);
+        tpCamera?.SetActive(false);
+    }
+
     static Rigidbody? BodyOf(GameObject? vehicle) => vehicle == null ? null : vehicle.GetComponent<Rigidbody>() ?? vehicle.GetComponentInChildren<Rigidbody>(true);
 
     /// <summary>Freezes the vehicle in place (true) or lets it move again.</summary>
@@ -105,6 +116,7 @@ internal static class CareerLinks
     public static void ResetHealth()
     {
         EngineObject.FindObjectOfType<Garage.HealthSyatem>()?.ResetHealth();
+        EngineObject.FindObjectOfType<Drone.DroneHealthSystem>()?.ResetHealth();
     }
 
     // ---- drones ----
@@ -137,6 +149,15 @@ internal static class CareerLinks
     }
 
     public static void DroneMotorOff(GameObject drone) => drone.GetComponentInParent<DroneController>()?.MotorOff();
+
+    /// <summary>A drone just moved by the level holds its new height instead of flying back to the old one.</summary>
+    public static void SettleDrone(GameObject? drone)
+    {
+        var controller = drone?.GetComponent<DroneController>();
+        if (controller == null) return;
+        controller.MotorOn();
+        if (controller.rigidBody is { } body) body.velocity = System.Numerics.Vector3.Zero;
+    }
 
     /// <summary>Whether the drone tool's ground ray touches the ground now.</summary>
     public static bool DroneToolTouchesGround() => Hub.ref_LevelManager?.droneGroundHit ?? false;

@@ -47,6 +47,7 @@ public static class GameBoot
         (nameof(CameraDrag), CameraDrag.Reset),
         (nameof(CameraHandle), CameraHandle.ResetInstance),
         (nameof(Attachtools), Attachtools.ResetStatics),
+        (nameof(Drone.DroneToolGroundHitTrigger), Drone.DroneToolGroundHitTrigger.ResetStatics),
         (nameof(mapPathCreator), mapPathCreator.ResetEvent),
         (nameof(GameConstants), GameConstants.ResetStatics),
         (nameof(Harvester.IOModeManager), Harvester.IOModeManager.ResetStatics),

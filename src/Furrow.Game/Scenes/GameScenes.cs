@@ -14,6 +14,7 @@ public static class GameScenes
         (SceneNames.TractorCareer, Env2Scene.Build),
         (SceneNames.HarvesterMode, HarvesterScene.Build),
         (SceneNames.OpenWorld, OpenWorldScene.Build),
+        (SceneNames.DroneCareer, DroneEnv3Scene.Build),
     };
 
     /// <summary>The names of <see cref="RegisterAll"/>'s scenes, in build order.</summary>

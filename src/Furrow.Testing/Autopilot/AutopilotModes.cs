@@ -26,6 +26,7 @@ public static class AutopilotModes
         new TractorCareerMode(),
         new HarvesterMode(),
         new OpenWorldMode(),
+        new DroneAutopilotRunner(),
     };
 
     /// <summary>The tractor career's, for runs that start outside a level scene (the menus lead there first).</summary>

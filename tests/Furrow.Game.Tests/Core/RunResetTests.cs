@@ -22,6 +22,9 @@ public sealed class RunResetTests
         "Furrow.Game.Scenes.Env2Scene.layout",
         "Furrow.Game.Scenes.Env2Scene.layoutFolder",
         "Furrow.Game.Scenes.Env2World.NavCache",
+        "Furrow.Game.Scenes.DroneEnv3Scene.LevelFolder",
+        "Furrow.Game.Scenes.DroneEnv3Scene.layout",
+        "Furrow.Game.Scenes.DroneEnv3Scene.layoutFolder",
         "Furrow.Game.Prefabs.MeshBuilder.IcoCache",
     };
 

@@ -165,7 +165,8 @@ public sealed class Env2TractorRig
         return rig;
     }
 
-    static void SetLayer(Transform t, int layer)
+    /// <summary>Puts an object and everything under it on <paramref name="layer"/> (none when it is negative).</summary>
+    internal static void SetLayer(Transform t, int layer)
     {
         if (layer < 0) return;
         t.gameObject.layer = layer;

@@ -198,14 +198,7 @@ public static class Env2Hud
         var group = UiFactory.CreateRect("On Foot Controls", r.hud.transform);
         UiFactory.Stretch(group);
         r.tpControl = group.gameObject;
-        var stick = UiFactory.CreatePanel(group, "Joystick", ButtonBase, 95f);
-        At(stick.rectTransform, V(0, 0), V(190, 190), V(60, 50));
-        var ring = UiFactory.CreatePanel(stick.transform, "Ring", GlassLight, 90f);
-        ring.raycastTarget = false;
-        UiFactory.Stretch(ring.rectTransform, 6f);
-        var knob = UiFactory.CreatePanel(stick.transform, "Knob", new Color(0.98f, 0.95f, 0.86f, 0.95f), 38f);
-        knob.raycastTarget = false;
-        At(knob.rectTransform, V(0.5f, 0.5f), V(76, 76), Vector2.Zero);
+        var (stick, knob) = StickPad(group, "Joystick");
         var logic = stick.gameObject.AddComponent<Packages.Joystick.Joystick>();
         logic.radius = 70f;
         logic.idleOpacity = 0.55f;
@@ -218,6 +211,20 @@ public static class Env2Hud
         r.joyStickArrow = TutorialArrow(group, "Joystick Arrow", V(0, 0), V(155, 250));
         Label(group, "Walk Hint", "WASD / arrows to walk", 16, V(0, 0), V(260, 22), V(30, 24), TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.8f));
         group.gameObject.SetActive(false);
+    }
+
+    /// <summary>A round on-screen stick in the bottom-left corner: its pad and its knob (the stick's logic goes on the pad).</summary>
+    internal static (Image pad, Image knob) StickPad(Transform parent, string name)
+    {
+        var stick = UiFactory.CreatePanel(parent, name, ButtonBase, 95f);
+        At(stick.rectTransform, V(0, 0), V(190, 190), V(60, 50));
+        var ring = UiFactory.CreatePanel(stick.transform, "Ring", GlassLight, 90f);
+        ring.raycastTarget = false;
+        UiFactory.Stretch(ring.rectTransform, 6f);
+        var knob = UiFactory.CreatePanel(stick.transform, "Knob", new Color(0.98f, 0.95f, 0.86f, 0.95f), 38f);
+        knob.raycastTarget = false;
+        At(knob.rectTransform, V(0.5f, 0.5f), V(76, 76), Vector2.Zero);
+        return (stick, knob);
     }
 
     // ---- numbered message panels ----
