@@ -68,6 +68,9 @@ public static class DroneEnv3Scene
             icon.size = 9f;
         }
 
+        // The same farm, so the same herds and traffic, kept off this level's way.
+        Env2Life.Place(active, Array.ConvertAll(rigs, r => r.root));
+
         var walker = Env2Scene.Walker(hud);
         var (droneCamera, walkerCamera, chase) = Cameras(walker, active);
         Env2Scene.Minimap(walker, active);
