@@ -37,12 +37,11 @@ public sealed class Env2Bench : IBenchSuite
         }
         public void FixedStep(float dt) { }
         public void SceneUnloaded() { }
-        public void Reset() { }
     }
 
     public IEnumerable<Figure> Run()
     {
-        var (loadFirst, loadWarm) = SceneLoad();
+        var (loadFirst, loadWarm) = SceneLoad(SceneNames.TractorCareer, RoleType.Tractor);
         var frame = new List<double>();
         var logic = new List<double>();
         var physics = new List<double>();
@@ -99,16 +98,17 @@ public sealed class Env2Bench : IBenchSuite
         yield return new Figure("env2.scene_load_first_ms", loadFirst, "ms");
     }
 
-    /// <summary>Building the scene the first time in the process (meshes made, code compiled), then the median of later loads.</summary>
-    static (double first, double warm) SceneLoad()
+    /// <summary>Building a career scene the first time in the process (meshes made, code compiled), then the median of later loads.</summary>
+    internal static (double first, double warm) SceneLoad(string scene, RoleType role)
     {
         var times = new List<double>();
         for (int i = 0; i < 6; i++)
         {
             using var game = new GameHarness();
+            Game_Controller.Instance.Role = role;
             Game_Controller.Instance.levelNum = 1 + i % 10;
             long t0 = Stopwatch.GetTimestamp();
-            game.Start(SceneNames.TractorCareer);
+            game.Start(scene);
             times.Add(Ms(Stopwatch.GetTimestamp() - t0));
         }
         double first = times[0];
@@ -132,9 +132,9 @@ public sealed class Env2Bench : IBenchSuite
         return Ms(Stopwatch.GetTimestamp() - t0);
     }
 
-    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    internal static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    static double P(List<double> values, double p)
+    internal static double P(List<double> values, double p)
     {
         if (values.Count == 0) return double.NaN;
         var sorted = values.ToArray();

@@ -11,6 +11,8 @@ internal sealed record LaunchOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Print how many of each component type the active scene holds before the last line.</summary>
+    public bool Census { get; init; }
     public string? Screenshot { get; init; }
     public float? ScreenshotAt { get; init; }
     public string? DataDir { get; init; }
@@ -31,6 +33,7 @@ internal static class CommandLine
         "  --headless --frames N   run N frames of 1/60 s without a window, then exit\n" +
         "                          (with --autoplay in a level scene: play the level, frames cap the run)\n" +
         "  --autoplay              let the autopilot play\n" +
+        "  --census                with --headless: list the active scene's components by type before the last line\n" +
         "  --screenshot FILE --at SECONDS\n" +
         "                          save a PNG after SECONDS of game time, then exit\n" +
         "  --data-dir DIR          keep data, settings and logs in DIR (also FURROW_DATA_DIR)\n" +
@@ -76,6 +79,9 @@ internal static class CommandLine
                 case "--autoplay":
                     o = o with { Autoplay = true };
                     break;
+                case "--census":
+                    o = o with { Census = true };
+                    break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file) { error = "--screenshot needs a file name"; return null; }
                     o = o with { Screenshot = file };
@@ -104,6 +110,7 @@ internal static class CommandLine
 
         if (o.Headless && o.Frames == null && !o.Autoplay) error = "--headless needs --frames N (or --autoplay)";
         else if (o.Frames != null && !o.Headless) error = "--frames goes with --headless";
+        else if (o.Census && !o.Headless) error = "--census goes with --headless";
         else if (o.Headless && (o.Screenshot != null || o.BenchRender != null)) error = "--headless draws nothing, so it can't take --screenshot or --bench-render";
         else if ((o.Screenshot == null) != (o.ScreenshotAt == null)) error = "--screenshot FILE and --at SECONDS go together";
         else if (o.Screenshot != null && o.BenchRender != null) error = "--screenshot and --bench-render can't be combined";

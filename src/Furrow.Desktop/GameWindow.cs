@@ -198,10 +198,4 @@ internal static unsafe class GameWindow
         if (level >= (int)TraceLogLevel.Error) Engine.Debug.LogError(message);
         else Engine.Debug.LogWarning(message);
     }
-
-    sealed class HeadlessBackend : IFrameBackend
-    {
-        public void PollInput() { }
-        public void Render() { }
-    }
 }

@@ -60,6 +60,7 @@ public static class Program
         int frames = o.Frames ?? 0, ran = 0;
         for (; ran < frames && !Application.quitRequested; ran++) HeadlessRunner.Frame();
         string active = SceneManager.GetActiveScene().name;
+        if (o.Census) PrintCensus();
         Runtime.SendApplicationQuit();
         Console.Out.Flush();
         Console.Error.Flush();
@@ -74,10 +75,28 @@ public static class Program
         // Without --frames the autopilot gets a generous quarter of an hour of game time.
         float limit = o.Frames is { } frames ? frames * HeadlessRunner.FrameTime : 15 * 60f;
         var (line, won) = mode.RunHeadless(o.Level ?? 1, o.Vehicle ?? 0, limit);
+        if (o.Census) PrintCensus();
         Runtime.SendApplicationQuit();
         Console.Out.Flush();
         Console.WriteLine(line);
         return won ? 0 : 1;
+    }
+
+    /// <summary>One "census: TYPE COUNT" line per component type on the active scene's objects (switched off ones too), by type name.</summary>
+    static void PrintCensus()
+    {
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var scene = SceneManager.GetActiveScene();
+        var components = new List<Component>();
+        Runtime.Walk(go =>
+        {
+            if (go.scene != scene) return true;
+            components.Clear();
+            go.GetComponents(components);
+            foreach (var c in components) counts[c.GetType().Name] = counts.GetValueOrDefault(c.GetType().Name) + 1;
+            return true;
+        }, includeInactive: true);
+        foreach (var (type, count) in counts) Console.WriteLine($"census: {type} {count}");
     }
 
     static string KnownScenes()

@@ -271,8 +271,6 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
         sweepAfterSceneChange = true;
     }
 
-    public void Reset() => RenderSettings.ResetToDefaults();
-
     public void Dispose()
     {
         scene.Dispose();

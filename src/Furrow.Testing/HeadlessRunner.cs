@@ -2,7 +2,6 @@ using Furrow.Engine;
 using Furrow.Game.Core;
 using Furrow.Game.Scenes;
 using Furrow.Packages.Ads;
-using Furrow.Packages.Platform;
 
 namespace Furrow.Testing;
 
@@ -59,15 +58,15 @@ public static class HeadlessRunner
         return string.Join(", ", names);
     }
 
-    /// <summary>Puts the engine and the game's statics back to a fresh start, as a new process would have them.</summary>
+    /// <summary>
+    /// Puts the engine and the game's statics back to a fresh start, as a new process would have them, and hands
+    /// the ad network a fresh frame clock.
+    /// </summary>
     public static void ResetRun()
     {
+        // Booted first, so the reset covers the game's statics even before the first scene of the process.
+        GameBoot.Boot();
         Runtime.Reset();
-        Resources.Reset();
-        Screen.Reset();
-        Input.Reset();
-        GameStatics.ResetForNewRun();
-        GameClock.UseSystemClock();
         AdClock = new ManualAdScheduler();
         AdNetwork.Scheduler = AdClock;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Prefabs;
+using Furrow.Game.UI;
 
 namespace Furrow.Desktop.Demo;
 

@@ -416,7 +416,7 @@ public static unsafe class UiPainter
         float shortest = MathF.Min(rect.Width, rect.Height);
         if (shortest <= 0) return;
         float radius = (go.GetComponent<EImage>()?.cornerRadius ?? 0f) * MathF.Abs(rt.localToWorldMatrix.M11) + pad;
-        DrawRectangleRoundedLinesEx(rect, MathF.Min(1f, 2f * radius / shortest), 0, UiTheme.FocusWidth, ToRl(UiTheme.Focus));
+        DrawRectangleRoundedLinesEx(rect, MathF.Min(1f, 2f * radius / shortest), 0, UiStyle.FocusWidth, ToRl(UiStyle.Focus));
     }
 
     static RlColor ToRl(EColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));

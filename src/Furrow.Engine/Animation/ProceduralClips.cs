@@ -1,30 +1,12 @@
 namespace Furrow.Engine;
 
 /// <summary>
-/// Ready-made motions for the game's models. All are relative clips (offsets from the model's rest pose), so one clip fits
-/// any tool, animal or marker; the `path` parameters pick a child ("" is the animated object itself).
+/// Ready-made motions: gaits, spins, bobs. All are relative clips (offsets from the model's rest pose), so one clip
+/// fits any model; the `path` parameters pick a child ("" is the animated object itself).
 /// Positive X tilt pitches the front (+Z) down.
 /// </summary>
 public static class ProceduralClips
 {
-    /// <summary>A tool lowering into its working pose: tilts by <paramref name="tiltDegrees"/> about X and drops <paramref name="lowerBy"/> metres.</summary>
-    public static AnimationClip ToolLower(float lowerBy = 0.3f, float tiltDegrees = 20f, float duration = 1f, string path = "")
-    {
-        var c = Relative("ToolLower", duration, WrapMode.Once);
-        c.SetCurve(path, AnimatedProperty.LocalEulerAnglesX, AnimationCurve.EaseInOut(0, 0, duration, tiltDegrees));
-        c.SetCurve(path, AnimatedProperty.LocalPositionY, AnimationCurve.EaseInOut(0, 0, duration, -lowerBy));
-        return c;
-    }
-
-    /// <summary>The way back from <see cref="ToolLower"/> to the transport pose.</summary>
-    public static AnimationClip ToolRaise(float lowerBy = 0.3f, float tiltDegrees = 20f, float duration = 1f, string path = "")
-    {
-        var c = Relative("ToolRaise", duration, WrapMode.Once);
-        c.SetCurve(path, AnimatedProperty.LocalEulerAnglesX, AnimationCurve.EaseInOut(0, tiltDegrees, duration, 0));
-        c.SetCurve(path, AnimatedProperty.LocalPositionY, AnimationCurve.EaseInOut(0, -lowerBy, duration, 0));
-        return c;
-    }
-
     /// <summary>An easy gait: two bobs of <paramref name="height"/> per stride and a side-to-side roll.</summary>
     public static AnimationClip WalkBob(float stride = 0.8f, float height = 0.04f, float swayDegrees = 3f, string path = "")
     {
@@ -122,7 +104,8 @@ public static class ProceduralClips
         return curve;
     }
 
-    static AnimationClip Relative(string name, float length, WrapMode wrap)
+    /// <summary>An empty relative clip of <paramref name="length"/> seconds, for curves set by the caller.</summary>
+    public static AnimationClip Relative(string name, float length, WrapMode wrap)
     {
         if (!float.IsFinite(length) || length <= 0) throw new ArgumentOutOfRangeException(nameof(length), length, $"Clip '{name}' needs a positive duration");
         return new AnimationClip(name) { relative = true, wrapMode = wrap, length = length };

@@ -39,33 +39,21 @@ public interface IAudioBackend
 /// <summary>The registry of sounding sources and the hand-over of their voices to the sound backend (none when headless).</summary>
 public static class AudioEngine
 {
-    sealed class ResetHook : IEngineSystem
-    {
-        public void FixedStep(float dt) { }
-        public void SceneUnloaded() { }
-        public void Reset()
-        {
-            AudioMixer.Reset();
-            AudioListener.ResetStatics();
-            Sources.Clear();
-            voiceCount = 0;
-        }
-    }
-
     internal static readonly List<AudioSource> Sources = new();
     static AudioVoice[] voices = new AudioVoice[32];
     static int voiceCount;
     static long lastVoiceId;
-    static bool hooked;
 
     /// <summary>Where voices go each <see cref="Mirror"/>; null runs silent with the same state.</summary>
     public static IAudioBackend? backend { get; set; }
 
-    internal static void EnsureHooked()
+    /// <summary>Default mixer and listener, no sources (an entry of <see cref="RunReset"/>).</summary>
+    internal static void ResetRun()
     {
-        if (hooked) return;
-        hooked = true;
-        Runtime.AddSystem(new ResetHook());
+        AudioMixer.Reset();
+        AudioListener.ResetStatics();
+        Sources.Clear();
+        voiceCount = 0;
     }
 
     internal static long NextVoiceId() => Interlocked.Increment(ref lastVoiceId);
@@ -73,7 +61,6 @@ public static class AudioEngine
     /// <summary>Every voice that should sound now, gathered from the enabled sources into a reused buffer (valid until the next call).</summary>
     public static ReadOnlySpan<AudioVoice> CollectVoices()
     {
-        EnsureHooked();
         voiceCount = 0;
         var listener = AudioListener.current;
         bool haveListener = listener.IsAlive() && listener!.isActiveAndEnabled;
@@ -109,7 +96,6 @@ public static class AudioEngine
 
     internal static void Register(AudioSource s)
     {
-        EnsureHooked();
         if (!Sources.Contains(s)) Sources.Add(s);
     }
 

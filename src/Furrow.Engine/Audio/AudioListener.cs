@@ -11,14 +11,14 @@ public sealed class AudioListener : Behaviour
     public static float volume
     {
         get => globalVolume;
-        set { AudioEngine.EnsureHooked(); globalVolume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f); }
+        set => globalVolume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Freezes every source that does not ignore listener pause (a pause menu); their places are kept.</summary>
     public static bool pause
     {
         get => globalPause;
-        set { AudioEngine.EnsureHooked(); globalPause = value; }
+        set => globalPause = value;
     }
 
     /// <summary>The listener that spatial sources are heard from, or null.</summary>
@@ -26,7 +26,6 @@ public sealed class AudioListener : Behaviour
 
     protected override void OnEnable()
     {
-        AudioEngine.EnsureHooked();
         Enabled.Remove(this);
         // Cameras hand over by enabling the next before disabling the last: no complaint about two at once.
         Enabled.Add(this);

@@ -39,8 +39,6 @@ public sealed class AudioSource : Behaviour
     float minDistanceField = 1f, maxDistanceField = 500f;
     Playback? playback;
 
-    static AudioSource() => AudioEngine.EnsureHooked();
-
     Playback State => playback != null && playback.owner == this ? playback : playback = new Playback(this);
 
     /// <summary>The clip <see cref="Play"/> starts. Changing it stops what the source was playing.</summary>

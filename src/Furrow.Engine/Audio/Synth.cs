@@ -1,7 +1,7 @@
 namespace Furrow.Engine;
 
-/// <summary>Small deterministic building blocks for the sound bank: noise, envelopes, filters, loop-safe rendering.</summary>
-internal static class Synth
+/// <summary>Small deterministic building blocks for sounds made in code: noise, envelopes, filters, loop-safe rendering.</summary>
+public static class Synth
 {
     public const float TwoPi = MathF.PI * 2f;
 
@@ -90,6 +90,7 @@ internal static class Synth
         for (int i = 0; i < buffer.Length; i++) buffer[i] = step(ref state, buffer[i], i);
     }
 
+    /// <summary>One sample through a recursive filter: <paramref name="x"/> in, the filtered sample out.</summary>
     public delegate float FilterStep<TState>(ref TState state, float x, int index);
 
     /// <summary>Scales so the loudest sample reaches <paramref name="peak"/>.</summary>

@@ -7,7 +7,8 @@ public static class Application
 {
     public const string DataDirVariable = "FURROW_DATA_DIR";
 
-    public static string identifier { get; set; } = "org.furrow.game";
+    /// <summary>The application's identifier, a reverse domain name; a game sets its own at boot.</summary>
+    public static string identifier { get; set; } = "com.example.app";
     public static string productName => "Furrow";
     public static string version => "1.0";
 
@@ -68,7 +69,13 @@ public static class Application
         quitRequested = true;
     }
 
-    internal static void ResetQuit() => quitRequested = false;
+    /// <summary>No quit asked for, focused and not paused, as a process starts.</summary>
+    internal static void ResetRun()
+    {
+        quitRequested = false;
+        isFocused = true;
+        isPaused = false;
+    }
 
     static bool OpenInSystemBrowser(Uri uri)
     {

@@ -23,11 +23,6 @@ public static class NavMesh
     {
         public void FixedStep(float dt) { }
         public void SceneUnloaded() => RemoveAllNavMeshData();
-        public void Reset()
-        {
-            RemoveAllNavMeshData();
-            ResetAreas();
-        }
     }
 
     static readonly List<NavMeshData> Loaded = new();
@@ -67,6 +62,13 @@ public static class NavMesh
         if (Loaded.Count == 0) return;
         Loaded.Clear();
         generation++;
+    }
+
+    /// <summary>No meshes and the default areas (an entry of <see cref="RunReset"/>).</summary>
+    internal static void ResetRun()
+    {
+        RemoveAllNavMeshData();
+        ResetAreas();
     }
 
     static void ResetAreas()

@@ -1,11 +1,12 @@
 namespace Furrow.Engine;
 
-/// <summary>A set of the 32 object layers, as a bit mask; also the table of layer names.</summary>
+/// <summary>
+/// A set of the 32 object layers, as a bit mask; also the table of layer names. The engine names only its
+/// built-in layers; a game names its own at boot (<see cref="SetLayerName"/>), and the names last for the process.
+/// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
-    static readonly string[] Names = new string[32];
-
-    static LayerMask() => ResetNames();
+    static readonly string[] Names = BuiltInNames();
 
     int mask;
 
@@ -41,27 +42,29 @@ public struct LayerMask : IEquatable<LayerMask>
         return m;
     }
 
-    /// <summary>Names a layer (project set-up); layers 0 to 5 keep their built-in names.</summary>
+    /// <summary>Names a layer (project set-up: a game at boot); the built-in layers keep their names.</summary>
     public static void SetLayerName(int layer, string layerName)
     {
         if ((uint)layer >= 32u) throw new ArgumentOutOfRangeException(nameof(layer), $"Layer {layer} is outside 0..31");
-        if (layer <= 5 && layer != 3) throw new ArgumentException($"Layer {layer} is built in ('{Names[layer]}')", nameof(layer));
+        if (IsBuiltIn(layer)) throw new ArgumentException($"Layer {layer} is built in ('{Names[layer]}')", nameof(layer));
         int existing = NameToLayer(layerName);
         if (existing >= 0 && existing != layer) throw new ArgumentException($"Layer name '{layerName}' is already layer {existing}", nameof(layerName));
         Names[layer] = layerName ?? "";
     }
 
-    /// <summary>The game's layer table: built-in layers 0..5 and the game's own from 6.</summary>
-    internal static void ResetNames()
+    static bool IsBuiltIn(int layer) => layer is 0 or 1 or 2 or 5;
+
+    // The usual first layers of an engine; of these only "Ignore Raycast" means something here (queries skip it
+    // by default). Every other layer is the game's to name.
+    static string[] BuiltInNames()
     {
-        Array.Fill(Names, "");
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
-        string[] game = { "HitAble", "Minimap", "Ground", "Vehicle", "Trigger", "Player", "Drone", "Obstacle", "Crop", "Road" };
-        for (int i = 0; i < game.Length; i++) Names[6 + i] = game[i];
+        var names = new string[32];
+        Array.Fill(names, "");
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[5] = "UI";
+        return names;
     }
 
     public readonly bool Contains(int layer) => (uint)layer < 32u && (mask & (1 << layer)) != 0;

@@ -29,12 +29,6 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         public float impulse;
     }
 
-    readonly Dictionary<ulong, Pair> triggerPairs = new(256);
-    readonly Dictionary<ulong, Pair> collisionPairs = new(64);
-    readonly List<Pair> newTriggers = new(64), newCollisions = new(16);
-    readonly List<Pair> exits = new(64), enters = new(64), stays = new(256);
-    readonly Stack<Pair> pairPool = new();
-    readonly HashSet<ulong> ignoredColliderPairs = new();
     readonly object filterGate = new();
 
     static ulong ColliderKey(ColliderEntry a, ColliderEntry b)
@@ -62,9 +56,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             if (NarrowPhase.Overlap(sa, sb, ra.Orientation, rb.Orientation, ra.Position, rb.Position)) SeeTrigger(a, b);
             return false;
         }
-        if (!staticA && !staticB && ignoredBodyPairs.Count > 0
-            && ignoredBodyPairs.ContainsKey(PairKey(sa.RigidBody.RigidBodyId, sb.RigidBody.RigidBodyId))) return false;
-        if (ignoredColliderPairs.Count > 0 && ignoredColliderPairs.Contains(ColliderKey(a, b))) return false;
+        if (!staticA && !staticB && run.ignoredBodyPairs.Count > 0
+            && run.ignoredBodyPairs.ContainsKey(PairKey(sa.RigidBody.RigidBodyId, sb.RigidBody.RigidBodyId))) return false;
+        if (run.ignoredColliderPairs.Count > 0 && run.ignoredColliderPairs.Contains(ColliderKey(a, b))) return false;
         return true;
     }
 
@@ -73,18 +67,18 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         ulong key = ColliderKey(a, b);
         lock (filterGate)
         {
-            if (triggerPairs.TryGetValue(key, out var p)) { p.seen = stepIndex; return; }
+            if (run.triggerPairs.TryGetValue(key, out var p)) { p.seen = run.stepIndex; return; }
             p = NewPair(key, a, b);
-            p.seen = stepIndex;
-            triggerPairs.Add(key, p);
-            newTriggers.Add(p);
+            p.seen = run.stepIndex;
+            run.triggerPairs.Add(key, p);
+            run.newTriggers.Add(p);
         }
     }
 
     Pair NewPair(ulong key, ColliderEntry a, ColliderEntry b)
     {
         if (a.id > b.id) (a, b) = (b, a);
-        var p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+        var p = run.pairPool.Count > 0 ? run.pairPool.Pop() : new Pair();
         p.key = key;
         p.a = a; p.b = b;
         p.ca = a.collider; p.cb = b.collider;
@@ -99,29 +93,29 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal void SetIgnoreCollision(Collider c1, Collider c2, bool ignore)
     {
         if (c1.entryField is not { } a || c2.entryField is not { } b || a == b) return;
-        if (ignore) ignoredColliderPairs.Add(ColliderKey(a, b));
-        else ignoredColliderPairs.Remove(ColliderKey(a, b));
+        if (ignore) run.ignoredColliderPairs.Add(ColliderKey(a, b));
+        else run.ignoredColliderPairs.Remove(ColliderKey(a, b));
     }
 
     internal bool GetIgnoreCollision(Collider c1, Collider c2)
-        => c1.entryField is { } a && c2.entryField is { } b && ignoredColliderPairs.Contains(ColliderKey(a, b));
+        => c1.entryField is { } a && c2.entryField is { } b && run.ignoredColliderPairs.Contains(ColliderKey(a, b));
 
     static bool Awake(BodyEntry? b) => b?.rb != null && b.jb != null && b.jb.IsActive;
 
     void CollectContacts()
     {
         // A pair whose bodies all fell asleep leaves the broad phase; it is still inside.
-        foreach (var (_, p) in triggerPairs)
+        foreach (var (_, p) in run.triggerPairs)
         {
-            if (p.seen == stepIndex) { p.carried = false; continue; }
+            if (p.seen == run.stepIndex) { p.carried = false; continue; }
             if (!p.a.live || !p.b.live || p.a.destroyed || p.b.destroyed) continue;
             if (Awake(p.a.body) || Awake(p.b.body)) continue;
             if ((p.a.moved || p.b.moved) && !Overlaps(p.a, p.b)) continue;
-            p.seen = stepIndex;
+            p.seen = run.stepIndex;
             p.carried = true;
         }
 
-        var w = world!;
+        var w = run.world!;
         var contacts = w.RawData.Contacts;
         int substeps = w.SubstepCount;
         for (int i = 0; i < contacts.Length; i++)
@@ -131,18 +125,18 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             // break and re-form within the step, so either counts as touching.
             uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xFu;
             if (used == 0) continue;
-            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var e1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var e2)) continue;
+            if (!run.shapeOwners.TryGetValue(cd.Key.Key1, out var e1) || !run.shapeOwners.TryGetValue(cd.Key.Key2, out var e2)) continue;
             if (e1.trigger || e2.trigger || e1.body?.jb == null || e2.body?.jb == null) continue;
             ulong key = ColliderKey(e1, e2);
-            if (!collisionPairs.TryGetValue(key, out var p))
+            if (!run.collisionPairs.TryGetValue(key, out var p))
             {
                 p = NewPair(key, e1, e2);
-                collisionPairs.Add(key, p);
-                newCollisions.Add(p);
+                run.collisionPairs.Add(key, p);
+                run.newCollisions.Add(p);
             }
-            if (p.seen != stepIndex)
+            if (p.seen != run.stepIndex)
             {
-                p.seen = stepIndex;
+                p.seen = run.stepIndex;
                 p.count = 0;
                 p.impulse = 0;
                 p.bodyA = p.a.BodyObject ?? p.bodyA;
@@ -198,59 +192,59 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     void Dispatch()
     {
-        Split(triggerPairs, newTriggers);
-        for (int i = 0; i < exits.Count; i++) { SendTrigger(exits[i], PhysicsHooks.TriggerExit); pairPool.Push(exits[i]); }
-        for (int i = 0; i < enters.Count; i++)
+        Split(run.triggerPairs, run.newTriggers);
+        for (int i = 0; i < run.exits.Count; i++) { SendTrigger(run.exits[i], PhysicsHooks.TriggerExit); run.pairPool.Push(run.exits[i]); }
+        for (int i = 0; i < run.enters.Count; i++)
         {
-            var p = enters[i];
-            if (!Both(p)) { Drop(triggerPairs, p); continue; }
+            var p = run.enters[i];
+            if (!Both(p)) { Drop(run.triggerPairs, p); continue; }
             SendTrigger(p, PhysicsHooks.TriggerEnter);
             // Switched off by its own enter: the pair ends here, with nothing more for it.
-            if (!Both(p)) Drop(triggerPairs, p);
+            if (!Both(p)) Drop(run.triggerPairs, p);
             else p.fresh = false;
         }
-        for (int i = 0; i < stays.Count; i++)
-            if (Both(stays[i])) SendTrigger(stays[i], PhysicsHooks.TriggerStay);
+        for (int i = 0; i < run.stays.Count; i++)
+            if (Both(run.stays[i])) SendTrigger(run.stays[i], PhysicsHooks.TriggerStay);
 
-        Split(collisionPairs, newCollisions);
-        for (int i = 0; i < exits.Count; i++) { SendCollision(exits[i], PhysicsHooks.CollisionExit); pairPool.Push(exits[i]); }
-        for (int i = 0; i < enters.Count; i++)
+        Split(run.collisionPairs, run.newCollisions);
+        for (int i = 0; i < run.exits.Count; i++) { SendCollision(run.exits[i], PhysicsHooks.CollisionExit); run.pairPool.Push(run.exits[i]); }
+        for (int i = 0; i < run.enters.Count; i++)
         {
-            var p = enters[i];
-            if (!Both(p)) { Drop(collisionPairs, p); continue; }
+            var p = run.enters[i];
+            if (!Both(p)) { Drop(run.collisionPairs, p); continue; }
             SendCollision(p, PhysicsHooks.CollisionEnter);
-            if (!Both(p)) Drop(collisionPairs, p);
+            if (!Both(p)) Drop(run.collisionPairs, p);
             else p.fresh = false;
         }
-        for (int i = 0; i < stays.Count; i++)
-            if (Both(stays[i])) SendCollision(stays[i], PhysicsHooks.CollisionStay);
-        exits.Clear(); enters.Clear(); stays.Clear();
+        for (int i = 0; i < run.stays.Count; i++)
+            if (Both(run.stays[i])) SendCollision(run.stays[i], PhysicsHooks.CollisionStay);
+        run.exits.Clear(); run.enters.Clear(); run.stays.Clear();
     }
 
     static bool Both(Pair p) => p.ca.IsLive && p.cb.IsLive;
 
     void Drop(Dictionary<ulong, Pair> set, Pair p)
     {
-        if (set.Remove(p.key)) pairPool.Push(p);
+        if (set.Remove(p.key)) run.pairPool.Push(p);
     }
 
     /// <summary>Sorts a pair set into this step's exits (removed from the set), enters and stays.</summary>
     void Split(Dictionary<ulong, Pair> set, List<Pair> fresh)
     {
-        exits.Clear(); enters.Clear(); stays.Clear();
+        run.exits.Clear(); run.enters.Clear(); run.stays.Clear();
         foreach (var (_, p) in set)
         {
             // A collider switched off since the filter ran (by a callback of this step, say) ends its pairs now.
-            if (p.seen != stepIndex || (!p.fresh && !Both(p))) exits.Add(p);
+            if (p.seen != run.stepIndex || (!p.fresh && !Both(p))) run.exits.Add(p);
             // No stays for pairs at rest (both asleep or static), as with common engines.
-            else if (!p.fresh && !p.carried && (Awake(p.a.body) || Awake(p.b.body))) stays.Add(p);
+            else if (!p.fresh && !p.carried && (Awake(p.a.body) || Awake(p.b.body))) run.stays.Add(p);
         }
-        for (int i = 0; i < exits.Count; i++) set.Remove(exits[i].key);
+        for (int i = 0; i < run.exits.Count; i++) set.Remove(run.exits[i].key);
         for (int i = 0; i < fresh.Count; i++)
-            if (fresh[i].seen == stepIndex && fresh[i].fresh) enters.Add(fresh[i]);
+            if (fresh[i].seen == run.stepIndex && fresh[i].fresh) run.enters.Add(fresh[i]);
         fresh.Clear();
         // The library reports new pairs in an order that differs from run to run; collider ids do not.
-        if (enters.Count > 1) enters.Sort(ByKey);
+        if (run.enters.Count > 1) run.enters.Sort(ByKey);
     }
 
     static readonly Comparison<Pair> ByKey = static (x, y) => x.key.CompareTo(y.key);
@@ -351,29 +345,16 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         _ => "OnCollisionExit",
     };
 
-    readonly List<ColliderEntry> movedList = new(32);
-
     void MarkMoved(ColliderEntry e)
     {
         if (e.moved) return;
         e.moved = true;
-        movedList.Add(e);
+        run.movedList.Add(e);
     }
 
     void ClearMoved()
     {
-        for (int i = 0; i < movedList.Count; i++) movedList[i].moved = false;
-        movedList.Clear();
-    }
-
-    void ResetContacts()
-    {
-        movedList.Clear();
-        triggerPairs.Clear();
-        collisionPairs.Clear();
-        newTriggers.Clear(); newCollisions.Clear();
-        exits.Clear(); enters.Clear(); stays.Clear();
-        pairPool.Clear();
-        ignoredColliderPairs.Clear();
+        for (int i = 0; i < run.movedList.Count; i++) run.movedList[i].moved = false;
+        run.movedList.Clear();
     }
 }

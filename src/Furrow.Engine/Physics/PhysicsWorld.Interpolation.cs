@@ -8,18 +8,15 @@ namespace Furrow.Engine;
 // not take a shown pose for a teleport; a transform the game moved since keeps what it was given and teleports.
 internal sealed partial class PhysicsWorld
 {
-    readonly List<BodyEntry> frameOrder = new(32);
-    bool anyShown;
-
     public void BeforeFixedSteps()
     {
-        if (anyShown && !locked) ShowPoses(blend: false, 0f);
+        if (run.anyShown && !run.locked) ShowPoses(blend: false, 0f);
     }
 
     public void AfterFixedSteps(float alpha)
     {
-        if (locked) return;
-        if (MarkInterpolated() || anyShown) ShowPoses(blend: true, alpha);
+        if (run.locked) return;
+        if (MarkInterpolated() || run.anyShown) ShowPoses(blend: true, alpha);
     }
 
     /// <summary>
@@ -29,9 +26,9 @@ internal sealed partial class PhysicsWorld
     bool MarkInterpolated()
     {
         bool any = false;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < run.bodies.Count; i++)
         {
-            var b = bodies[i];
+            var b = run.bodies[i];
             b.interpolates = b.jb != null && b.rb!.interpolation == RigidbodyInterpolation.Interpolate;
             any |= b.interpolates;
         }
@@ -39,9 +36,9 @@ internal sealed partial class PhysicsWorld
         for (bool spread = true; spread;)
         {
             spread = false;
-            for (int i = 0; i < joints.Count; i++)
+            for (int i = 0; i < run.joints.Count; i++)
             {
-                var j = joints[i];
+                var j = run.joints[i];
                 if (j.hinge == null || j.own == null || j.other == null || j.own.interpolates == j.other.interpolates) continue;
                 j.own.interpolates = j.other.interpolates = true;
                 spread = true;
@@ -53,10 +50,10 @@ internal sealed partial class PhysicsWorld
     /// <summary>Writes blended poses, or with <paramref name="blend"/> false the simulated ones back, parents first.</summary>
     void ShowPoses(bool blend, float alpha)
     {
-        frameOrder.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        run.frameOrder.Clear();
+        for (int i = 0; i < run.bodies.Count; i++)
         {
-            var b = bodies[i];
+            var b = run.bodies[i];
             if (b.jb == null) { b.shown = false; continue; }
             b.frameClean = b.tf.version == b.version;
             // Moved by the game since our last write: the pose it was given is kept, even when a parent moves now.
@@ -67,14 +64,14 @@ internal sealed partial class PhysicsWorld
                 m.frameClean = m.tf.version == m.version;
             }
             b.depth = Depth(b.tf);
-            frameOrder.Add(b);
+            run.frameOrder.Add(b);
         }
-        SortByDepth(frameOrder);
+        SortByDepth(run.frameOrder);
 
         bool anyNow = false;
-        for (int i = 0; i < frameOrder.Count; i++)
+        for (int i = 0; i < run.frameOrder.Count; i++)
         {
-            var b = frameOrder[i];
+            var b = run.frameOrder[i];
             var tf = b.tf;
             if (!b.frameClean)
             {
@@ -84,7 +81,7 @@ internal sealed partial class PhysicsWorld
             }
             // A parent written just now carried it along.
             bool carried = tf.version != b.version;
-            if (blend && b.interpolates && b.posesStep == stepIndex
+            if (blend && b.interpolates && b.posesStep == run.stepIndex
                 && (b.prevPosition != b.lastPosition || b.prevRotation != b.lastRotation))
             {
                 // Written out rather than Vector3.Lerp, which blends two equal values into a slightly different one.
@@ -103,9 +100,9 @@ internal sealed partial class PhysicsWorld
             }
         }
 
-        for (int i = 0; i < frameOrder.Count; i++)
+        for (int i = 0; i < run.frameOrder.Count; i++)
         {
-            var b = frameOrder[i];
+            var b = run.frameOrder[i];
             if (!b.frameClean) continue;
             b.version = b.tf.version;
             for (int k = 0; k < b.members.Count; k++)
@@ -114,6 +111,6 @@ internal sealed partial class PhysicsWorld
                 if (m.frameClean) m.version = m.tf.version;
             }
         }
-        anyShown = anyNow;
+        run.anyShown = anyNow;
     }
 }

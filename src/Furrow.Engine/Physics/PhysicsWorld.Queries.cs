@@ -6,21 +6,16 @@ using Jitter2.LinearMath;
 namespace Furrow.Engine;
 
 // Ray, sphere and overlap queries against the shapes as of the last flush. Queries run on the main thread;
-// their filter state lives in fields so the filter delegates are made once.
+// the query being run is kept in the run state, so the filter delegates are made once.
 internal sealed partial class PhysicsWorld
 {
     DynamicTree.RayCastFilterPre rayPre = null!;
     DynamicTree.RayCastFilterPost rayPost = null!;
     DynamicTree.SweepCastFilterPre sweepPre = null!;
     DynamicTree.SweepCastFilterPost sweepPost = null!;
-    int queryMask;
-    bool queryTriggers;
-    BodyEntry? queryIgnore;
-    readonly List<IDynamicTreeProxy> candidates = new(64);
-    readonly List<RaycastHit> hitList = new(16);
-    readonly List<Collider> colliderList = new(16);
+    // Kept for the life of the system rather than the run: every new shape takes the next shape id, and ids
+    // feed the library's pair order.
     readonly SphereShape probeSphere = new(0.5f);
-    int meshColliders;
 
     void InitQueries()
     {
@@ -32,9 +27,9 @@ internal sealed partial class PhysicsWorld
 
     void SetQuery(int mask, QueryTriggerInteraction triggers, BodyEntry? ignore)
     {
-        queryMask = mask;
-        queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
-        queryIgnore = ignore;
+        run.queryMask = mask;
+        run.queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
+        run.queryIgnore = ignore;
     }
 
     bool Accept(IDynamicTreeProxy proxy)
@@ -42,16 +37,16 @@ internal sealed partial class PhysicsWorld
         if (proxy is not IOwnedShape o) return false;
         var e = o.Owner;
         if (e.destroyed || !e.collider.IsLive) return false;
-        if (e.trigger && !queryTriggers) return false;
+        if (e.trigger && !run.queryTriggers) return false;
         int layer = e.go.layer;
-        if ((uint)layer >= 32u || (queryMask & (1 << layer)) == 0) return false;
-        return queryIgnore == null || e.body != queryIgnore;
+        if ((uint)layer >= 32u || (run.queryMask & (1 << layer)) == 0) return false;
+        return run.queryIgnore == null || e.body != run.queryIgnore;
     }
 
     bool Prepare(ref Vector3 direction, float maxDistance)
     {
         Flush();
-        if (world == null) return false;
+        if (run.world == null) return false;
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f) || float.IsNaN(maxDistance)) return false;
         direction /= len;
@@ -70,12 +65,12 @@ internal sealed partial class PhysicsWorld
         owner = null;
         if (!IsFinite(origin) || !Prepare(ref direction, maxDistance)) return false;
         SetQuery(mask, triggers, ignore);
-        var tree = world!.DynamicTree;
+        var tree = run.world!.DynamicTree;
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         if (!tree.RayCast(origin.J(), direction.J(), max, rayPre, rayPost, out var proxy, out var normal, out float lambda))
         {
             // A ray exactly along a mesh edge or through a vertex slips between triangles; try once a hair to the side.
-            if (meshColliders == 0) return false;
+            if (run.meshColliders == 0) return false;
             // Off both grid axes and the cell diagonals, which a one-axis nudge would land on again.
             var side1 = Vector3.Normalize(Vector3.Cross(direction, MathF.Abs(direction.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
             var side2 = Vector3.Cross(direction, side1);
@@ -106,53 +101,53 @@ internal sealed partial class PhysicsWorld
         return found;
     }
 
-    /// <summary>Every collider the ray meets (one hit each, nearest first) into <see cref="hitList"/>.</summary>
+    /// <summary>Every collider the ray meets (one hit each, nearest first) into <see cref="RunState.hitList"/>.</summary>
     int RaycastEvery(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers)
     {
-        hitList.Clear();
+        run.hitList.Clear();
         if (!IsFinite(origin) || !Prepare(ref direction, maxDistance)) return 0;
         SetQuery(mask, triggers, null);
-        candidates.Clear();
+        run.candidates.Clear();
         var o = origin.J();
         var d = direction.J();
-        world!.DynamicTree.Query(candidates, o, d);
-        for (int i = 0; i < candidates.Count; i++)
+        run.world!.DynamicTree.Query(run.candidates, o, d);
+        for (int i = 0; i < run.candidates.Count; i++)
         {
-            var proxy = candidates[i];
+            var proxy = run.candidates[i];
             if (!Accept(proxy) || proxy is not RigidBodyShape shape || shape.RigidBody == null) continue;
             if (!shape.RayCast(o, d, out var n, out float lambda) || !(lambda < maxDistance) || n.LengthSquared() == 0f) continue;
             var c = ((IOwnedShape)proxy).Owner.collider;
             int existing = -1;
-            for (int k = 0; k < hitList.Count; k++) if (hitList[k].collider == c) { existing = k; break; }
+            for (int k = 0; k < run.hitList.Count; k++) if (run.hitList[k].collider == c) { existing = k; break; }
             var h = new RaycastHit { point = origin + direction * lambda, normal = Vector3.Normalize(n.N()), distance = lambda, collider = c };
-            if (existing < 0) hitList.Add(h);
-            else if (lambda < hitList[existing].distance) hitList[existing] = h;
+            if (existing < 0) run.hitList.Add(h);
+            else if (lambda < run.hitList[existing].distance) run.hitList[existing] = h;
         }
-        candidates.Clear();
+        run.candidates.Clear();
         // Few hits: an insertion sort, which (unlike List.Sort with a comparison) allocates nothing.
-        for (int i = 1; i < hitList.Count; i++)
+        for (int i = 1; i < run.hitList.Count; i++)
         {
-            var h = hitList[i];
+            var h = run.hitList[i];
             int k = i - 1;
-            while (k >= 0 && hitList[k].distance > h.distance) { hitList[k + 1] = hitList[k]; k--; }
-            hitList[k + 1] = h;
+            while (k >= 0 && run.hitList[k].distance > h.distance) { run.hitList[k + 1] = run.hitList[k]; k--; }
+            run.hitList[k + 1] = h;
         }
-        return hitList.Count;
+        return run.hitList.Count;
     }
 
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers)
     {
         int n = RaycastEvery(origin, direction, maxDistance, mask, triggers);
-        var result = n == 0 ? Array.Empty<RaycastHit>() : hitList.ToArray();
-        hitList.Clear();
+        var result = n == 0 ? Array.Empty<RaycastHit>() : run.hitList.ToArray();
+        run.hitList.Clear();
         return result;
     }
 
     internal int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int mask, QueryTriggerInteraction triggers)
     {
         int n = Math.Min(RaycastEvery(origin, direction, maxDistance, mask, triggers), results.Length);
-        for (int i = 0; i < n; i++) results[i] = hitList[i];
-        hitList.Clear();
+        for (int i = 0; i < n; i++) results[i] = run.hitList[i];
+        run.hitList.Clear();
         return n;
     }
 
@@ -164,7 +159,7 @@ internal sealed partial class PhysicsWorld
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         var o = origin.J();
         var d = direction.J();
-        if (!world!.DynamicTree.SweepCastSphere(radius, o, d, max, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda))
+        if (!run.world!.DynamicTree.SweepCastSphere(radius, o, d, max, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda))
             return false;
         var owner = ((IOwnedShape)proxy!).Owner;
         // The library's normal points along the sweep into the surface; ours faces the caster.
@@ -173,50 +168,50 @@ internal sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Colliders overlapping a sphere, each once, into <see cref="colliderList"/>.</summary>
+    /// <summary>Colliders overlapping a sphere, each once, into <see cref="RunState.colliderList"/>.</summary>
     int OverlapSphereInto(Vector3 center, float radius, int mask, QueryTriggerInteraction triggers)
     {
-        colliderList.Clear();
+        run.colliderList.Clear();
         Flush();
-        if (world == null || !IsFinite(center) || !(radius >= 0f)) return 0;
+        if (run.world == null || !IsFinite(center) || !(radius >= 0f)) return 0;
         SetQuery(mask, triggers, null);
-        candidates.Clear();
+        run.candidates.Clear();
         var c = center.J();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        world.DynamicTree.Query(candidates, box);
+        run.world.DynamicTree.Query(run.candidates, box);
         probeSphere.Radius = MathF.Max(radius, 1e-4f);
         var identity = JQuaternion.Identity;
-        for (int i = 0; i < candidates.Count; i++)
+        for (int i = 0; i < run.candidates.Count; i++)
         {
-            var proxy = candidates[i];
+            var proxy = run.candidates[i];
             if (!Accept(proxy) || proxy is not RigidBodyShape shape || shape.RigidBody is not { } body) continue;
             var col = ((IOwnedShape)proxy).Owner.collider;
-            if (colliderList.Contains(col)) continue;
-            if (NarrowPhase.Overlap(probeSphere, shape, identity, body.Orientation, c, body.Position)) colliderList.Add(col);
+            if (run.colliderList.Contains(col)) continue;
+            if (NarrowPhase.Overlap(probeSphere, shape, identity, body.Orientation, c, body.Position)) run.colliderList.Add(col);
         }
-        candidates.Clear();
-        return colliderList.Count;
+        run.candidates.Clear();
+        return run.colliderList.Count;
     }
 
     internal Collider[] OverlapSphere(Vector3 center, float radius, int mask, QueryTriggerInteraction triggers)
     {
         int n = OverlapSphereInto(center, radius, mask, triggers);
-        var result = n == 0 ? Array.Empty<Collider>() : colliderList.ToArray();
-        colliderList.Clear();
+        var result = n == 0 ? Array.Empty<Collider>() : run.colliderList.ToArray();
+        run.colliderList.Clear();
         return result;
     }
 
     internal int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int mask, QueryTriggerInteraction triggers)
     {
         int n = Math.Min(OverlapSphereInto(center, radius, mask, triggers), results.Length);
-        for (int i = 0; i < n; i++) results[i] = colliderList[i];
-        colliderList.Clear();
+        for (int i = 0; i < n; i++) results[i] = run.colliderList[i];
+        run.colliderList.Clear();
         return n;
     }
 
     internal void SyncTransforms()
     {
-        if (world == null || locked) return;
+        if (run.world == null || run.locked) return;
         Flush();
         Poll(everything: true);
     }

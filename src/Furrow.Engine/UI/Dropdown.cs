@@ -139,7 +139,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         var listCanvas = sr.gameObject.AddComponent<Canvas>();
         listCanvas.overrideSorting = true;
         listCanvas.sortingOrder = ListSortingOrder;
-        sr.GetComponent<Image>()!.color = UiTheme.Paper;
+        sr.GetComponent<Image>()!.color = UiStyle.Field;
         sr.movementType = ScrollRect.MovementType.Clamped;
         sr.content!.GetComponent<LayoutGroup>()!.spacing = 0;
         shownList = sr.gameObject;
@@ -151,8 +151,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
             var item = UiFactory.CreateToggle(sr.content, "Item " + i + ": " + options[i].text, options[i].text, i == valueField);
             item.rectTransform.sizeDelta = new Vector2(0, itemHeight);
             var hit = item.GetComponent<Image>()!;
-            hit.color = i == valueField ? UiTheme.Wheat : UiTheme.Paper;
-            hit.cornerRadius = UiTheme.SmallRadius * 0.5f;
+            hit.color = i == valueField ? UiStyle.Highlight : UiStyle.Field;
+            hit.cornerRadius = UiStyle.SmallRadius * 0.5f;
             item.targetGraphic = hit;
             item.onValueChanged.AddListener(_ => { value = index; Hide(); });
             if (i == valueField) current = item;

@@ -13,7 +13,7 @@ public class LayoutGroup : UIBehaviour
     internal static readonly List<LayoutGroup> Active = new();
 
     public bool vertical = true;
-    public float spacing = UiTheme.Spacing;
+    public float spacing = UiStyle.Spacing;
     /// <summary>Left, right, top, bottom.</summary>
     public Vector4 padding;
     /// <summary>Vertical stacks stretch children to the group's width; horizontal ones to its height.</summary>

@@ -32,7 +32,7 @@ public class Text : Graphic, IPointerClickHandler, IOptionalHandler
 
     public string text { get => textField; set => textField = value ?? ""; }
     /// <summary>Size in canvas units (the height of a line before spacing).</summary>
-    public int fontSize { get; set; } = UiTheme.BodySize;
+    public int fontSize { get; set; } = UiStyle.BodySize;
     public FontStyle fontStyle { get; set; } = FontStyle.Normal;
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
     public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
@@ -53,7 +53,7 @@ public class Text : Graphic, IPointerClickHandler, IOptionalHandler
 
     public Text()
     {
-        color = UiTheme.Ink;
+        color = UiStyle.Text;
     }
 
     bool IOptionalHandler.acceptsEvents => Layout().links.Count > 0;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Furrow.Engine;
 
-/// <summary>Builds themed UI objects in code: canvases, panels, labels, buttons, bars, sliders, toggles, lists.</summary>
+/// <summary>Builds UI objects in code, in the look of <see cref="UiStyle"/>: canvases, panels, labels, buttons, bars, sliders, toggles, lists.</summary>
 public static class UiFactory
 {
     /// <summary>A screen canvas scaled from the reference resolution (balanced between width and height).</summary>
@@ -11,7 +11,7 @@ public static class UiFactory
         var go = new GameObject(name);
         go.AddComponent<RectTransform>();
         var scaler = go.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = referenceResolution ?? UiTheme.ReferenceResolution;
+        scaler.referenceResolution = referenceResolution ?? UiStyle.ReferenceResolution;
         scaler.matchWidthOrHeight = matchWidthOrHeight;
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
@@ -57,49 +57,49 @@ public static class UiFactory
         return img;
     }
 
-    /// <summary>A rounded cream panel (or the given colour).</summary>
-    public static Image CreatePanel(Transform parent, string name, Color? color = null, float radius = UiTheme.PanelRadius)
+    /// <summary>A rounded panel in the surface colour (or the given one).</summary>
+    public static Image CreatePanel(Transform parent, string name, Color? color = null, float? radius = null)
     {
-        var img = CreateImage(parent, name, null, color ?? UiTheme.PanelBackground);
-        img.cornerRadius = radius;
+        var img = CreateImage(parent, name, null, color ?? UiStyle.Surface);
+        img.cornerRadius = radius ?? UiStyle.PanelRadius;
         return img;
     }
 
     /// <summary>A full-screen dim layer that swallows pointer presses behind a dialog.</summary>
     public static Image CreateShade(Transform parent, string name = "Shade")
     {
-        var img = CreateImage(parent, name, null, UiTheme.Shade);
+        var img = CreateImage(parent, name, null, UiStyle.Shade);
         Stretch(img.rectTransform);
         return img;
     }
 
-    public static Text CreateText(Transform parent, string name, string text, int size = UiTheme.BodySize,
+    public static Text CreateText(Transform parent, string name, string text, int? size = null,
         TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null)
     {
         var rt = CreateRect(name, parent);
         var t = rt.gameObject.AddComponent<Text>();
         t.text = text;
-        t.fontSize = size;
+        t.fontSize = size ?? UiStyle.BodySize;
         t.alignment = alignment;
-        t.color = color ?? UiTheme.Ink;
+        t.color = color ?? UiStyle.Text;
         return t;
     }
 
     /// <summary>A rounded button with a centred label; the label does not catch hits.</summary>
     public static Button CreateButton(Transform parent, string name, string label, Action? onClick = null, Color? color = null, Vector2? size = null)
     {
-        var img = CreatePanel(parent, name, color ?? UiTheme.PrimaryButton, UiTheme.ButtonRadius);
+        var img = CreatePanel(parent, name, color ?? UiStyle.Accent, UiStyle.ButtonRadius);
         img.rectTransform.sizeDelta = size ?? new Vector2(240, 64);
         var button = img.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
-        button.colors = UiTheme.ButtonColors;
-        var text = CreateText(img.transform, "Text", label, UiTheme.ButtonSize, TextAnchor.MiddleCenter,
-            color is { } c && Luminance(c) > 0.6f ? UiTheme.Ink : UiTheme.ButtonText);
+        button.colors = UiStyle.ButtonColors;
+        var text = CreateText(img.transform, "Text", label, UiStyle.ButtonSize, TextAnchor.MiddleCenter,
+            color is { } c && Luminance(c) > 0.6f ? UiStyle.Text : UiStyle.OnAccent);
         text.fontStyle = FontStyle.Bold;
         text.raycastTarget = false;
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 12;
-        text.resizeTextMaxSize = UiTheme.ButtonSize;
+        text.resizeTextMaxSize = UiStyle.ButtonSize;
         Stretch(text.rectTransform, 8f);
         if (onClick != null) button.onClick.AddListener(onClick);
         return button;
@@ -108,11 +108,11 @@ public static class UiFactory
     /// <summary>A bar that shows a 0..1 amount by filling left to right (a filled image over a dark track).</summary>
     public static Image CreateBar(Transform parent, string name, Color? fill = null, Vector2? size = null)
     {
-        var track = CreatePanel(parent, name, UiTheme.BarBackground, UiTheme.SmallRadius);
+        var track = CreatePanel(parent, name, UiStyle.BarTrack, UiStyle.SmallRadius);
         track.rectTransform.sizeDelta = size ?? new Vector2(300, 24);
         track.raycastTarget = false;
-        var bar = CreateImage(track.transform, "Fill", null, fill ?? UiTheme.BarFill);
-        bar.cornerRadius = UiTheme.SmallRadius;
+        var bar = CreateImage(track.transform, "Fill", null, fill ?? UiStyle.BarFill);
+        bar.cornerRadius = UiStyle.SmallRadius;
         bar.type = Image.Type.Filled;
         bar.fillMethod = Image.FillMethod.Horizontal;
         bar.fillOrigin = (int)Image.OriginHorizontal.Left;
@@ -126,13 +126,13 @@ public static class UiFactory
     {
         var rt = CreateRect(name, parent);
         rt.sizeDelta = size ?? new Vector2(320, 36);
-        var track = CreatePanel(rt, "Background", UiTheme.BarBackground, UiTheme.SmallRadius);
+        var track = CreatePanel(rt, "Background", UiStyle.BarTrack, UiStyle.SmallRadius);
         Stretch(track.rectTransform);
         track.rectTransform.sizeDelta = new Vector2(0, -rt.sizeDelta.Y * 0.4f);
         var fillArea = CreateRect("Fill Area", rt);
         Stretch(fillArea);
         fillArea.sizeDelta = new Vector2(0, -rt.sizeDelta.Y * 0.4f);
-        var fill = CreatePanel(fillArea, "Fill", UiTheme.BarFill, UiTheme.SmallRadius);
+        var fill = CreatePanel(fillArea, "Fill", UiStyle.BarFill, UiStyle.SmallRadius);
         Stretch(fill.rectTransform);
         fill.raycastTarget = false;
         var slider = rt.gameObject.AddComponent<Slider>();
@@ -141,7 +141,7 @@ public static class UiFactory
         {
             var handleArea = CreateRect("Handle Slide Area", rt);
             Stretch(handleArea);
-            var handle = CreatePanel(handleArea, "Handle", UiTheme.Paper, rt.sizeDelta.Y * 0.5f);
+            var handle = CreatePanel(handleArea, "Handle", UiStyle.Field, rt.sizeDelta.Y * 0.5f);
             handle.rectTransform.anchorMin = new Vector2(0, 0);
             handle.rectTransform.anchorMax = new Vector2(0, 1);
             handle.rectTransform.sizeDelta = new Vector2(rt.sizeDelta.Y, 0);
@@ -166,19 +166,19 @@ public static class UiFactory
         var rt = CreateRect(name, parent);
         rt.sizeDelta = new Vector2(320, 44);
         rt.gameObject.AddComponent<Image>().color = Color.clear;   // the whole row takes the press
-        var box = CreatePanel(rt, "Background", UiTheme.Paper, UiTheme.SmallRadius);
+        var box = CreatePanel(rt, "Background", UiStyle.Field, UiStyle.SmallRadius);
         Place(box.rectTransform, new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(4, 0));
-        var check = CreatePanel(box.transform, "Checkmark", UiTheme.DeepGreen, UiTheme.SmallRadius * 0.6f);
+        var check = CreatePanel(box.transform, "Checkmark", UiStyle.Accent, UiStyle.SmallRadius * 0.6f);
         Stretch(check.rectTransform, 7f);
         check.raycastTarget = false;
-        var text = CreateText(rt, "Label", label, UiTheme.BodySize, TextAnchor.MiddleLeft);
+        var text = CreateText(rt, "Label", label, UiStyle.BodySize, TextAnchor.MiddleLeft);
         text.raycastTarget = false;
         Stretch(text.rectTransform);
         text.rectTransform.offsetMin = new Vector2(52, 0);
         var toggle = rt.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = box;
         toggle.graphic = check;
-        toggle.colors = UiTheme.ButtonColors;
+        toggle.colors = UiStyle.ButtonColors;
         toggle.SetIsOnWithoutNotify(isOn);
         return toggle;
     }
@@ -186,20 +186,20 @@ public static class UiFactory
     /// <summary>A drop-down showing the chosen option; its list opens below on click.</summary>
     public static Dropdown CreateDropdown(Transform parent, string name, IEnumerable<string> options, Vector2? size = null)
     {
-        var img = CreatePanel(parent, name, UiTheme.Paper, UiTheme.SmallRadius);
+        var img = CreatePanel(parent, name, UiStyle.Field, UiStyle.SmallRadius);
         img.rectTransform.sizeDelta = size ?? new Vector2(300, 48);
-        var caption = CreateText(img.transform, "Label", "", UiTheme.BodySize, TextAnchor.MiddleLeft);
+        var caption = CreateText(img.transform, "Label", "", UiStyle.BodySize, TextAnchor.MiddleLeft);
         caption.raycastTarget = false;
         Stretch(caption.rectTransform);
         caption.rectTransform.offsetMin = new Vector2(14, 0);
         caption.rectTransform.offsetMax = new Vector2(-40, 0);
-        var arrow = CreateText(img.transform, "Arrow", "v", UiTheme.BodySize, TextAnchor.MiddleCenter, UiTheme.InkSoft);
+        var arrow = CreateText(img.transform, "Arrow", "v", UiStyle.BodySize, TextAnchor.MiddleCenter, UiStyle.TextMuted);
         arrow.raycastTarget = false;
         Place(arrow.rectTransform, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-6, 0));
         var dd = img.gameObject.AddComponent<Dropdown>();
         dd.targetGraphic = img;
         dd.captionText = caption;
-        dd.colors = UiTheme.ButtonColors;
+        dd.colors = UiStyle.ButtonColors;
         foreach (var o in options) dd.options.Add(new Dropdown.OptionData(o));
         dd.RefreshShownValue();
         return dd;
@@ -208,7 +208,7 @@ public static class UiFactory
     /// <summary>A clipped viewport with a content object that grows with its stacked children.</summary>
     public static ScrollRect CreateScrollView(Transform parent, string name, bool vertical = true, Vector2? size = null)
     {
-        var bg = CreatePanel(parent, name, UiTheme.CreamDark, UiTheme.SmallRadius);
+        var bg = CreatePanel(parent, name, UiStyle.SurfaceDim, UiStyle.SmallRadius);
         bg.rectTransform.sizeDelta = size ?? new Vector2(400, 300);
         var viewport = CreateRect("Viewport", bg.transform);
         Stretch(viewport, 6f);

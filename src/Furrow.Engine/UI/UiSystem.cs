@@ -1,6 +1,6 @@
 namespace Furrow.Engine;
 
-/// <summary>Clears the UI and input statics when the runtime resets, so every test and host start begins clean.</summary>
+/// <summary>Drops held axes when a scene unloads, and puts the UI and input statics back at a reset.</summary>
 internal sealed class UiSystem : IEngineSystem
 {
     static readonly UiSystem Instance = new();
@@ -17,7 +17,8 @@ internal sealed class UiSystem : IEngineSystem
 
     public void SceneUnloaded() => Input.ResetInputAxes();
 
-    public void Reset()
+    /// <summary>The UI and input parts of a fresh start (an entry of <see cref="RunReset"/>).</summary>
+    internal static void ResetRun()
     {
         Input.Reset();
         Screen.Reset();

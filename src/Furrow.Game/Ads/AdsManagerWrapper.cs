@@ -1,6 +1,5 @@
 using System.Collections;
 using Furrow.Engine;
-using Furrow.Game.Core;
 using Furrow.Packages.Ads;
 
 namespace Furrow.Game.Ads;
@@ -39,8 +38,7 @@ public sealed class AdsManagerWrapper : Behaviour
     Coroutine? initRoutine;
     bool duplicate;
 
-    [ResetsWithRun]
-    static void ResetStatics() => instance = null;
+    internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {

@@ -1,5 +1,4 @@
 using Furrow.Engine;
-using Furrow.Game.Core;
 using Furrow.Packages.Ads;
 using Furrow.Packages.Platform;
 
@@ -22,8 +21,7 @@ public sealed class AppOpen : OneShotAdLoader<AppOpenAd>
 
     public AppOpen() : base(LoadingLine, LoadedLine, FailedLine) { }
 
-    [ResetsWithRun]
-    static void ResetStatics() => Time1ForAds = DateTime.MinValue;
+    internal static void ResetStatics() => Time1ForAds = DateTime.MinValue;
 
     public bool IsAdAvailable() => AdView != null;
 

@@ -10,8 +10,7 @@ public sealed class BannerBlackBar : Behaviour
 {
     static GameObject? kept;
 
-    [Core.ResetsWithRun]
-    static void ResetStatics() => kept = null;
+    internal static void ResetStatics() => kept = null;
 
     protected override void Awake()
     {

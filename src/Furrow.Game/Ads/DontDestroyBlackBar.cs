@@ -7,8 +7,7 @@ public sealed class DontDestroyBlackBar : Behaviour
 {
     static GameObject? kept;
 
-    [Core.ResetsWithRun]
-    static void ResetStatics() => kept = null;
+    internal static void ResetStatics() => kept = null;
 
     protected override void Awake()
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Game.Core;
 
 namespace Furrow.Game.Cameras;
 
@@ -34,8 +33,7 @@ internal static class CameraDrag
         return value;
     }
 
-    [ResetsWithRun]
-    static void Reset()
+    internal static void Reset()
     {
         readFrame = -1;
         dragging = false;

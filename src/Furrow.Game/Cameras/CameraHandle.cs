@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Game.Core;
 
 namespace Furrow.Game.Cameras;
 
@@ -68,6 +67,5 @@ public sealed class CameraHandle : Behaviour
         }
     }
 
-    [ResetsWithRun]
-    static void ResetInstance() => instance = null;
+    internal static void ResetInstance() => instance = null;
 }

@@ -1,5 +1,4 @@
 using Furrow.Engine;
-using Furrow.Game.Core;
 
 namespace Furrow.Game.Career;
 
@@ -16,6 +15,5 @@ public sealed class Attachtools : Behaviour
         gameObject.SetActive(false);
     }
 
-    [ResetsWithRun]
     internal static void ResetStatics() => state = 0;
 }

@@ -28,7 +28,17 @@ public sealed class CareerLevelFlow : Behaviour
 
     protected override void Start()
     {
-        string tool = level == null ? "tool" : ToolNames.Of(level.tool).ToLowerInvariant();
+        bool drone = Game_Controller.Instance.Role == RoleType.Drone;
+        string tool = level == null ? "tool" : (drone ? ToolNames.OfDrone(level.tool) : ToolNames.Of(level.tool)).ToLowerInvariant();
+        if (drone)
+        {
+            walkText = "Walk to your drone to take the controls.";
+            hitchText = "Fly down onto the tool pad to pick up the " + tool + ".";
+            workText = "Fly low over the field, row by row, until the bar is full.";
+            returnText = "Fly the " + tool + " back to its pad.";
+            finishText = "Land under the finish arch!";
+            return;
+        }
         walkText = "Walk to your tractor and climb in.";
         hitchText = "Drive into the tool stand to hitch the " + tool + ".";
         workText = "Work the field lane by lane until the bar is full.";
@@ -80,6 +90,16 @@ public sealed class CareerLevelFlow : Behaviour
         Show(hud.deAttachToolBtn, near && manager.endMission);
 
         if (vehicle == null) return;
+        if (!warnedHit && vehicle.GetComponent<Drone.DroneHealthSystem>() is { } droneHealth && droneHealth.Health < droneHealth.totalHealth)
+        {
+            warnedHit = true;
+            hud.hint.GuidePlayer("Ouch! Trees, poles and water cost the drone health. Fly high between jobs.", 4f);
+        }
+        if (!warnedFuel && hud.fuelSlider.GetComponent<Drone.DronePower>() is { usePowerConsumption: true } power && power.Fraction < 0.25f)
+        {
+            warnedFuel = true;
+            hud.hint.GuidePlayer("The battery is running low! Hovering is free, thrust is not.", 4f);
+        }
         if (!warnedHit && vehicle.GetComponent<HealthSyatem>() is { } health && health.totalHealth < HealthSyatem.FullHealth)
         {
             warnedHit = true;

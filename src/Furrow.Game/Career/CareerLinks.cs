@@ -63,6 +63,17 @@ internal static class CareerLinks
         }
     }
 
+    /// <summary>Shows <paramref name="vehicle"/> at <paramref name="pos"/> and hands the view and the controls over to it.</summary>
+    public static void PlaceVehicle(GameObject vehicle, Transform pos, GameObject? vehicleCamera, GameObject? vehicleControl, GameObject? tpCamera)
+    {
+        vehicle.SetActive(true);
+        vehicle.transform.position = pos.position;
+        vehicle.transform.rotation = pos.rotation;
+        vehicleCamera?.SetActive(true);
+        vehicleControl?.SetActive(true);
+        tpCamera?.SetActive(false);
+    }
+
     static Rigidbody? BodyOf(GameObject? vehicle) => vehicle == null ? null : vehicle.GetComponent<Rigidbody>() ?? vehicle.GetComponentInChildren<Rigidbody>(true);
 
     /// <summary>Freezes the vehicle in place (true) or lets it move again.</summary>
@@ -105,6 +116,7 @@ internal static class CareerLinks
     public static void ResetHealth()
     {
         EngineObject.FindObjectOfType<Garage.HealthSyatem>()?.ResetHealth();
+        EngineObject.FindObjectOfType<Drone.DroneHealthSystem>()?.ResetHealth();
     }
 
     // ---- drones ----
@@ -138,6 +150,15 @@ internal static class CareerLinks
 
     public static void DroneMotorOff(GameObject drone) => drone.GetComponentInParent<DroneController>()?.MotorOff();
 
+    /// <summary>A drone just moved by the level holds its new height instead of flying back to the old one.</summary>
+    public static void SettleDrone(GameObject? drone)
+    {
+        var controller = drone?.GetComponent<DroneController>();
+        if (controller == null) return;
+        controller.MotorOn();
+        if (controller.rigidBody is { } body) body.velocity = System.Numerics.Vector3.Zero;
+    }
+
     /// <summary>Whether the drone tool's ground ray touches the ground now.</summary>
     public static bool DroneToolTouchesGround() => Hub.ref_LevelManager?.droneGroundHit ?? false;
 
@@ -153,8 +174,11 @@ internal static class CareerLinks
         if (box != null) box.enabled = true;
     }
 
-    /// <summary>Brings up the harvester mode's joystick; the harvester manager that owns it is not in this build yet.</summary>
-    public static void ShowHarvesterJoystick() { }
+    /// <summary>Brings up the harvester mode's joystick: the combine may be driven now.</summary>
+    public static void ShowHarvesterJoystick()
+    {
+        if (Harvester.IOModeManager.Current?.joyStickCanvas is { } canvas) canvas.enabled = true;
+    }
 
     /// <summary>Lets the dynamic (floating) touch sticks fade out completely while idle.</summary>
     public static void FadeOutTouchControl()

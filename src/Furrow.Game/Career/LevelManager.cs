@@ -146,14 +146,7 @@ public sealed class LevelManager : Behaviour
         // One vehicle in use: a try-out placed after another vehicle replaces it.
         for (int i = 0; i < allTractor.Length; i++)
             if (i != playerNum && allTractor[i] != null) allTractor[i].SetActive(false);
-        var vehicle = allTractor[playerNum];
-        vehicle.SetActive(true);
-        vehicle.transform.position = pos.position;
-        vehicle.transform.rotation = pos.rotation;
-
-        vehicleCamera?.SetActive(true);
-        vehicleControl?.SetActive(true);
-        tpCamera?.SetActive(false);
+        CareerLinks.PlaceVehicle(allTractor[playerNum], pos, vehicleCamera, vehicleControl, tpCamera);
     }
 
     /// <summary>The revive countdown ran out: the vehicle and level go, the game over screen shows.</summary>

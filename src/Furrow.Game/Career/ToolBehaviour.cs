@@ -178,10 +178,11 @@ public sealed class ToolBehaviour : Behaviour
         screen?.UpdatePanelIcon(meta?.Icon(playerNum switch { 0 => 2, 1 => 3, _ => 4 }));
     }
 
-    static void PlaceAt(GameObject? vehicle, Transform? at)
+    void PlaceAt(GameObject? vehicle, Transform? at)
     {
         if (vehicle == null || at == null) return;
         vehicle.transform.position = at.position;
         vehicle.transform.rotation = at.rotation;
+        if (modeType == ModeType.DroneMode) CareerLinks.SettleDrone(vehicle);
     }
 }

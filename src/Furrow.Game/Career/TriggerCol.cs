@@ -138,6 +138,7 @@ public sealed class TriggerCol : Behaviour
                 {
                     drone.transform.position = dronePosAfterAttachTool.transform.position;
                     drone.transform.rotation = dronePosAfterAttachTool.transform.rotation;
+                    CareerLinks.SettleDrone(drone);
                 }
             }
             else tools.DisableTool();

@@ -21,7 +21,6 @@ public sealed class GameConstants : Behaviour
     public static int planecount;
 
     /// <summary>Back to the values of a fresh start.</summary>
-    [ResetsWithRun]
     internal static void ResetStatics()
     {
         gamePlayCount = 0;

@@ -1,11 +1,12 @@
 using Furrow.Engine;
+using Furrow.Game.Fieldwork;
 
 namespace Furrow.Game.Fieldwork;
 
 /// <summary>Spins a tool's reel about its own X axis while the tool is lowered, and lets it run down when raised.</summary>
 public sealed class ReelSpin : Behaviour
 {
-    static readonly int ChangeState = Animator.StringToHash(AnimatorPresets.ChangeState);
+    static readonly int ChangeState = Animator.StringToHash(ToolPose.ChangeState);
 
     public Animator? animator;
     public float degreesPerSecond = 720f;

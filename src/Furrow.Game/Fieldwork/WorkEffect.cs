@@ -1,11 +1,12 @@
 using Furrow.Engine;
+using Furrow.Game.Fieldwork;
 
 namespace Furrow.Game.Fieldwork;
 
 /// <summary>Runs a tool's work effect (spray, chaff) and its sound while the tool is lowered into its working pose.</summary>
 public sealed class WorkEffect : Behaviour
 {
-    static readonly int ChangeState = Animator.StringToHash(AnimatorPresets.ChangeState);
+    static readonly int ChangeState = Animator.StringToHash(ToolPose.ChangeState);
 
     public Animator? animator;
     public ParticleSystem? particles;

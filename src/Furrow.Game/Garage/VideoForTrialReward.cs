@@ -145,6 +145,5 @@ public sealed class VideoForTrialReward : Behaviour
         tools.MountedTool(vehicle, 0)?.SetActive(true);
     }
 
-    [ResetsWithRun]
     internal static void ResetStatics() => random = NewRandom();
 }

@@ -177,8 +177,7 @@ public static class MenuContent
         return fallback();
     }
 
-    [Core.ResetsWithRun]
-    static void ResetStatics()
+    internal static void ResetStatics()
     {
         garage = null;
         rewards = null;

@@ -51,8 +51,7 @@ public sealed class MenuFocus : Behaviour
         back.onClick.Invoke();
     }
 
-    [Core.ResetsWithRun]
-    static void ResetStatics()
+    internal static void ResetStatics()
     {
         Open.Clear();
         handledFrame = -1;

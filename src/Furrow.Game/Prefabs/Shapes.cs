@@ -319,6 +319,12 @@ public static class Shapes
     public static GameObject Spawn(string name, Mesh mesh, Transform? parent, Vector3 localPosition, Material? material = null)
         => Spawn(name, mesh, parent, localPosition, Quaternion.Identity, material);
 
+    /// <summary>One object per piece of a mesh split under the vertex limit (see <see cref="MeshBuilder.ToMeshes"/>), all placed alike.</summary>
+    public static void Spawn(string name, Mesh[] pieces, Transform? parent, Vector3 localPosition)
+    {
+        foreach (var piece in pieces) Spawn(name, piece, parent, localPosition);
+    }
+
     /// <summary>A single box mesh.</summary>
     public static Mesh Box(Vector3 size, Color32 color) => new MeshBuilder().Box(Vector3.Zero, size, color).ToMesh("Box");
 

@@ -198,11 +198,7 @@ public static class Env2Farm
     /// </summary>
     public static IEnumerable<(Vector2 from, Vector2 to)> FenceRuns()
     {
-        float h = FlatHalf;
-        yield return (new(-h, -h), new(h, -h));
-        yield return (new(h, -h), new(h, h));
-        yield return (new(h, h), new(-h, h));
-        yield return (new(-h, h), new(-h, -h));
+        foreach (var run in Square(FlatHalf)) yield return run;
         // The yard, with gates for the south lane, the west and east tracks and the north lane.
         float x0 = YardMin.X, x1 = YardMax.X, z0 = YardMin.Y, z1 = YardMax.Y;
         yield return (new(x0, z0), new(-4, z0));
@@ -213,6 +209,15 @@ public static class Env2Farm
         yield return (new(-4, z1), new(x0, z1));
         yield return (new(x0, z1), new(x0, 22));
         yield return (new(x0, 10), new(x0, z0));
+    }
+
+    /// <summary>The four sides of the square of half-side <paramref name="h"/> round the origin.</summary>
+    public static IEnumerable<(Vector2 from, Vector2 to)> Square(float h)
+    {
+        yield return (new(-h, -h), new(h, -h));
+        yield return (new(h, -h), new(h, h));
+        yield return (new(h, h), new(-h, h));
+        yield return (new(-h, h), new(-h, -h));
     }
 
     /// <summary>The closest point of any road's centre line to <paramref name="p"/>.</summary>

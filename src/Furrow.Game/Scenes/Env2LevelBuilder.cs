@@ -37,23 +37,7 @@ public static class Env2LevelBuilder
         root.SetActive(false);
         var t = root.transform;
 
-        var meta = root.AddComponent<LevelMeta>();
-        meta.instructionImages = new Sprite?[] { HudIcons.Tool(d.tool), HudIcons.Tool(d.tool), HudIcons.Tractor(0), HudIcons.Tractor(1), HudIcons.Tractor(2) };
-        meta.dialogues = (string[])d.dialogues.Clone();
-        meta.LevelTime = d.levelTime;
-        meta.levelReward = d.reward;
-        meta.truckPos = Spot(t, "Truck Pos", d.tractor);
-        meta.truckPos2 = Spot(t, "Truck Pos 2", d.tractorAfterReturn);
-        meta.tpPos = Spot(t, "TP Pos", d.StartsOnFoot ? d.player : d.tractor);
-        meta.controlType = d.start;
-        meta.cropType = d.crop;
-        meta.showTrialReward = d.waitForFirstMessage;
-        meta.checkPointnum = 0;
-
-        var markers = new GameObject("Markers", t);
-        meta.positionParticle = new GameObject?[d.markers.Length];
-        for (int i = 0; i < d.markers.Length; i++)
-            meta.positionParticle[i] = Marker(markers.transform, i, d.markers[i], d);
+        Meta(root, d, new Sprite?[] { HudIcons.Tool(d.tool), HudIcons.Tool(d.tool), HudIcons.Tractor(0), HudIcons.Tractor(1), HudIcons.Tractor(2) });
 
         if (d.StartsOnFoot) ParkedTractor(t, d);
         Stand(t, d);
@@ -109,7 +93,31 @@ public static class Env2LevelBuilder
         return root;
     }
 
-    static Transform Spot(Transform parent, string name, GroundPose pose)
+    /// <summary>The level's definition on <paramref name="root"/>: its settings from the file, its start points and its checkpoint markers.</summary>
+    internal static LevelMeta Meta(GameObject root, CareerLevelData d, Sprite?[] icons)
+    {
+        var t = root.transform;
+        var meta = root.AddComponent<LevelMeta>();
+        meta.instructionImages = icons;
+        meta.dialogues = (string[])d.dialogues.Clone();
+        meta.LevelTime = d.levelTime;
+        meta.levelReward = d.reward;
+        meta.truckPos = Spot(t, "Truck Pos", d.tractor);
+        meta.truckPos2 = Spot(t, "Truck Pos 2", d.tractorAfterReturn);
+        meta.tpPos = Spot(t, "TP Pos", d.StartsOnFoot ? d.player : d.tractor);
+        meta.controlType = d.start;
+        meta.cropType = d.crop;
+        meta.showTrialReward = d.waitForFirstMessage;
+        meta.checkPointnum = 0;
+
+        var markers = new GameObject("Markers", t);
+        meta.positionParticle = new GameObject?[d.markers.Length];
+        for (int i = 0; i < d.markers.Length; i++)
+            meta.positionParticle[i] = Marker(markers.transform, i, d.markers[i], d);
+        return meta;
+    }
+
+    internal static Transform Spot(Transform parent, string name, GroundPose pose)
     {
         var go = new GameObject(name, parent);
         go.transform.SetPositionAndRotation(pose.Position + new Vector3(0, SpawnLift, 0), pose.Rotation);
@@ -120,7 +128,7 @@ public static class Env2LevelBuilder
     /// A checkpoint marker: a glowing ring and light column with a bobbing arrow. While it shows, it is the
     /// first active end-spot marker, so the route and the pointer lead to it.
     /// </summary>
-    static GameObject Marker(Transform parent, int index, MarkerSpot spot, CareerLevelData d)
+    internal static GameObject Marker(Transform parent, int index, MarkerSpot spot, CareerLevelData d)
     {
         var pose = d.PoseOf(spot);
         var at = pose.Position;
@@ -158,11 +166,17 @@ public static class Env2LevelBuilder
         var solid = dummy.AddComponent<BoxCollider>();
         solid.size = new Vector3(2.2f, 2.2f, 4f);
         solid.center = new Vector3(0, 1.3f, 0.2f);
-        var trigger = new GameObject("Vehicle Trigger", group.transform);
+        VehicleTrigger(group.transform, new Vector3(5.5f, 3f, 7f), new Vector3(0, 1.5f, 0.2f), dummy);
+    }
+
+    /// <summary>The trigger round a parked vehicle that hands it over to the walker; <paramref name="dummy"/> is the still model it hides.</summary>
+    internal static void VehicleTrigger(Transform group, Vector3 size, Vector3 centre, GameObject dummy)
+    {
+        var trigger = new GameObject("Vehicle Trigger", group);
         var box = trigger.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = new Vector3(5.5f, 3f, 7f);
-        box.center = new Vector3(0, 1.5f, 0.2f);
+        box.size = size;
+        box.center = centre;
         var col = trigger.AddComponent<TriggerCol>();
         col.toolType = TriggerCol.ToolType.None;
         col.truckParkType = TriggerCol.TruckParkType.None;
@@ -201,51 +215,81 @@ public static class Env2LevelBuilder
         var field = new GameObject("Field", parent);
         field.transform.position = new Vector3(f.x, 0, f.z);
         var ft = field.transform;
+        var (finished, outline) = FieldLooks(ft, d);
+
+        var kind = f.chunks == ChunkKind.Complex ? Detector.FieldTypeCrashed.Complex : Detector.FieldTypeCrashed.Simple;
+        var block = f.chunks == ChunkKind.Complex ? Env2FieldModels.WheatBlock(f.ChunkSize.X, f.ChunkSize.Y) : null;
+        var chunks = Chunks(ft, f, 3f, kind, block);
+
+        FieldTrigger(ft, d, 4f, LevelProgreass.ControlType.Tractor_Control, chunks, finished, outline, progressSlider, progressPanel);
+    }
+
+    /// <summary>
+    /// The field's two looks under <paramref name="ft"/>: as found (shown) and as finished (hidden, swapped in when
+    /// the task completes), and the glowing outline that marks it until it is entered (hidden).
+    /// </summary>
+    internal static (GameObject finished, GameObject outline) FieldLooks(Transform ft, CareerLevelData d)
+    {
+        var f = d.field;
         var (before, after) = Env2FieldModels.LooksFor(d.tool, d.crop);
 
         var beforeGo = new GameObject("Field Before", ft);
-        foreach (var m in Env2FieldModels.GroundMeshes(before.ground, f.width, f.depth))
-            Shapes.Spawn("Ground", m, beforeGo.transform, Vector3.Zero);
+        Shapes.Spawn("Ground", Env2FieldModels.GroundMeshes(before.ground, f.width, f.depth), beforeGo.transform, Vector3.Zero);
         foreach (var m in Env2FieldModels.CropMeshes(before.crop, f.width, f.depth))
             Shapes.Spawn("Crops", m, beforeGo.transform, Vector3.Zero);
 
         var finished = new GameObject("Field Finished", ft);
         finished.SetActive(false);
-        foreach (var m in Env2FieldModels.GroundMeshes(after.ground, f.width, f.depth))
-            Shapes.Spawn("Ground", m, finished.transform, new Vector3(0, 0.005f, 0));
+        Shapes.Spawn("Ground", Env2FieldModels.GroundMeshes(after.ground, f.width, f.depth), finished.transform, new Vector3(0, 0.005f, 0));
         foreach (var m in Env2FieldModels.CropMeshes(after.crop, f.width, f.depth))
             Shapes.Spawn("Crops", m, finished.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = after.crop == Env2FieldModels.Crop.SunflowerGrown;
         finished.AddComponent<FieldLookSwap>().before = beforeGo;
 
         var outline = Shapes.Spawn("Field Outline", Env2FieldModels.Outline(f.width, f.depth), ft, Vector3.Zero, Env2Props.Glow);
         outline.SetActive(false);
+        return (finished, outline);
+    }
 
+    /// <summary>
+    /// The field's work chunks under <paramref name="ft"/>: a grid of trigger boxes <paramref name="height"/> m tall,
+    /// each with its <see cref="Detector"/> (and a crop block on it when <paramref name="block"/> is given).
+    /// </summary>
+    internal static GameObject Chunks(Transform ft, FieldData f, float height, Detector.FieldTypeCrashed kind, Mesh? block = null, string tag = "Untagged", int layer = 0)
+    {
         var chunks = new GameObject("Chunks", ft);
         var size = f.ChunkSize;
-        var kind = f.chunks == ChunkKind.Complex ? Detector.FieldTypeCrashed.Complex : Detector.FieldTypeCrashed.Simple;
-        var block = f.chunks == ChunkKind.Complex ? Env2FieldModels.WheatBlock(size.X, size.Y) : null;
         for (int row = 0; row < f.rows; row++)
             for (int col = 0; col < f.columns; col++)
             {
-                var chunk = new GameObject($"Chunk {col},{row}", chunks.transform);
+                var chunk = new GameObject($"Chunk {col},{row}", chunks.transform) { tag = tag, layer = layer };
                 chunk.transform.position = f.ChunkCentre(col, row);
                 var box = chunk.AddComponent<BoxCollider>();
                 box.isTrigger = true;
-                box.size = new Vector3(size.X, 3f, size.Y);
-                box.center = new Vector3(0, 1.5f, 0);
+                box.size = new Vector3(size.X, height, size.Y);
+                box.center = new Vector3(0, height / 2f, 0);
                 chunk.AddComponent<Detector>().carshFieldsType = kind;
                 if (block != null) Shapes.Spawn("Wheat", block, chunk.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = true;
             }
+        return chunks;
+    }
 
+    /// <summary>
+    /// The field's trigger, <paramref name="height"/> m tall over the plot: it lights the field up until entered and
+    /// carries the task's progress over <paramref name="chunks"/>, shown on the HUD's task bar.
+    /// </summary>
+    internal static LevelProgreass FieldTrigger(Transform ft, CareerLevelData d, float height, LevelProgreass.ControlType control,
+        GameObject chunks, GameObject finished, GameObject outline, Slider progressSlider, GameObject progressPanel)
+    {
+        var f = d.field;
         var trigger = new GameObject("Field Trigger", ft);
         var tbox = trigger.AddComponent<BoxCollider>();
         tbox.isTrigger = true;
-        tbox.size = new Vector3(f.width + 1f, 4f, f.depth + 1f);
-        tbox.center = new Vector3(0, 2f, 0);
+        tbox.size = new Vector3(f.width + 1f, height, f.depth + 1f);
+        tbox.center = new Vector3(0, height / 2f, 0);
         trigger.AddComponent<MeshFilter>().mesh = Env2FieldModels.Highlight(f.width, f.depth);
         trigger.AddComponent<MeshRenderer>().material = Env2Props.Glow;
         var progress = trigger.AddComponent<LevelProgreass>();
-        progress.controlType = LevelProgreass.ControlType.Tractor_Control;
+        progress.controlType = control;
         progress.isDrawPaint = true;
         progress.feildCheckPoint = outline;
         progress.progressSlider = progressSlider;
@@ -255,10 +299,11 @@ public static class Env2LevelBuilder
         var barSwitch = trigger.AddComponent<TaskBarSwitch>();
         barSwitch.bar = progressSlider.gameObject;
         barSwitch.panel = progressPanel;
+        return progress;
     }
 
     /// <summary>The end spot: a finish arch and its trigger, with the celebration's confetti and the barrier it lifts.</summary>
-    static void EndSpot(Transform parent, CareerLevelData d)
+    internal static void EndSpot(Transform parent, CareerLevelData d)
     {
         var end = new GameObject("End Spot", parent);
         end.transform.SetPositionAndRotation(d.endSpot.Position, d.endSpot.Rotation);

@@ -32,7 +32,7 @@ public static class Env2Scene
     /// The level files, then one more level object: "Next" on the tenth level's win screen plays level 11, the
     /// finale's field once more, and winning that completes the career.
     /// </summary>
-    static CareerLevelData?[] WithEncore(CareerLevelData?[] files)
+    internal static CareerLevelData?[] WithEncore(CareerLevelData?[] files)
     {
         var all = new CareerLevelData?[files.Length + 1];
         Array.Copy(files, all, files.Length);
@@ -73,31 +73,13 @@ public static class Env2Scene
     public static void Build()
     {
         var hub = Game_Controller.Instance;
-        PrepareProgress(hub);
+        PrepareProgress(hub, RoleType.Tractor);
         int levelNum = hub.levelNum;
 
         string folder = Folder;
-        var (files, errors) = CareerLevelReader.ReadAll(folder);
-        var levels = WithEncore(files);
+        var (levels, errors, active) = CareerSceneOpening.Open("Env2", folder, drone: false, levelNum, ref layout, ref layoutFolder);
         Levels = levels;
         LevelErrors = errors;
-        // A broken file costs its own level only: the error names the file and field, the scene goes on without it.
-        foreach (var e in errors) Debug.LogError("Env2: level skipped: " + e.Message);
-        var active = (uint)(levelNum - 1) < (uint)levels.Length ? levels[levelNum - 1] : null;
-        if (layout == null || layoutFolder != folder)
-        {
-            layout = Env2Farm.Arrange(files);
-            layoutFolder = folder;
-        }
-
-        // The music player comes from the menu (a level opened directly plays without music): it switches to the field tune.
-        var music = Util.AudioManager._instance;
-        if (music.IsAlive() && music!.gameplayMusic != null && music.mainSource is { } src && (src.clip != music.gameplayMusic || !src.isPlaying))
-            music.Play(music.gameplayMusic);
-
-        Env2World.Environment();
-        Env2World.Farm(layout);
-        NavMesh.AddNavMeshData(Env2World.NavMeshFor(layout, active));
 
         LevelManager? manager = null;
         var hud = Env2Hud.Build(active, levelNum, () => manager);
@@ -121,6 +103,8 @@ public static class Env2Scene
             icon.size = 9f;
         }
 
+        Env2Life.Place(active, Array.ConvertAll(rigs, r => r.root));
+
         var walker = Walker(hud);
         var (vehicleCamera, walkerCamera) = Cameras(walker, active);
         Minimap(walker, active);
@@ -131,15 +115,7 @@ public static class Env2Scene
         tools.tractorEquipment = StandEquipment(active);
 
         Route();
-        var follower = new GameObject("Pointer Arrow Rig").AddComponent<FollowPlayer>();
-        follower.walker = walker.transform;
-        follower.offset = new Vector3(0, 3.7f, 0);
-        follower.walkerOffset = new Vector3(0, 2.9f, 0);
-        var arrow = new GameObject("Pointer Arrow", follower.transform);
-        arrow.AddComponent<ArrowPointerTarget>();
-        // Nose up a little, so the chase camera behind sees the arrow's face rather than its edge.
-        var arrowMesh = Shapes.Spawn("Mesh", Env2Props.PointerArrow(), arrow.transform, Vector3.Zero, Vectors.Euler(-35f, 0f, 0f));
-        arrowMesh.transform.localScale = new Vector3(0.8f);
+        PointerArrow(walker.transform, 3.7f);
         var (partA, partB) = CompletionEffects(walker.transform);
 
         var levelRoot = new GameObject("Levels");
@@ -160,27 +136,36 @@ public static class Env2Scene
         var managerGo = new GameObject("Level Manager");
         managerGo.SetActive(false);
         var m = managerGo.AddComponent<LevelManager>();
+        WireHud(m, hud);
         m.playerType = LevelManager.PlayerType.Tractor;
         // The desktop drives through the axes, which the keys, the pad and the on-screen buttons all write.
         m.ref_VehicleControl = LevelManager.VehicleControl.Keyboard;
         m.vehicleControl = hud.vehicleControl;
-        m.tpControl = hud.tpControl;
         m.tpCharacter = walker;
         m.allTractor = Array.ConvertAll(rigs, r => r.root);
         m.allTractorArrowPos = Array.ConvertAll(rigs, r => r.arrowPos);
+        m.progressCompleteParticals = partA;
+        m.progressCompleteParticals1 = partB;
+        m.vehicleCamera = vehicleCamera;
+        m.tpCamera = walkerCamera;
+        m.paintManager = painter.gameObject;
+        m.ref_Level = levelObjects;
+        manager = m;
+        managerGo.SetActive(true);
+    }
+
+    /// <summary>The level manager's panels, buttons, crop badge and hint arrows: the parts of the career HUD it works.</summary>
+    internal static void WireHud(LevelManager m, CareerHudRefs hud)
+    {
+        m.tpControl = hud.tpControl;
         m.currentCropObj = hud.currentCropObj;
         m.currentCrop = hud.currentCrop;
         m.cropText = hud.cropText;
         m.wheatImg = HudIcons.Wheat;
         m.sunflowerImg = HudIcons.Sunflower;
-        m.progressCompleteParticals = partA;
-        m.progressCompleteParticals1 = partB;
         m.TaskCompleteSound = hud.taskCompleteSound;
-        m.vehicleCamera = vehicleCamera;
-        m.tpCamera = walkerCamera;
         m.attachToolBtn = hud.attachToolBtn;
         m.deAttachToolBtn = hud.deAttachToolBtn;
-        m.paintManager = painter.gameObject;
         m.gameWinScreen = hud.gameWinScreen;
         m.gameOverScreen = hud.gameOverScreen;
         m.reviveScreen = hud.reviveScreen;
@@ -189,7 +174,6 @@ public static class Env2Scene
         m.ratePanel = hud.ratePanel;
         m.pauseBtn = hud.pauseBtn;
         m.buttonclick = hud.buttonclick;
-        m.ref_Level = levelObjects;
         m.joystick = hud.joystick;
         m.joyStickArrow = hud.joyStickArrow;
         m.raceBtn = hud.raceBtn;
@@ -200,8 +184,6 @@ public static class Env2Scene
         m.leftBtnArrow = hud.leftBtnArrow;
         m.rightBtn = hud.rightBtn;
         m.rightBtnArrow = hud.rightBtnArrow;
-        manager = m;
-        managerGo.SetActive(true);
     }
 
     /// <summary>The message over the loading screen of a level that can't be built, with the way back.</summary>
@@ -219,17 +201,18 @@ public static class Env2Scene
 
     /// <summary>
     /// A level opened without the menus (from the command line, or a test) gets the progress key the level
-    /// selection would have set: the tractor career's key, with the level counted as unlocked and picked.
+    /// selection would have set: the <paramref name="career"/>'s key, with the level counted as unlocked and picked.
     /// </summary>
-    static void PrepareProgress(Game_Controller hub)
+    internal static void PrepareProgress(Game_Controller hub, RoleType career)
     {
         if (!string.IsNullOrEmpty(hub.unlockLevelPref)) return;
-        var key = StoredKeys.TruckLevelSelection;
+        var key = StoredKeys.UnlockedLevelsOf(career);
+        var picked = StoredKeys.PickedLevelOf(career);
         hub.unlockLevelPref = key.Name;
-        hub.levelSelectedPref = StoredKeys.TruckLevelPicked.Name;
+        hub.levelSelectedPref = picked.Name;
         int level = Math.Clamp(hub.levelNum, 1, CareerLevelReader.LevelCount);
         if (key.Get() < level) key.Set(level);
-        StoredKeys.TruckLevelPicked.Set(level);
+        picked.Set(level);
     }
 
     static PaintDraw Painter(CareerLevelData? active, CareerLevelData?[] levels)
@@ -253,7 +236,7 @@ public static class Env2Scene
         return painter;
     }
 
-    static GameObject Walker(CareerHudRefs hud)
+    internal static GameObject Walker(CareerHudRefs hud)
     {
         var go = new GameObject("Farmer") { tag = "Player" };
         go.SetActive(false);
@@ -275,11 +258,11 @@ public static class Env2Scene
         return go;
     }
 
-    // Player views show everything but the minimap's own layer.
-    static int PlayerViewMask => ~(1 << MapIcon.MinimapLayer);
+    /// <summary>What a player's view draws: everything but the minimap's own layer.</summary>
+    public static int PlayerViewMask => ~(1 << MapIcon.MinimapLayer);
 
     /// <summary>An inactive player view with the level's listener.</summary>
-    static GameObject ViewCamera(string name, float near)
+    public static GameObject ViewCamera(string name, float near)
     {
         var go = new GameObject(name) { tag = Camera.MainCameraTag };
         go.SetActive(false);
@@ -332,13 +315,20 @@ public static class Env2Scene
         return (vehicle, onFoot);
     }
 
-    static void Minimap(GameObject walker, CareerLevelData? active)
+    internal static void Minimap(GameObject walker, CareerLevelData? active)
+    {
+        MinimapCamera(walker.transform, 48f);
+        Env2World.Map(active);
+    }
+
+    /// <summary>The minimap: a top-down camera over <paramref name="walker"/> drawing the map layer into the HUD's corner.</summary>
+    public static Camera MinimapCamera(Transform walker, float orthographicSize)
     {
         var go = new GameObject("Minimap Camera");
         go.transform.rotation = Vectors.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
         var cam = go.AddComponent<Camera>();
         cam.orthographic = true;
-        cam.orthographicSize = 48f;
+        cam.orthographicSize = orthographicSize;
         cam.nearClipPlane = 1f;
         cam.farClipPlane = 220f;
         cam.depth = -1f;
@@ -348,7 +338,7 @@ public static class Env2Scene
         cam.targetTexture = new RenderTexture(256, 256) { name = "Minimap" };
         cam.renderInterval = 2;
         var follow = go.AddComponent<FollowPlayer>();
-        follow.walker = walker.transform;
+        follow.walker = walker;
         follow.offset = new Vector3(0, 60f, 0);
         follow.keepHeight = true;
         var view = go.AddComponent<MinimapView>();
@@ -357,7 +347,7 @@ public static class Env2Scene
         view.size = 200f;
         view.circular = true;
         view.frameColor = new Color(1f, 0.97f, 0.88f, 0.95f);
-        Env2World.Map(active);
+        return cam;
     }
 
     /// <summary>The tool models at the stand of the level being played: child 0 an arrow over it, child 1 a glow under it.</summary>
@@ -413,8 +403,22 @@ public static class Env2Scene
         go.SetActive(true);
     }
 
+    /// <summary>The 3D arrow that rides <paramref name="height"/> m over the vehicle (a little lower over the walker) and points the way.</summary>
+    internal static void PointerArrow(Transform walker, float height)
+    {
+        var follower = new GameObject("Pointer Arrow Rig").AddComponent<FollowPlayer>();
+        follower.walker = walker;
+        follower.offset = new Vector3(0, height, 0);
+        follower.walkerOffset = new Vector3(0, 2.9f, 0);
+        var arrow = new GameObject("Pointer Arrow", follower.transform);
+        arrow.AddComponent<ArrowPointerTarget>();
+        // Nose up a little, so the chase camera behind sees the arrow's face rather than its edge.
+        var arrowMesh = Shapes.Spawn("Mesh", Env2Props.PointerArrow(), arrow.transform, Vector3.Zero, Vectors.Euler(-35f, 0f, 0f));
+        arrowMesh.transform.localScale = new Vector3(0.8f);
+    }
+
     /// <summary>The two bursts the field task's completion switches on, riding over the player.</summary>
-    static (GameObject a, GameObject b) CompletionEffects(Transform walker)
+    internal static (GameObject a, GameObject b) CompletionEffects(Transform walker)
     {
         var rig = new GameObject("Completion Effects").AddComponent<FollowPlayer>();
         rig.walker = walker;

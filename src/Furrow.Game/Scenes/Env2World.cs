@@ -52,55 +52,9 @@ public static class Env2World
         Shapes.Spawn("Roads", roadMesh ??= RoadMesh(), t, Vector3.Zero);
         Shapes.Spawn("Yard", yardMesh ??= YardMesh(), t, Vector3.Zero);
 
-        foreach (var b in Env2Farm.Buildings)
-        {
-            var at = new Vector3(b.at.X, 0, b.at.Y);
-            // The shared models face -Z with their doors; a yaw of 0 keeps the doors towards the yard (south).
-            var rot = Vectors.Euler(0, b.yaw, 0);
-            GameObject go = b.kind switch
-            {
-                Env2Farm.BuildingKind.Barn => BarnModel.Build(t, at, b.yaw),
-                Env2Farm.BuildingKind.MachineShed => Shapes.Spawn("Machine Shed", Env2Props.MachineShed(), t, at, rot),
-                Env2Farm.BuildingKind.Farmhouse => Shapes.Spawn("Farmhouse", Env2Props.Farmhouse(), t, at, rot),
-                Env2Farm.BuildingKind.ToolShed => Shapes.Spawn("Tool Shed", Env2Props.ToolShed(), t, at, rot),
-                Env2Farm.BuildingKind.Silo => Shapes.Spawn("Silo", Env2Props.Silo(), t, at, rot),
-                _ => Windmill(t, at),
-            };
-            go.GetComponent<MeshRenderer>()!.castShadows = true;
-            go.layer = hit;
-            if (b.kind is Env2Farm.BuildingKind.Silo or Env2Farm.BuildingKind.Windmill)
-            {
-                var c = go.AddComponent<CapsuleCollider>();
-                c.radius = b.size.X / 2;
-                c.height = 10f;
-                c.center = new Vector3(0, 5f, 0);
-            }
-            else
-            {
-                var box = go.AddComponent<BoxCollider>();
-                box.size = new Vector3(b.size.X, 6f, b.size.Y);
-                box.center = new Vector3(0, 3f, 0);
-            }
-        }
-
-        foreach (var (a, c) in Env2Farm.FenceRuns())
-        {
-            var f = FenceModel.Build(t, new Vector3(a.X, 0, a.Y), new Vector3(c.X, 0, c.Y));
-            f.layer = hit;
-            var box = f.AddComponent<BoxCollider>();
-            float len = Vector2.Distance(a, c);
-            box.size = new Vector3(len, 1.2f, 0.25f);
-            box.center = new Vector3(len / 2f, 0.6f, 0);
-        }
-        foreach (var (at, seed, scale) in layout.trees)
-        {
-            var tree = TreeModel.Build(t, new Vector3(at.X, 0, at.Y), seed, scale);
-            tree.layer = hit;
-            var c = tree.AddComponent<CapsuleCollider>();
-            c.radius = 0.4f * scale;
-            c.height = 4f * scale;
-            c.center = new Vector3(0, 2f * scale, 0);
-        }
+        foreach (var b in Env2Farm.Buildings) Building(t, b, hit);
+        foreach (var (a, c) in Env2Farm.FenceRuns()) Fence(t, a, c, hit);
+        foreach (var (at, seed, scale) in layout.trees) Tree(t, at, seed, scale, hit);
         foreach (var (at, seed, size) in layout.rocks) Rock(t, new Vector3(at.X, 0, at.Y), seed, size, hit);
         foreach (var (at, yaw) in layout.bales) Bale(t, new Vector3(at.X, 0, at.Y), yaw, 1f, hit);
 
@@ -111,6 +65,62 @@ public static class Env2World
 
         StaticBatching.Combine(root, 48f);
         return root;
+    }
+
+    /// <summary>A farm building with its collider on <paramref name="layer"/>; its door faces the yard at yaw 0.</summary>
+    public static GameObject Building(Transform parent, Env2Farm.Building b, int layer)
+    {
+        var at = new Vector3(b.at.X, 0, b.at.Y);
+        var rot = Vectors.Euler(0, b.yaw, 0);
+        GameObject go = b.kind switch
+        {
+            Env2Farm.BuildingKind.Barn => BarnModel.Build(parent, at, b.yaw),
+            Env2Farm.BuildingKind.MachineShed => Shapes.Spawn("Machine Shed", Env2Props.MachineShed(), parent, at, rot),
+            Env2Farm.BuildingKind.Farmhouse => Shapes.Spawn("Farmhouse", Env2Props.Farmhouse(), parent, at, rot),
+            Env2Farm.BuildingKind.ToolShed => Shapes.Spawn("Tool Shed", Env2Props.ToolShed(), parent, at, rot),
+            Env2Farm.BuildingKind.Silo => Shapes.Spawn("Silo", Env2Props.Silo(), parent, at, rot),
+            _ => Windmill(parent, at),
+        };
+        go.GetComponent<MeshRenderer>()!.castShadows = true;
+        go.layer = layer;
+        if (b.kind is Env2Farm.BuildingKind.Silo or Env2Farm.BuildingKind.Windmill)
+        {
+            var c = go.AddComponent<CapsuleCollider>();
+            c.radius = b.size.X / 2;
+            c.height = 10f;
+            c.center = new Vector3(0, 5f, 0);
+        }
+        else
+        {
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(b.size.X, 6f, b.size.Y);
+            box.center = new Vector3(0, 3f, 0);
+        }
+        return go;
+    }
+
+    /// <summary>A straight fence run from <paramref name="a"/> to <paramref name="c"/> (x, z) that stops vehicles.</summary>
+    public static GameObject Fence(Transform parent, Vector2 a, Vector2 c, int layer)
+    {
+        var f = FenceModel.Build(parent, new Vector3(a.X, 0, a.Y), new Vector3(c.X, 0, c.Y));
+        f.layer = layer;
+        var box = f.AddComponent<BoxCollider>();
+        float len = Vector2.Distance(a, c);
+        box.size = new Vector3(len, 1.2f, 0.25f);
+        box.center = new Vector3(len / 2f, 0.6f, 0);
+        return f;
+    }
+
+    /// <summary>A tree with a trunk collider.</summary>
+    public static GameObject Tree(Transform parent, Vector2 at, int seed, float scale, int layer)
+    {
+        var tree = TreeModel.Build(parent, new Vector3(at.X, 0, at.Y), seed, scale);
+        tree.layer = layer;
+        var c = tree.AddComponent<CapsuleCollider>();
+        c.radius = 0.4f * scale;
+        c.height = 4f * scale;
+        c.center = new Vector3(0, 2f * scale, 0);
+        return tree;
     }
 
     public static GameObject Rock(Transform parent, Vector3 at, int seed, float size, int layer)
@@ -216,7 +226,8 @@ public static class Env2World
         return b.ToMesh("Yard");
     }
 
-    static void FlatQuad(MeshBuilder b, Vector2[] q, float y, Color32 c)
+    /// <summary>A flat quad facing up through four corners (x, z) given in either turning order.</summary>
+    public static void FlatQuad(MeshBuilder b, Vector2[] q, float y, Color32 c)
     {
         // Clockwise from above, whatever order the corners came in.
         var a = new Vector3(q[0].X, y, q[0].Y);
@@ -227,7 +238,8 @@ public static class Env2World
         else b.Quad(a, p3, p2, p1, c);
     }
 
-    static void FlatDisc(MeshBuilder b, Vector2 c, float r, float y, Color32 col)
+    /// <summary>A flat disc facing up.</summary>
+    public static void FlatDisc(MeshBuilder b, Vector2 c, float r, float y, Color32 col)
     {
         const int Sides = 14;
         var centre = new Vector3(c.X, y, c.Y);

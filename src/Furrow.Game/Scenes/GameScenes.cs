@@ -12,6 +12,9 @@ public static class GameScenes
         (SceneNames.ConsentGate, ConsentScene.Build),
         (SceneNames.MainMenu, MainMenuScene.Build),
         (SceneNames.TractorCareer, Env2Scene.Build),
+        (SceneNames.HarvesterMode, HarvesterScene.Build),
+        (SceneNames.OpenWorld, OpenWorldScene.Build),
+        (SceneNames.DroneCareer, DroneEnv3Scene.Build),
     };
 
     /// <summary>The names of <see cref="RegisterAll"/>'s scenes, in build order.</summary>
@@ -20,9 +23,13 @@ public static class GameScenes
         get { foreach (var (name, _) in BuildOrder) yield return name; }
     }
 
-    /// <summary>Adds the game's scenes to the build list in order; scenes already registered are left alone.</summary>
+    /// <summary>
+    /// Boots the game (once per process) and adds its scenes to the build list in order; scenes already
+    /// registered are left alone.
+    /// </summary>
     public static void RegisterAll()
     {
+        GameBoot.Boot();
         foreach (var (name, build) in BuildOrder)
             if (!SceneManager.Exists(name)) SceneManager.Register(name, build);
         SceneLoadChecks.Register(SceneNames.TractorCareer, static () => Env2Scene.LevelProblem(Game_Controller.Instance.levelNum));

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Furrow.Engine;
-using Furrow.Game.Core;
 using Furrow.Game.Util;
 using Furrow.Packages.Ads;
 using Furrow.Packages.Platform;
@@ -241,8 +240,7 @@ public static class SettingsStore
         }
     }
 
-    [ResetsWithRun]
-    static void ResetStatics()
+    internal static void ResetStatics()
     {
         current = null;
         problems.Clear();

@@ -42,8 +42,7 @@ public static class UiScaling
     }
 
     // A runtime reset drops the scene listeners; the next Apply subscribes again.
-    [Core.ResetsWithRun]
-    static void ResetStatics()
+    internal static void ResetStatics()
     {
         scale = 1f;
         listening = false;

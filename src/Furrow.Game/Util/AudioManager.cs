@@ -1,5 +1,4 @@
 using Furrow.Engine;
-using Furrow.Game.Core;
 
 namespace Furrow.Game.Util;
 
@@ -67,6 +66,5 @@ public sealed class AudioManager : Behaviour
 
     public void Stop() => mainSource?.Stop();
 
-    [ResetsWithRun]
     internal static void ResetStatics() => _instance = null;
 }

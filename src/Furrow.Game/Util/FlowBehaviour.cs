@@ -1,5 +1,4 @@
 using Furrow.Engine;
-using Furrow.Game.Core;
 
 namespace Furrow.Game.Util;
 
@@ -41,6 +40,5 @@ public sealed class FlowBehaviour
     /// <summary>Runs the collected steps one after another on the flow's behaviour.</summary>
     public Coroutine? Start() => RoutineHandler.AfterWait(behaviour, sequences.ToArray());
 
-    [ResetsWithRun]
     internal static void ResetStatics() => instance = null;
 }

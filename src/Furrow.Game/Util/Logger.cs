@@ -1,4 +1,3 @@
-using Furrow.Game.Core;
 using System.Globalization;
 using Furrow.Engine;
 
@@ -48,6 +47,5 @@ public static class Logger
 
     static void EnsureFolder() => Directory.CreateDirectory(Application.persistentDataPath);
 
-    [ResetsWithRun]
     internal static void ResetStatics() => IsActivated = true;
 }

@@ -1,5 +1,4 @@
 using Furrow.Engine;
-using Furrow.Game.Core;
 
 namespace Furrow.Game.Util;
 
@@ -28,6 +27,5 @@ public sealed class LowMemory : Behaviour
         Screen.SetSize(w, h);
     }
 
-    [ResetsWithRun]
     internal static void ResetStatics() => systemLowMemory = null;
 }

@@ -1,4 +1,3 @@
-using Furrow.Game.Core;
 using Furrow.Engine;
 
 namespace Furrow.Game.Util;
@@ -31,6 +30,5 @@ public sealed class PrintChildren : Behaviour
         }
     }
 
-    [ResetsWithRun]
     internal static void ResetStatics() => wheatvalue = wheatvalue2 = planevalue = planevalue2 = 0f;
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Furrow.Engine;
-using Furrow.Game.Core;
 
 namespace Furrow.Game.Util;
 
@@ -112,7 +111,6 @@ public sealed class RoutineHandler : SingletonPersistent<RoutineHandler>
         }
     }
 
-    [ResetsWithRun]
     internal static void ResetStatics()
     {
         updator = null;

@@ -19,9 +19,9 @@ public static class AdNetwork
     static bool initialized;
     static string[] testDevices = Array.Empty<string>();
     static int mainThreadId = Environment.CurrentManagedThreadId;
-    static readonly ResetHook Hook = new();
 
-    static AdNetwork() => Runtime.AddSystem(Hook);
+    // A runtime reset stands for a fresh process.
+    static AdNetwork() => RunReset.Register(nameof(AdNetwork), Reset);
 
     /// <summary>The settings in use (a checked copy; change them through <see cref="Configure"/>).</summary>
     public static AdNetworkSettings Settings
@@ -178,13 +178,5 @@ public static class AdNetwork
     {
         s.Clear();
         if (s is IDisposable d) d.Dispose();
-    }
-
-    // A runtime reset stands for a fresh process.
-    sealed class ResetHook : IEngineSystem
-    {
-        public void FixedStep(float dt) { }
-        public void SceneUnloaded() { }
-        public void Reset() => AdNetwork.Reset();
     }
 }

@@ -136,14 +136,14 @@ public sealed class AdOverlay : Behaviour
         var backdrop = UiFactory.CreateImage(root, "Backdrop", null, new Color(0.1f, 0.22f, 0.13f, 0.97f));
         UiFactory.Stretch(backdrop.rectTransform); // catches every pointer press meant for the game below
 
-        var card = UiFactory.CreatePanel(root, "Card", UiTheme.Cream, UiTheme.PanelRadius);
+        var card = UiFactory.CreatePanel(root, "Card", UiStyle.Surface, UiStyle.PanelRadius);
         UiFactory.Place(card.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(780, 500), Vector2.Zero);
 
         var art = AdVisuals.FieldArt(card.transform, "Art", new Vector2(740, 210));
         UiFactory.Place(art, new Vector2(0.5f, 1f), art.sizeDelta, new Vector2(0f, -20f));
         AdVisuals.Badge(card.transform, left: true);
 
-        var title = UiFactory.CreateText(card.transform, "Title", "Furrow", UiTheme.TitleSize, TextAnchor.MiddleCenter, UiTheme.DeepGreen);
+        var title = UiFactory.CreateText(card.transform, "Title", "Furrow", UiStyle.TitleSize, TextAnchor.MiddleCenter, UiStyle.Accent);
         title.fontStyle = FontStyle.Bold;
         title.raycastTarget = false;
         UiFactory.Place(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(700, 60), new Vector2(0f, -240f));
@@ -154,22 +154,22 @@ public sealed class AdOverlay : Behaviour
             AdFormat.Rewarded or AdFormat.RewardedInterstitial => "Watch to the end to earn your reward.",
             _ => "Plough, sow and harvest: more fields await!",
         };
-        var line = UiFactory.CreateText(card.transform, "Tagline", tagline, UiTheme.BodySize, TextAnchor.MiddleCenter, UiTheme.Ink);
+        var line = UiFactory.CreateText(card.transform, "Tagline", tagline, UiStyle.BodySize, TextAnchor.MiddleCenter, UiStyle.Text);
         line.raycastTarget = false;
         UiFactory.Place(line.rectTransform, new Vector2(0.5f, 1f), new Vector2(700, 36), new Vector2(0f, -300f));
 
-        var note = UiFactory.CreateText(card.transform, "Note", "A house ad for Furrow", UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.InkSoft);
+        var note = UiFactory.CreateText(card.transform, "Note", "A house ad for Furrow", UiStyle.SmallSize, TextAnchor.MiddleCenter, UiStyle.TextMuted);
         note.raycastTarget = false;
         UiFactory.Place(note.rectTransform, new Vector2(0.5f, 1f), new Vector2(700, 26), new Vector2(0f, -336f));
 
-        progress = UiFactory.CreateBar(card.transform, "Progress", UiTheme.WheatDark, new Vector2(460, 16));
+        progress = UiFactory.CreateBar(card.transform, "Progress", AdVisuals.StrawDark, new Vector2(460, 16));
         UiFactory.Place(progress.transform.parent is RectTransform track ? track : progress.rectTransform, new Vector2(0f, 0f), new Vector2(460, 16), new Vector2(30f, 64f));
 
-        countdown = UiFactory.CreateText(card.transform, "Countdown", "", UiTheme.BodySize, TextAnchor.MiddleLeft, UiTheme.Ink);
+        countdown = UiFactory.CreateText(card.transform, "Countdown", "", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.Text);
         countdown.raycastTarget = false;
         UiFactory.Place(countdown.rectTransform, new Vector2(0f, 0f), new Vector2(480, 36), new Vector2(30f, 20f));
 
-        var close = UiFactory.CreateButton(card.transform, CloseButtonName, "Close", Close, UiTheme.PrimaryButton, new Vector2(230, 64));
+        var close = UiFactory.CreateButton(card.transform, CloseButtonName, "Close", Close, UiStyle.Accent, new Vector2(230, 64));
         UiFactory.Place(close.GetComponent<RectTransform>()!, new Vector2(1f, 0f), new Vector2(230, 64), new Vector2(-26f, 22f));
         closeLabel = close.GetComponentInChildren<Text>(includeInactive: true);
     }

@@ -13,6 +13,13 @@ internal static class AdVisuals
     public const int BannerSortingOrder = 31000;
     public const string Tagline = "Furrow - more fields await!";
 
+    // The house ad's own colours: straw, sky, crop rows and a red barn. Its text and panels follow the UiStyle.
+    internal static readonly Color Straw = Color.FromBytes(0xE9, 0xC4, 0x6A);
+    internal static readonly Color StrawDark = Color.FromBytes(0xC9, 0x9A, 0x3B);
+    static readonly Color Sky = Color.FromBytes(0x7E, 0xC8, 0xE3);
+    static readonly Color Crop = Color.FromBytes(0x5F, 0xA8, 0x4A);
+    static readonly Color Barn = Color.FromBytes(0xB5, 0x41, 0x2F);
+
     static Canvas? bannerCanvas;
 
     public static void ForgetCanvases() => bannerCanvas = null;
@@ -23,7 +30,7 @@ internal static class AdVisuals
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent<RectTransform>();
         var scaler = go.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = UiTheme.ReferenceResolution;
+        scaler.referenceResolution = UiStyle.ReferenceResolution;
         scaler.matchWidthOrHeight = 0.5f;
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
@@ -41,7 +48,7 @@ internal static class AdVisuals
     {
         var canvas = BannerCanvas();
         bool rectangle = !size.fullWidth && size.height >= 150;
-        var panel = UiFactory.CreatePanel(canvas.transform, "Banner " + size, rectangle ? UiTheme.Cream : UiTheme.DeepGreen, UiTheme.SmallRadius);
+        var panel = UiFactory.CreatePanel(canvas.transform, "Banner " + size, rectangle ? UiStyle.Surface : UiStyle.Accent, UiStyle.SmallRadius);
         panel.gameObject.name = "Banner " + size + " " + unit;
         var rt = panel.rectTransform;
         Vector2 anchor = Anchor(position);
@@ -81,12 +88,12 @@ internal static class AdVisuals
         float icon = height - 12f;
         var art = FieldArt(parent, "Icon", new Vector2(icon, icon));
         UiFactory.Place(art, new Vector2(0f, 0.5f), new Vector2(icon, icon), new Vector2(6f, 0f));
-        var text = UiFactory.CreateText(parent, "Text", Tagline, (int)MathF.Min(UiTheme.BodySize, height * 0.42f), TextAnchor.MiddleCenter, UiTheme.Paper);
+        var text = UiFactory.CreateText(parent, "Text", Tagline, (int)MathF.Min(UiStyle.BodySize, height * 0.42f), TextAnchor.MiddleCenter, UiStyle.OnAccent);
         text.fontStyle = FontStyle.Bold;
         text.raycastTarget = false;
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 10;
-        text.resizeTextMaxSize = (int)MathF.Min(UiTheme.BodySize, height * 0.42f);
+        text.resizeTextMaxSize = (int)MathF.Min(UiStyle.BodySize, height * 0.42f);
         UiFactory.Stretch(text.rectTransform);
         text.rectTransform.offsetMin = new Vector2(icon + 14f, 4f);
         text.rectTransform.offsetMax = new Vector2(-36f, -4f);
@@ -97,11 +104,11 @@ internal static class AdVisuals
     {
         var art = FieldArt(parent, "Art", new Vector2(size.width - 16, size.height * 0.5f));
         UiFactory.Place(art, new Vector2(0.5f, 1f), art.sizeDelta, new Vector2(0f, -8f));
-        var title = UiFactory.CreateText(parent, "Title", "Furrow", UiTheme.HeadingSize, TextAnchor.MiddleCenter, UiTheme.DeepGreen);
+        var title = UiFactory.CreateText(parent, "Title", "Furrow", UiStyle.HeadingSize, TextAnchor.MiddleCenter, UiStyle.Accent);
         title.fontStyle = FontStyle.Bold;
         title.raycastTarget = false;
         UiFactory.Place(title.rectTransform, new Vector2(0.5f, 0f), new Vector2(size.width - 20, 44), new Vector2(0f, 62f));
-        var line = UiFactory.CreateText(parent, "Text", "New tractors wait in the garage!", UiTheme.SmallSize, TextAnchor.MiddleCenter, UiTheme.InkSoft);
+        var line = UiFactory.CreateText(parent, "Text", "New tractors wait in the garage!", UiStyle.SmallSize, TextAnchor.MiddleCenter, UiStyle.TextMuted);
         line.raycastTarget = false;
         UiFactory.Place(line.rectTransform, new Vector2(0.5f, 0f), new Vector2(size.width - 20, 40), new Vector2(0f, 18f));
         Badge(parent);
@@ -110,11 +117,11 @@ internal static class AdVisuals
     /// <summary>The small "AD" label every ad carries.</summary>
     public static void Badge(Transform parent, bool left = false)
     {
-        var badge = UiFactory.CreatePanel(parent, "AdBadge", UiTheme.Wheat, 6f);
+        var badge = UiFactory.CreatePanel(parent, "AdBadge", Straw, 6f);
         badge.raycastTarget = false;
         var anchor = left ? new Vector2(0f, 1f) : new Vector2(1f, 1f);
         UiFactory.Place(badge.rectTransform, anchor, new Vector2(30, 18), new Vector2(left ? 6f : -6f, -6f));
-        var text = UiFactory.CreateText(badge.transform, "Text", "AD", 13, TextAnchor.MiddleCenter, UiTheme.Ink);
+        var text = UiFactory.CreateText(badge.transform, "Text", "AD", 13, TextAnchor.MiddleCenter, UiStyle.Text);
         text.fontStyle = FontStyle.Bold;
         text.raycastTarget = false;
         UiFactory.Stretch(text.rectTransform);
@@ -123,7 +130,7 @@ internal static class AdVisuals
     /// <summary>A little farm picture from shapes: sky, a barn, and rows of crops.</summary>
     public static RectTransform FieldArt(Transform parent, string name, Vector2 size)
     {
-        var sky = UiFactory.CreatePanel(parent, name, UiTheme.SkyBlue, UiTheme.SmallRadius);
+        var sky = UiFactory.CreatePanel(parent, name, Sky, UiStyle.SmallRadius);
         sky.raycastTarget = false;
         var rt = sky.rectTransform;
         rt.sizeDelta = size;
@@ -131,9 +138,9 @@ internal static class AdVisuals
         float rowHeight = size.Y * 0.55f / rows;
         for (int i = 0; i < rows; i++)
         {
-            var row = UiFactory.CreateImage(sky.transform, "Row" + i, null, (i & 1) == 0 ? UiTheme.LeafGreen : UiTheme.Wheat);
+            var row = UiFactory.CreateImage(sky.transform, "Row" + i, null, (i & 1) == 0 ? Crop : Straw);
             row.raycastTarget = false;
-            row.cornerRadius = i == 0 ? UiTheme.SmallRadius : 0f;
+            row.cornerRadius = i == 0 ? UiStyle.SmallRadius : 0f;
             var r = row.rectTransform;
             r.anchorMin = new Vector2(0f, 0f);
             r.anchorMax = new Vector2(1f, 0f);
@@ -141,11 +148,11 @@ internal static class AdVisuals
             r.sizeDelta = new Vector2(0f, rowHeight);
             r.anchoredPosition = new Vector2(0f, i * rowHeight);
         }
-        var barn = UiFactory.CreatePanel(sky.transform, "Barn", UiTheme.BarnRed, 3f);
+        var barn = UiFactory.CreatePanel(sky.transform, "Barn", Barn, 3f);
         barn.raycastTarget = false;
         float barnSize = size.Y * 0.34f;
         UiFactory.Place(barn.rectTransform, new Vector2(0.78f, 0f), new Vector2(barnSize * 1.2f, barnSize), new Vector2(0f, size.Y * 0.55f), new Vector2(0.5f, 0f));
-        var sun = UiFactory.CreatePanel(sky.transform, "Sun", UiTheme.Wheat, size.Y * 0.09f);
+        var sun = UiFactory.CreatePanel(sky.transform, "Sun", Straw, size.Y * 0.09f);
         sun.raycastTarget = false;
         UiFactory.Place(sun.rectTransform, new Vector2(0.15f, 1f), new Vector2(size.Y * 0.18f, size.Y * 0.18f), new Vector2(0f, -size.Y * 0.08f), new Vector2(0.5f, 1f));
         return rt;

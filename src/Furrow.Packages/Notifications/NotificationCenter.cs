@@ -76,7 +76,7 @@ public sealed class NotificationCenter : Behaviour
         if (!toast.IsAlive()) BuildToast();
         toastTitle!.text = current.title;
         toastText!.text = current.text;
-        toastAccent!.color = current.options.smallIconColor ?? UiTheme.DeepGreen;
+        toastAccent!.color = current.options.smallIconColor ?? UiStyle.Accent;
         toast!.SetActive(true);
         toastLeft = ToastSeconds;
     }
@@ -88,28 +88,28 @@ public sealed class NotificationCenter : Behaviour
             var canvasObject = new GameObject("ToastCanvas", transform);
             canvasObject.AddComponent<RectTransform>();
             var scaler = canvasObject.AddComponent<CanvasScaler>();
-            scaler.referenceResolution = UiTheme.ReferenceResolution;
+            scaler.referenceResolution = UiStyle.ReferenceResolution;
             scaler.matchWidthOrHeight = 0.5f;
             canvas = canvasObject.AddComponent<Canvas>();
             canvas.sortingOrder = SortingOrder;
         }
-        var panel = UiFactory.CreatePanel(canvas!.transform, ToastName, UiTheme.Paper, UiTheme.PanelRadius);
+        var panel = UiFactory.CreatePanel(canvas!.transform, ToastName, UiStyle.Field, UiStyle.PanelRadius);
         UiFactory.Place(panel.rectTransform, new Vector2(0.5f, 1f), new Vector2(620, 112), new Vector2(0, -18));
         panel.gameObject.AddComponent<Button>().onClick.AddListener(Dismiss);
         toast = panel.gameObject;
 
-        toastAccent = UiFactory.CreatePanel(panel.transform, "Accent", UiTheme.DeepGreen, UiTheme.SmallRadius);
+        toastAccent = UiFactory.CreatePanel(panel.transform, "Accent", UiStyle.Accent, UiStyle.SmallRadius);
         UiFactory.Place(toastAccent.rectTransform, new Vector2(0f, 0.5f), new Vector2(14, 84), new Vector2(14, 0));
         toastAccent.raycastTarget = false;
 
-        toastTitle = UiFactory.CreateText(panel.transform, "Title", "", UiTheme.BodySize, TextAnchor.LowerLeft, UiTheme.Ink);
+        toastTitle = UiFactory.CreateText(panel.transform, "Title", "", UiStyle.BodySize, TextAnchor.LowerLeft, UiStyle.Text);
         toastTitle.fontStyle = FontStyle.Bold;
         toastTitle.raycastTarget = false;
         UiFactory.Stretch(toastTitle.rectTransform);
         toastTitle.rectTransform.offsetMin = new Vector2(44, 58);
         toastTitle.rectTransform.offsetMax = new Vector2(-18, -12);
 
-        toastText = UiFactory.CreateText(panel.transform, "Text", "", UiTheme.SmallSize, TextAnchor.UpperLeft, UiTheme.InkSoft);
+        toastText = UiFactory.CreateText(panel.transform, "Text", "", UiStyle.SmallSize, TextAnchor.UpperLeft, UiStyle.TextMuted);
         toastText.raycastTarget = false;
         UiFactory.Stretch(toastText.rectTransform);
         toastText.rectTransform.offsetMin = new Vector2(44, 12);

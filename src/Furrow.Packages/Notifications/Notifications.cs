@@ -19,7 +19,7 @@ public static class Notifications
     static string? loadedFrom;
     static int nextId = 1;
     static DateTime nextDueUtc = DateTime.MaxValue;
-    static bool systemAdded;
+    static bool resetRegistered;
 
     /// <summary>
     /// The desktop notifier used next to the toast, or null for toasts only (the default, and what tests keep).
@@ -148,10 +148,11 @@ public static class Notifications
 
     static void EnsureLoaded()
     {
-        if (!systemAdded)
+        if (!resetRegistered)
         {
-            systemAdded = true;
-            Runtime.AddSystem(new ResetHook());
+            // A runtime reset stands for a new process: the schedule is read again from the file.
+            resetRegistered = true;
+            RunReset.Register(nameof(Notifications), Reset);
         }
         string path = StorePath;
         if (loadedFrom == path) return;
@@ -175,13 +176,5 @@ public static class Notifications
         foreach (var n in pending)
             if (n.fireTimeUtc < next) next = n.fireTimeUtc;
         nextDueUtc = next;
-    }
-
-    // A runtime reset stands for a new process: the schedule is read again from the file.
-    sealed class ResetHook : IEngineSystem
-    {
-        public void FixedStep(float dt) { }
-        public void SceneUnloaded() { }
-        public void Reset() => Notifications.Reset();
     }
 }

@@ -12,8 +12,17 @@ public sealed class LinkText : Text
     /// <summary>Raised with the link's name when a link is clicked.</summary>
     public LinkEvent onHrefClick => onLinkClicked;
 
-    /// <summary>Colour given to link text by <see cref="Link(string, string)"/>; links are otherwise plain text.</summary>
-    public static Color LinkColor { get; set; } = UiTheme.DeepGreen;
+    static Color? linkColor;
+
+    /// <summary>
+    /// Colour given to link text by <see cref="Link(string, string)"/> (the style's accent unless set); links are
+    /// otherwise plain text.
+    /// </summary>
+    public static Color LinkColor
+    {
+        get => linkColor ?? UiStyle.Accent;
+        set => linkColor = value;
+    }
 
     /// <summary>Markup for a link named <paramref name="name"/> showing <paramref name="label"/>, underlined by colour.</summary>
     /// <exception cref="ArgumentException">The name is empty or holds a quote or angle bracket, which would break the tag.</exception>

@@ -27,6 +27,9 @@ public static class AutopilotModes
     static readonly IModeAutopilot[] All =
     {
         new TractorCareerMode(),
+        new HarvesterMode(),
+        new OpenWorldMode(),
+        new DroneAutopilotRunner(),
     };
 
     /// <summary>The tractor career's, for runs that start outside a level scene (the menus lead there first).</summary>
@@ -55,5 +58,21 @@ public static class AutopilotModes
         public (string line, bool ok) RunHeadless(int level, int vehicle, float maxSeconds) => AutopilotRunner.RunHeadless(level, vehicle, maxSeconds);
 
         public void Attach() => AutopilotRunner.Attach(continueAfterWin: true);
+    }
+
+    /// <summary>The open world has no levels: the level number is not used.</summary>
+    sealed class OpenWorldMode : IModeAutopilot
+    {
+        public string Scene => SceneNames.OpenWorld;
+
+        public void ChooseVehicle(int vehicle) => OpenWorldAutopilotRunner.Choose(vehicle);
+
+        public (string line, bool ok) RunHeadless(int level, int vehicle, float maxSeconds)
+        {
+            var (line, ok, _) = OpenWorldAutopilotRunner.Play(vehicle, maxSeconds);
+            return (line, ok);
+        }
+
+        public void Attach() => OpenWorldAutopilotRunner.Attach();
     }
 }

@@ -14,6 +14,15 @@ public readonly record struct AutopilotResult(int level, bool won, string reason
         : $"level {level}: lost ({reason}) after {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s";
 }
 
+/// <summary>What a runner reads of an autopilot playing a level.</summary>
+public interface ILevelPilot
+{
+    TractorAutopilot.Outcome outcome { get; }
+    string lossReason { get; }
+    float playedSeconds { get; }
+    string phase { get; }
+}
+
 /// <summary>Starts the tractor-career autopilot: headless until the level ends, or riding along in the window.</summary>
 public static class AutopilotRunner
 {
@@ -48,6 +57,12 @@ public static class AutopilotRunner
         if ((uint)vehicle < (uint)StoredKeys.TractorOwned.Length) StoredKeys.TractorOwned[vehicle].Set(1);
         HeadlessRunner.Load(SceneNames.TractorCareer);
         var pilot = Attach();
+        return Run(level, maxSeconds, pilot, afterFrame, beforeFrame);
+    }
+
+    /// <summary>Steps fixed frames until <paramref name="pilot"/> has won or lost, or the time is up, and says how it went.</summary>
+    internal static AutopilotResult Run(int level, float maxSeconds, ILevelPilot pilot, Action<int>? afterFrame, Action? beforeFrame)
+    {
         int max = (int)Math.Ceiling(maxSeconds / HeadlessRunner.FrameTime);
         int frame = 0;
         for (; frame < max && pilot.outcome == TractorAutopilot.Outcome.Playing && !Application.quitRequested; frame++)

@@ -14,18 +14,18 @@ namespace Furrow.Testing.Autopilot;
 /// the event system. It closes the message panels, walks to the parked tractor, follows the route to the stand,
 /// sweeps the field in lanes until the task is done, returns the tool and drives to the end spot.
 /// </summary>
-public sealed class TractorAutopilot : Behaviour
+public sealed class TractorAutopilot : Behaviour, ILevelPilot
 {
     public enum Outcome { Playing, Won, Lost }
 
     /// <summary>Real seconds a panel stays on screen before the autopilot presses its button, as a reader would.</summary>
-    public float readSeconds = 0.6f;
+    public float readSeconds { get => screens.readSeconds; set => screens.readSeconds = value; }
     /// <summary>After a win, go on to the next level with the win screen's Next (the windowed demo).</summary>
     public bool continueAfterWin;
 
-    public Outcome outcome { get; private set; }
-    /// <summary>Why the level was lost ("fuel", "health", "game over").</summary>
-    public string lossReason { get; private set; } = "";
+    public Outcome outcome => screens.outcome;
+    /// <summary>Why the level was lost.</summary>
+    public string lossReason => screens.lossReason;
     /// <summary>Game seconds from the level's start to its end.</summary>
     public float playedSeconds { get; private set; }
     /// <summary>What the autopilot is doing now, for logs.</summary>
@@ -37,18 +37,12 @@ public sealed class TractorAutopilot : Behaviour
     readonly List<Vector3> plan = new(256);
     readonly Vector3[] corners = new Vector3[128];
 
+    readonly CareerScreenReader screens = new();
     CareerHudInput? hudInput;
     LevelUnavailable? unavailable;
     LevelManager? manager;
     CareerLevelData? level;
-    // Set by every scene load: "Next" reloads the same scene for the next level, so the name alone can't tell.
-    bool sceneLoaded = true;
-    // Real seconds since the level's scene loaded, summed frame by frame as the engine sums its own clock from a
-    // fresh start. Measuring waits against the process-wide clock made them depend on how long the process had
-    // run (its float loses precision as it grows), so a level played on later did not play like a fresh one.
-    float levelClock;
-    float panelSeen = -1f;
-    GameObject? panelWaitedFor;
+
     float replanIn;
     Vector3 plannedTarget;
     bool sweeping, backingOut;
@@ -57,64 +51,20 @@ public sealed class TractorAutopilot : Behaviour
 
     protected override void Update()
     {
-        levelClock += Time.unscaledDeltaTime;
-        if (sceneLoaded) NewScene();
+        if (screens.TakeSceneLoad()) NewScene();
+        screens.Tick();
         if (unavailable.IsAlive())
         {
             // A level whose file is damaged can't be played; say so rather than wait for the time limit.
             Release("level unavailable");
-            outcome = Outcome.Lost;
-            lossReason = unavailable!.problem;
+            screens.Refused(unavailable!.problem);
             return;
         }
         if (manager == null || !manager.IsAlive() || hudInput == null) return;
         var hud = hudInput.hud!;
 
         if (outcome == Outcome.Playing) playedSeconds += Time.deltaTime;
-        if (hud.gameWinScreen.activeInHierarchy)
-        {
-            Release("won");
-            outcome = Outcome.Won;
-            if (continueAfterWin && Waited(hud.gameWinScreen)) Click(hud.winPrimary);
-            return;
-        }
-        if (hud.gameOverScreen.activeInHierarchy)
-        {
-            Release("lost");
-            if (outcome != Outcome.Lost) lossReason = ReasonOf(manager.gameOverScenario);
-            outcome = Outcome.Lost;
-            return;
-        }
-        if (hud.reviveScreen.activeInHierarchy)
-        {
-            // No video to watch in a test run: let the countdown run out.
-            Release("waiting on the revive offer");
-            if (outcome == Outcome.Playing) lossReason = ReasonOf(manager.gameOverScenario);
-            return;
-        }
-        if (hud.damageScreen.activeInHierarchy) { Release("worn out"); outcome = Outcome.Lost; lossReason = "worn out"; return; }
-
-        // Panels that wait for a press.
-        int modal = hudInput.ActiveModal(out var primary);
-        if (modal >= 0)
-        {
-            Release("reading a panel");
-            var panel = primary != null ? primary.gameObject : null;
-            if (hud.ratePanel.activeInHierarchy) panel = hud.ratePanel.transform.Find("Card/Later Button")?.gameObject;
-            if (hud.pauseScreen.activeInHierarchy) panel = hud.pausePrimary.gameObject;
-            if (panel != null && panel.activeInHierarchy && Waited(panel)) Click(panel.GetComponent<Button>());
-            return;
-        }
-        // Message cards: read, then close; the driving goes on meanwhile.
-        for (int n = 6; n < hud.messagePanels.Length; n++)
-        {
-            var card = hud.messagePanels[n];
-            if (card != null && card.activeInHierarchy && hud.messageOk[n] is { } ok)
-            {
-                if (Waited(card)) Click(ok);
-                break;
-            }
-        }
+        if (screens.Read(hudInput, manager, continueAfterWin, ReasonOf) is { } onScreen) { Release(onScreen); return; }
 
         // A steering hint froze time: do what its arrow asks.
         if (Time.timeScale == 0f)
@@ -133,27 +83,17 @@ public sealed class TractorAutopilot : Behaviour
         else Release("waiting");
     }
 
-    protected override void Awake() => SceneManager.sceneLoaded += OnSceneLoaded;
-
-    protected override void OnDestroy() => SceneManager.sceneLoaded -= OnSceneLoaded;
-
-    void OnSceneLoaded(Scene scene)
-    {
-        sceneLoaded = true;
-        levelClock = 0f;
-    }
+    protected override void OnDestroy() => screens.Dispose();
 
     void NewScene()
     {
-        sceneLoaded = false;
         hudInput = FindObjectOfType<CareerHudInput>();
         unavailable = FindObjectOfType<LevelUnavailable>();
         manager = Game_Controller.Instance.ref_LevelManager;
         int n = Game_Controller.Instance.levelNum;
         var levels = Env2Scene.Levels;
         level = (uint)(n - 1) < (uint)levels.Length ? levels[n - 1] : null;
-        outcome = Outcome.Playing;
-        lossReason = "";
+        screens.NewLevel();
         playedSeconds = 0f;
         sweeping = false;
         backingOut = false;
@@ -161,11 +101,6 @@ public sealed class TractorAutopilot : Behaviour
         driver = new AutopilotDriver();
         replanIn = 0f;
         plannedTarget = default;
-        panelWaitedFor = null;
-        panelSeen = -1f;
-        // The new scene's controls start at rest; the stick is written afresh rather than assumed.
-        lastStick = new Vector2(float.NaN);
-        Write(Vector2.Zero);
     }
 
     static string ReasonOf(LevelManager.GameOverScenario s) => s switch
@@ -175,26 +110,6 @@ public sealed class TractorAutopilot : Behaviour
         _ => "game over",
     };
 
-    /// <summary>True once <paramref name="panel"/> has been on screen for the reading time.</summary>
-    bool Waited(GameObject panel)
-    {
-        if (panelWaitedFor != panel) { panelWaitedFor = panel; panelSeen = levelClock; return false; }
-        return levelClock - panelSeen >= readSeconds;
-    }
-
-    /// <summary>Clicks a button as a player would: only if it is on top at its centre, through the event system.</summary>
-    void Click(Button? button)
-    {
-        panelWaitedFor = null;
-        if (button == null || !button.isActiveAndEnabled || !button.IsInteractable()) return;
-        if (button.transform is RectTransform rt)
-        {
-            Canvas.ForceUpdateCanvases();
-            var hit = EventSystem.Raycast(rt.worldRect.center, includeWorld: false);
-            if (ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.gameObject) != button.gameObject) return;
-        }
-        ExecuteEvents.Execute(button.gameObject, new PointerEventData { button = PointerEventData.InputButton.Left }, ExecuteEvents.pointerClickHandler);
-    }
 
     void Release(string why)
     {
@@ -215,24 +130,25 @@ public sealed class TractorAutopilot : Behaviour
     void Walk(GameObject walker)
     {
         phase = "walking to the tractor";
-        var meta = Game_Controller.Instance.ref_LevelMeta;
-        var target = meta?.CurrentMarker;
+        var target = Game_Controller.Instance.ref_LevelMeta?.CurrentMarker;
         if (target == null) { Release("no target"); return; }
+        Write(WalkStick(walker, target.transform.position, navPath));
+    }
+
+    /// <summary>The stick that walks <paramref name="walker"/> along the navigation mesh towards <paramref name="target"/> (zero when there is no way).</summary>
+    internal static Vector2 WalkStick(GameObject walker, Vector3 target, NavMeshPath navPath)
+    {
         var from = walker.transform.position;
-        if (!NavMesh.CalculatePath(from, target.transform.position, NavMesh.AllAreas, navPath) || navPath.cornerCount < 2)
-        {
-            Write(Vector2.Zero);
-            return;
-        }
+        if (!NavMesh.CalculatePath(from, target, NavMesh.AllAreas, navPath) || navPath.cornerCount < 2) return Vector2.Zero;
         var next = navPath.cornerSpan[1];
         var dir = Vectors.Flat(next - from);
-        if (dir.LengthSquared() < 1e-4f) { Write(Vector2.Zero); return; }
+        if (dir.LengthSquared() < 1e-4f) return Vector2.Zero;
         dir = Vector3.Normalize(dir);
         // The walker moves relative to its camera's heading, as the stick does for a player.
         var cam = walker.GetComponent<Packages.Character.PlayerCharacter>()?.cameraTransform;
         float yaw = cam != null ? Vectors.ToEuler(cam.rotation).Y : 0f;
         var local = Vector3.Transform(dir, Vectors.Euler(0, -yaw, 0));
-        Write(new Vector2(local.X, local.Z));
+        return new Vector2(local.X, local.Z);
     }
 
     // ---- driving ----
@@ -342,33 +258,12 @@ public sealed class TractorAutopilot : Behaviour
         return MathF.Abs(side) < 4f && along > -CareerLevelData.StandLead + 1.5f && along < 6f && Vector3.Dot(Vectors.Flat(forward), ahead) > 0.5f;
     }
 
-    void AppendPath(Vector3 from, Vector3 to)
-    {
-        if (NavMesh.CalculatePath(from, to, NavMesh.AllAreas, navPath) && navPath.cornerCount >= 2)
-        {
-            int n = navPath.GetCornersNonAlloc(corners);
-            for (int i = 0; i < n; i++) plan.Add(corners[i]);
-        }
-        else
-        {
-            plan.Add(from);
-            plan.Add(to);
-        }
-    }
+    void AppendPath(Vector3 from, Vector3 to) => AutopilotInput.AppendPath(plan, from, to, navPath, corners);
 
     void PlanRoute(Vector3 from, Vector3 to)
     {
         plan.Clear();
-        if (NavMesh.CalculatePath(from, to, NavMesh.AllAreas, navPath) && navPath.cornerCount >= 2)
-        {
-            int n = navPath.GetCornersNonAlloc(corners);
-            for (int i = 0; i < n; i++) plan.Add(corners[i]);
-        }
-        else
-        {
-            plan.Add(from);
-            plan.Add(to);
-        }
+        AppendPath(from, to);
         // Run on a little past the marker, so the vehicle drives into its trigger rather than stopping short.
         var last = plan[^1];
         var before = plan[^2];

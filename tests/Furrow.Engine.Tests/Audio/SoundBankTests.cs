@@ -4,75 +4,38 @@ namespace Furrow.Engine.Tests.Audio;
 
 public sealed class SoundBankTests : EngineTest
 {
-    public static TheoryData<string> AllNames() => new(SoundBank.Names);
-
-    public static TheoryData<string> LoopNames() => new(SoundBank.Names.Where(SoundBank.IsLoop));
-
-    [Theory]
-    [MemberData(nameof(AllNames))]
-    public void SoundBank_EverySound_IsAudibleAndWithinRange(string name)
-    {
-        var clip = SoundBank.Get(name)!;
-        var data = clip.pcm;
-
-        Assert.Equal(name, clip.name);
-        Assert.InRange(clip.length, 0.02f, 20f);
-        float peak = 0;
-        foreach (float s in data)
-        {
-            Assert.False(float.IsNaN(s));
-            peak = MathF.Max(peak, MathF.Abs(s));
-        }
-        Assert.InRange(peak, 0.2f, 0.95f);
-    }
-
-    [Theory]
-    [InlineData("click")]
-    [InlineData("engine")]
-    [InlineData("spray")]
-    [InlineData("crash")]
-    [InlineData("music_menu")]
-    public void SoundBank_Render_GivesTheSameSamplesEveryTime(string name)
-    {
-        Assert.Equal(SoundBank.Render(name), SoundBank.Render(name));
-    }
-
-    [Theory]
-    [MemberData(nameof(LoopNames))]
-    public void SoundBank_Loop_JoinsItsEndToItsStartWithoutAJump(string name)
-    {
-        var clip = SoundBank.Get(name)!;
-        var data = clip.pcm.ToArray();
-        int ch = clip.channels;
-        for (int c = 0; c < ch; c++)
-        {
-            // The step across the seam must look like any other step between neighbouring samples.
-            var steps = new List<float>();
-            for (int i = c; i + ch < data.Length; i += ch) steps.Add(MathF.Abs(data[i + ch] - data[i]));
-            steps.Sort();
-            float typical = MathF.Max(steps[(int)(steps.Count * 0.99)], 1e-3f);
-            float seam = MathF.Abs(data[c] - data[data.Length - ch + c]);
-            Assert.True(seam <= typical, $"{name} channel {c}: seam step {seam} against typical {typical}");
-        }
-    }
+    // Registrations last for the process; these recipes are the test's own.
+    static float[] Beep() => new[] { 0f, 0.5f, -0.5f, 0.25f };
+    static float[] Silence() => Array.Empty<float>();
 
     [Fact]
-    public void SoundBank_Get_CachesByNameAndWarnsOnUnknown()
+    public void SoundBank_Get_MakesARegisteredSoundOnceAndWarnsOnUnknown()
     {
-        Assert.Same(SoundBank.Get("coin"), SoundBank.Get("coin"));
+        SoundBank.Register("test_beep", Beep, loop: true, channels: 2, sampleRate: 8000);
+
+        var clip = SoundBank.Get("test_beep")!;
+        Assert.Same(clip, SoundBank.Get("test_beep"));
+        Assert.Equal((2, 8000, 2), (clip.channels, clip.frequency, clip.samples));
+        Assert.True(SoundBank.IsLoop("test_beep"));
+        Assert.Contains("test_beep", SoundBank.Names);
         Assert.Null(SoundBank.Get("trumpet"));
         Assert.Contains(Warnings, w => w.Contains("trumpet"));
     }
 
     [Fact]
+    public void SoundBank_RecipeWithoutSamples_GivesAnErrorAndNoClip()
+    {
+        SoundBank.Register("test_silence", Silence);
+        Assert.Null(SoundBank.Get("test_silence"));
+        Assert.Contains(Errors, e => e.Contains("test_silence"));
+    }
+
+    [Fact]
     public void SoundBank_Resources_ServeSoundsByPath()
     {
+        SoundBank.Register("test_beep", Beep, loop: true, channels: 2, sampleRate: 8000);
         SoundBank.RegisterResources();
-        try
-        {
-            Assert.Same(SoundBank.Get("moo"), Resources.Load<AudioClip>("Sounds/moo"));
-        }
-        finally { Resources.Reset(); }
+        Assert.Same(SoundBank.Get("test_beep"), Resources.Load<AudioClip>("Sounds/test_beep"));
     }
 
     [Theory]

@@ -69,6 +69,5 @@ public sealed class FaultIsolationTests : EngineTest
     {
         public void FixedStep(float dt) => throw new InvalidOperationException("physics exploded");
         public void SceneUnloaded() { }
-        public void Reset() { }
     }
 }

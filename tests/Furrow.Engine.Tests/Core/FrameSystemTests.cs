@@ -9,7 +9,6 @@ public sealed class FrameSystemTests : EngineTest
     {
         public void FixedStep(float dt) => journal.Add("step");
         public void SceneUnloaded() { }
-        public void Reset() { }
         public void BeforeFixedSteps()
         {
             journal.Add("before");

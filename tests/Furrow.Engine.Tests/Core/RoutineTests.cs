@@ -252,8 +252,7 @@ public sealed class RecordingBackend(List<string>? journal) : IFrameBackend
 /// <summary>Stands in for physics: records each fixed step.</summary>
 public sealed class RecordingSystem(List<string> journal) : IEngineSystem
 {
-    public int unloads, resets;
+    public int unloads;
     public void FixedStep(float dt) => journal.Add("physics");
     public void SceneUnloaded() => unloads++;
-    public void Reset() => resets++;
 }

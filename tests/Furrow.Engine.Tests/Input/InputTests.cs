@@ -11,7 +11,7 @@ public sealed class InputTests : EngineTest, IDisposable
     public InputTests()
     {
         Input.Reset();
-        Runtime.Backend = new HeadlessInputBackend();
+        Runtime.Backend = new HeadlessBackend();
     }
 
     void IDisposable.Dispose()

@@ -10,13 +10,13 @@ public sealed class LayerAndBoundsTests : PhysicsTest
     [InlineData("Water", 4)]
     [InlineData("UI", 5)]
     [InlineData("HitAble", 6)]
-    [InlineData("Minimap", 7)]
     [InlineData("Ground", 8)]
     [InlineData("Vehicle", 9)]
     [InlineData("Trigger", 10)]
+    [InlineData("Drone", 12)]
     [InlineData("NoSuchLayer", -1)]
     [InlineData("", -1)]
-    public void LayerMask_NamesAndIndices_RoundTrip(string name, int layer)
+    public void LayerMask_BuiltInAndRegisteredNames_RoundTrip(string name, int layer)
     {
         Assert.Equal(layer, LayerMask.NameToLayer(name));
         if (layer >= 0) Assert.Equal(name, LayerMask.LayerToName(layer));
@@ -30,9 +30,11 @@ public sealed class LayerAndBoundsTests : PhysicsTest
         Assert.Equal("", LayerMask.LayerToName(40));
         LayerMask.SetLayerName(20, "Silo");
         Assert.Equal(20, LayerMask.NameToLayer("Silo"));
-        Assert.Throws<ArgumentException>(() => LayerMask.SetLayerName(4, "Lake"));
+        Assert.Throws<ArgumentException>(() => LayerMask.SetLayerName(5, "Lake"));
         Assert.Throws<ArgumentException>(() => LayerMask.SetLayerName(21, "Silo"));
-        Assert.Equal("Water", LayerMask.LayerToName(4));
+        Assert.Equal("UI", LayerMask.LayerToName(5));
+        Runtime.Reset();
+        Assert.Equal(20, LayerMask.NameToLayer("Silo"));
     }
 
     [Fact]

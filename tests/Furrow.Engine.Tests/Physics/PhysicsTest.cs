@@ -5,10 +5,17 @@ namespace Furrow.Engine.Tests.Physics;
 /// <summary>Fresh runtime per test, with helpers to build bodies and step fixed time.</summary>
 public abstract class PhysicsTest : IDisposable
 {
+    /// <summary>The layers these tests name, as a game would register its own at boot.</summary>
+    internal static readonly (int layer, string name)[] TestLayers =
+    {
+        (4, "Water"), (6, "HitAble"), (8, "Ground"), (9, "Vehicle"), (10, "Trigger"), (12, "Drone"),
+    };
+
     protected readonly List<string> Errors = new();
 
     protected PhysicsTest()
     {
+        foreach (var (layer, name) in TestLayers) LayerMask.SetLayerName(layer, name);
         Runtime.Reset();
         Debug.Logged += Capture;
     }

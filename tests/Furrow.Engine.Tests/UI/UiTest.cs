@@ -12,7 +12,7 @@ public abstract class UiTest : EngineTest, IDisposable
     {
         Input.Reset();
         Screen.SetSize(1280, 720);
-        Runtime.Backend = new HeadlessInputBackend();
+        Runtime.Backend = new HeadlessBackend();
     }
 
     void IDisposable.Dispose()

@@ -3,6 +3,7 @@ using Furrow.Engine;
 using Furrow.Game.Career;
 using Furrow.Game.Career.Navigation;
 using Furrow.Game.Core;
+using Furrow.Game.Fieldwork;
 using Furrow.Game.Garage;
 using Furrow.Packages.Tween;
 using Furrow.Packages.Vehicles;
@@ -480,7 +481,7 @@ public sealed class CareerFixture
             var blade = Child(tool.transform, "Blade");
             blade.tag = "Cutter";
             blade.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
-            model.AddComponent<Animator>().runtimeAnimatorController = AnimatorPresets.ToolPose(0.3f, 10f, 0.5f);
+            model.AddComponent<Animator>().runtimeAnimatorController = ToolPose.Controller(0.3f, 10f, 0.5f);
             tools.tractortool[t] = tool;
         }
         return vehicle;

@@ -9,6 +9,7 @@ using Furrow.Game.Fieldwork;
 using Furrow.Game.Garage;
 using Furrow.Game.Scenes;
 using Furrow.Testing;
+using Furrow.Game.Tests.Testing;
 
 namespace Furrow.Game.Tests.Env2;
 
@@ -45,24 +46,7 @@ public sealed class Env2SceneTests
     {
         using var game = new GameHarness();
         game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = level);
-        var missing = new List<string>();
-        foreach (var type in Checked)
-        {
-            var found = Runtime.FindObjectsOfType<Component>(includeInactive: true).Where(c => c.GetType() == type).ToList();
-            // Level objects other than the active one are not checked twice: one of each kind is enough.
-            if (found.Count == 0) { missing.Add(type.Name + " (none in the scene)"); continue; }
-            foreach (var c in found)
-                foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
-                {
-                    string name = type.Name + "." + f.Name;
-                    if (NotConfigured.Contains(name)) continue;
-                    var value = f.GetValue(c);
-                    if (typeof(EngineObject).IsAssignableFrom(f.FieldType) && value == null) missing.Add($"{name} on '{c.gameObject.name}'");
-                    if (value is Array a && a.Length > 0 && f.FieldType.GetElementType() is { } el && typeof(EngineObject).IsAssignableFrom(el))
-                        for (int i = 0; i < a.Length; i++)
-                            if (a.GetValue(i) == null && !AllowedGap(type, f.Name, i)) missing.Add($"{name}[{i}] on '{c.gameObject.name}'");
-                }
-        }
+        var missing = SceneWiring.Missing(Checked, (c, f, i) => NotConfigured.Contains(c.GetType().Name + "." + f.Name) || (i >= 0 && AllowedGap(c.GetType(), f.Name, i)));
         Assert.True(missing.Count == 0, string.Join("\n", missing.Distinct()));
     }
 
@@ -84,7 +68,7 @@ public sealed class Env2SceneTests
             {
                 var animator = tool!.transform.GetChild(0).GetComponent<Animator>();
                 Assert.NotNull(animator);
-                Assert.Contains(animator!.parameters, p => p.name == AnimatorPresets.ChangeState && p.type == AnimatorControllerParameterType.Bool);
+                Assert.Contains(animator!.parameters, p => p.name == ToolPose.ChangeState && p.type == AnimatorControllerParameterType.Bool);
                 Assert.Contains(tool.GetComponentsInChildren<Collider>(true), c => c.gameObject.CompareTag("Cutter"));
             }
         }

@@ -264,20 +264,16 @@ public sealed class GarageTests : IDisposable
     }
 
     [Fact]
-    public void Next_IntoTheMissingDroneCareer_LogsItAndGivesTheHangarBack()
+    public void Next_OnAnOwnedDrone_ConfirmsItAndLoadsTheDroneCareer()
     {
         var garage = Open(true);
         menu.game.Click(Drones + "Next");
-        Assert.Equal(SceneNames.DroneCareer, menu.game.FindComponent<LoadingScreen>().sceneName);
-        menu.game.StepSeconds(1.5f);
 
-        Assert.Contains(menu.game.Errors, e => e.Contains(SceneNames.DroneCareer, StringComparison.Ordinal));
-        Assert.Equal(SceneNames.MainMenu, menu.game.ActiveScene);
-        Assert.False(menu.Shown(Root + MainMenuScene.Loading));
-        Assert.True(garage.gameObject.activeSelf);
-        Assert.True(menu.Shown(Drones + "Next"));
-        Assert.True(menu.Shown(Root + MainMenuScene.ComingSoon));
+        Assert.Equal(SceneNames.DroneCareer, menu.game.FindComponent<LoadingScreen>().sceneName);
         Assert.Equal(0, StoredKeys.LastDroneSelected.Get());
+        Assert.False(garage.gameObject.activeSelf);
+        menu.game.StepUntil(() => menu.game.ActiveScene == SceneNames.DroneCareer, 3f);
+        Assert.DoesNotContain(menu.game.Errors, e => e.Contains(SceneNames.DroneCareer, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -117,7 +117,7 @@ public sealed class LevelSelectionTests : IDisposable
     }
 
     [Fact]
-    public void HarvesterLevel_LoadsItsSceneATenthOfASecondLater_AndTheMenuSurvivesItsAbsence()
+    public void HarvesterLevel_LoadsItsSceneATenthOfASecondLater()
     {
         Open(SelectionType.HarvesterLevelSelection, 3);
         menu.game.Click(Panel(SelectionType.HarvesterLevelSelection) + "Level3");
@@ -127,10 +127,9 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.True(menu.Shown(Root + MainMenuScene.Loading));
         Assert.Equal(SceneNames.HarvesterMode, menu.game.FindComponent<LoadingScreen>().sceneName);
 
-        menu.game.StepSeconds(1f);
-        Assert.Contains(menu.game.Errors, e => e.Contains("'DroneHarvesterMode'", StringComparison.Ordinal));
-        Assert.True(menu.Shown(Root + MainMenuScene.HarvesterLevels));
-        Assert.False(menu.Shown(Root + MainMenuScene.Loading));
+        menu.game.StepUntil(() => menu.game.ActiveScene == SceneNames.HarvesterMode, 30f);
+        menu.game.Step(2);
+        Assert.Equal(3, menu.game.FindComponent<Furrow.Game.Harvester.IOModeManager>().level_No);
     }
 
     [Theory]

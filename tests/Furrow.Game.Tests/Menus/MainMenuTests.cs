@@ -155,26 +155,16 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void OpenWorld_WhileItsSceneIsMissing_LogsItAndKeepsTheMenuUsable()
+    public void OpenWorld_FromTheModeSelection_LoadsItsSceneAndLeavesTheModeAsItWas()
     {
         menu.StartMenu(configure: hub => hub.Role = RoleType.Drone);
         menu.OpenLevels("OpenWorld");
         Assert.True(menu.Shown(Root + MainMenuScene.Loading));
         Assert.Equal(SceneNames.OpenWorld, menu.game.FindComponent<LoadingScreen>().sceneName);
-        menu.game.StepSeconds(1f);
 
-        Assert.Contains(menu.game.Errors, e => e.Contains("'OpenWorld'", StringComparison.Ordinal));
-        Assert.False(menu.Shown(Root + MainMenuScene.Loading));
-        Assert.True(menu.Shown(Root + MainMenuScene.Modes));
-        Assert.True(menu.Shown(Root + MainMenuScene.ComingSoon));
+        menu.game.StepUntil(() => menu.game.ActiveScene == SceneNames.OpenWorld, 10f);
         Assert.Equal(RoleType.Drone, menu.game.Hub.Role);
-
-        // Every later try asks the scene loader again.
-        menu.game.StepSeconds(3.5f);
-        menu.game.Click(Modes + "OpenWorld");
-        menu.game.StepSeconds(1f);
-        Assert.Equal(2, menu.game.Errors.Count(e => e.Contains("'OpenWorld'", StringComparison.Ordinal)));
-        Assert.True(menu.Shown(Root + MainMenuScene.Modes));
+        Assert.DoesNotContain(menu.game.Errors, e => e.Contains("'OpenWorld'", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -14,11 +14,12 @@ public enum ToolKind
     SprayMachine = 5,
 }
 
-/// <summary>How the work chunks of a field count: touched by the tractor, or only by the tool's working part.</summary>
+/// <summary>How the work chunks of a field count: touched by the tractor, only by the tool's working part, or by the drone's ray.</summary>
 public enum ChunkKind
 {
     Simple = 0,
     Complex = 1,
+    Drone = 2,
 }
 
 /// <summary>What a checkpoint marker stands over: the place the player is sent to next.</summary>
@@ -30,13 +31,18 @@ public enum MarkerSpot
     end,
 }
 
-/// <summary>Kinds of obstacle a level can scatter; all of them cost health when hit.</summary>
+/// <summary>Kinds of obstacle a level can scatter; all of them cost health when hit. The tall ones stand in the drone's way.</summary>
 public enum ObstacleKind
 {
     rock,
     bale,
     log,
     crates,
+    tree,
+    pole,
+    /// <summary>Two poles with power lines slung between them, <see cref="ObstacleData.WireSpan"/> apart along the yaw.</summary>
+    wire,
+    windmill,
 }
 
 /// <summary>A point on the ground and a heading, degrees clockwise from +Z seen from above.</summary>
@@ -86,8 +92,34 @@ public sealed record ObstacleData(ObstacleKind kind, float x, float z, float siz
         ObstacleKind.rock => 0.9f * size,
         ObstacleKind.bale => 0.8f * size,
         ObstacleKind.log => 1.6f * size,
+        ObstacleKind.tree => 0.6f * size,
+        ObstacleKind.pole => 0.3f * size,
+        ObstacleKind.wire => WireSpan * size / 2f,
+        ObstacleKind.windmill => 2.5f * size,
         _ => 1.0f * size,
     };
+
+    /// <summary>Distance between the two poles of a wire at size 1, metres.</summary>
+    public const float WireSpan = 16f;
+    /// <summary>Top of the obstacle above the ground, metres: what a flight over it has to clear.</summary>
+    public float Height => kind switch
+    {
+        ObstacleKind.tree => 6f * size,
+        ObstacleKind.pole or ObstacleKind.wire => 8f * size,
+        ObstacleKind.windmill => 15f * size,
+        ObstacleKind.crates => 1.8f * size,
+        _ => 1.5f * size,
+    };
+}
+
+/// <summary>A pond: an axis-aligned patch of water that hurts a drone flying into it.</summary>
+public sealed record WaterData(float x, float z, float width, float depth)
+{
+    public Vector2 Min => new(x - width / 2f, z - depth / 2f);
+    public Vector2 Max => new(x + width / 2f, z + depth / 2f);
+
+    public bool Contains(Vector2 p, float margin = 0f)
+        => p.X >= Min.X - margin && p.X <= Max.X + margin && p.Y >= Min.Y - margin && p.Y <= Max.Y + margin;
 }
 
 /// <summary>A steering hint volume on the road (left, right or brake).</summary>
@@ -134,6 +166,8 @@ public sealed record CareerLevelData
     public MarkerSpot[] markers { get; init; } = Array.Empty<MarkerSpot>();
     public ObstacleData[] obstacles { get; init; } = Array.Empty<ObstacleData>();
     public HintData[] hints { get; init; } = Array.Empty<HintData>();
+    /// <summary>Ponds (drone levels only).</summary>
+    public WaterData[] water { get; init; } = Array.Empty<WaterData>();
 
     public bool StartsOnFoot => start == LevelMeta.ControlType.TP_Control;
 

@@ -36,22 +36,12 @@ public static class CareerLevelLinter
         void Problem(string field, string text) => problems.Add($"{d.file}: field '{field}' {text}");
 
         var f = d.field;
-        if (f.ChunkCount < 1) Problem("field", "has no work chunks; its task could never complete");
-        var chunk = f.ChunkSize;
-        if (chunk.X < MinChunk || chunk.X > MaxChunk) Problem("field.columns", $"gives chunks {chunk.X:0.##} m wide; keep them {MinChunk} to {MaxChunk} m");
-        if (chunk.Y < MinChunk || chunk.Y > MaxChunk) Problem("field.rows", $"gives chunks {chunk.Y:0.##} m deep; keep them {MinChunk} to {MaxChunk} m");
+        CheckChunksAndMarkers(d, Problem);
         if (!((int)d.tool is >= 0 and <= 5)) Problem("tool", $"is tool index {(int)d.tool}; the tractors carry tools 0 to 5");
         // Level 2 shows tool 0 from the start and counts from the start, so its stand must hold that tool.
         if (d.level == 2 && d.tool != ToolKind.Hull) Problem("tool", $"is {d.tool}, but level 2 starts with tool 0 (Hull) mounted");
         if (d.field.chunks == ChunkKind.Complex && d.tool != ToolKind.cutter)
             Problem("field.chunks", $"is Complex (counted by a cutting tool only), but the tool is {d.tool}");
-
-        var expected = CareerLevelData.ExpectedMarkers(d.level, d.StartsOnFoot);
-        if (d.markers.Length != expected.Length)
-            Problem("markers", $"has {d.markers.Length} markers, but level {d.level} takes {expected.Length - 1} steps and needs {expected.Length}: {string.Join(", ", expected)}");
-        else
-            for (int i = 0; i < expected.Length; i++)
-                if (d.markers[i] != expected[i]) Problem($"markers[{i}]", $"is \"{d.markers[i]}\", but the player goes to the {expected[i]} at that step");
 
         if (d.waitForFirstMessage && d.StartsOnFoot)
             Problem("waitForFirstMessage", "is true on a level that starts on foot; the boarding message would put the tractor back at its start");
@@ -87,6 +77,22 @@ public static class CareerLevelLinter
         {
             if (f.Contains(pose.Flat, margin)) Problem(field, $"lies in the field or within {margin} m of it");
         }
+    }
+
+    /// <summary>What every career level needs, tractor or drone: chunks of a workable size and one marker per step it takes.</summary>
+    internal static void CheckChunksAndMarkers(CareerLevelData d, Action<string, string> problem)
+    {
+        var f = d.field;
+        if (f.ChunkCount < 1) problem("field", "has no work chunks; its task could never complete");
+        var chunk = f.ChunkSize;
+        if (chunk.X < MinChunk || chunk.X > MaxChunk) problem("field.columns", $"gives chunks {chunk.X:0.##} m wide; keep them {MinChunk} to {MaxChunk} m");
+        if (chunk.Y < MinChunk || chunk.Y > MaxChunk) problem("field.rows", $"gives chunks {chunk.Y:0.##} m deep; keep them {MinChunk} to {MaxChunk} m");
+        var expected = CareerLevelData.ExpectedMarkers(d.level, d.StartsOnFoot);
+        if (d.markers.Length != expected.Length)
+            problem("markers", $"has {d.markers.Length} markers, but level {d.level} takes {expected.Length - 1} steps and needs {expected.Length}: {string.Join(", ", expected)}");
+        else
+            for (int i = 0; i < expected.Length; i++)
+                if (d.markers[i] != expected[i]) problem($"markers[{i}]", $"is \"{d.markers[i]}\", but the player goes to the {expected[i]} at that step");
     }
 
     /// <summary>

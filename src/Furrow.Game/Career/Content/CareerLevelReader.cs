@@ -20,7 +20,7 @@ public sealed class CareerLevelFormatException : Exception
 }
 
 /// <summary>
-/// Reads tractor career level files (JSON, one level each). Every problem is reported as a
+/// Reads career level files (JSON, one level each), of the tractor career or of the drone career. Every problem is reported as a
 /// <see cref="CareerLevelFormatException"/> naming the file and the field; nothing is guessed.
 /// </summary>
 public static class CareerLevelReader
@@ -32,8 +32,11 @@ public static class CareerLevelReader
     /// <summary>File name of level <paramref name="level"/> ("level01.json").</summary>
     public static string FileNameOf(int level) => "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".json";
 
-    /// <summary>Reads every level file in <paramref name="folder"/>: the levels that read well, and one error per level that did not.</summary>
-    public static (CareerLevelData?[] levels, List<CareerLevelFormatException> errors) ReadAll(string folder)
+    /// <summary>
+    /// Reads every level file in <paramref name="folder"/>: the levels that read well, and one error per level that
+    /// did not. <paramref name="drone"/> reads drone levels, which start in the drone and may have water.
+    /// </summary>
+    public static (CareerLevelData?[] levels, List<CareerLevelFormatException> errors) ReadAll(string folder, bool drone = false)
     {
         var levels = new CareerLevelData?[LevelCount];
         var errors = new List<CareerLevelFormatException>();
@@ -44,7 +47,7 @@ public static class CareerLevelReader
             try
             {
                 if (!Path.Exists(path)) throw new CareerLevelFormatException(name, "", "is missing from " + folder);
-                var data = Parse(name, ContentFile.ReadText(path));
+                var data = Parse(name, ContentFile.ReadText(path), drone);
                 if (data.level != n) throw new CareerLevelFormatException(name, "level", $"is {data.level}, but the file is level {n}'s");
                 levels[n - 1] = data;
             }
@@ -55,8 +58,8 @@ public static class CareerLevelReader
         return (levels, errors);
     }
 
-    /// <summary>Parses one level file's text.</summary>
-    public static CareerLevelData Parse(string fileName, string json)
+    /// <summary>Parses one level file's text (a drone level when <paramref name="drone"/> is set).</summary>
+    public static CareerLevelData Parse(string fileName, string json, bool drone = false)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, ContentFile.JsonOptions); }
@@ -71,10 +74,16 @@ public static class CareerLevelReader
             r.RequireObject();
             r.OnlyFields("level", "title", "start", "waitForFirstMessage", "crop", "reward", "levelTime", "tool", "taskCompleteValue",
                 "dialogues", "lateCelebration", "tractor", "tractorAfterReturn", "player", "stand", "field", "endSpot", "markers",
-                "obstacles", "hints");
+                "obstacles", "hints", "water");
             var start = r.Get("start").Enum<LevelMeta.ControlType>();
-            if (start == LevelMeta.ControlType.Drone_Control)
+            if (!drone && start == LevelMeta.ControlType.Drone_Control)
                 throw r.Get("start").Error("is \"Drone_Control\", but tractor levels start on foot or in the tractor");
+            if (drone && start == LevelMeta.ControlType.Tractor_Control)
+                throw r.Get("start").Error("is \"Tractor_Control\", but drone levels start on foot or in the drone");
+            if (!drone && r.Optional("water") is { } pond) throw pond.Error("is for drone levels; tractors keep to dry land");
+            var field = Field(r.Get("field"));
+            if ((field.chunks == ChunkKind.Drone) != drone)
+                throw r.Get("field").Get("chunks").Error(drone ? "must be \"Drone\" in a drone level" : "is \"Drone\", which only drone levels use");
             var dialogues = r.Get("dialogues").Array(2, 2, d => d.Text(1, 200));
             return new CareerLevelData
             {
@@ -94,11 +103,12 @@ public static class CareerLevelReader
                 tractorAfterReturn = r.Get("tractorAfterReturn").Pose(),
                 player = r.Optional("player")?.Pose() ?? default,
                 stand = r.Get("stand").Pose(),
-                field = Field(r.Get("field")),
+                field = field,
                 endSpot = r.Get("endSpot").Pose(),
                 markers = r.Get("markers").Array(1, 8, m => m.Enum<MarkerSpot>()),
                 obstacles = r.Optional("obstacles")?.Array(0, 64, Obstacle) ?? Array.Empty<ObstacleData>(),
                 hints = r.Optional("hints")?.Array(0, 8, Hint) ?? Array.Empty<HintData>(),
+                water = r.Optional("water")?.Array(0, 8, Water) ?? Array.Empty<WaterData>(),
             };
         }
     }
@@ -130,6 +140,13 @@ public static class CareerLevelReader
             n.Get("z").Float(-1000f, 1000f),
             n.Optional("size")?.Float(0.3f, 4f) ?? 1f,
             n.Optional("yaw")?.Float(-360f, 360f) ?? 0f);
+    }
+
+    static WaterData Water(Node n)
+    {
+        n.RequireObject();
+        n.OnlyFields("x", "z", "width", "depth");
+        return new WaterData(n.Get("x").Float(-1000f, 1000f), n.Get("z").Float(-1000f, 1000f), n.Get("width").Float(2f, 120f), n.Get("depth").Float(2f, 120f));
     }
 
     static HintData Hint(Node n)

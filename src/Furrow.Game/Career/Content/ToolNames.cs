@@ -12,4 +12,14 @@ public static class ToolNames
         ToolKind.Watering => "Water Tank",
         _ => "Sprayer",
     };
+
+    /// <summary>The name of the tool a drone carries in each tool slot (drones carry no cutter or leveller).</summary>
+    public static string OfDrone(ToolKind kind) => kind switch
+    {
+        ToolKind.Hull => "Spreader",
+        ToolKind.Seeder => "Seed Hopper",
+        ToolKind.Watering => "Water Tank",
+        ToolKind.SprayMachine => "Sprayer",
+        _ => Of(kind),
+    };
 }

@@ -147,6 +147,5 @@ public sealed class mapPathCreator : Behaviour
         }
     }
 
-    [ResetsWithRun]
-    static void ResetEvent() => pathCalculationStartedEvent = null;
+    internal static void ResetEvent() => pathCalculationStartedEvent = null;
 }

@@ -165,7 +165,8 @@ public sealed class Env2TractorRig
         return rig;
     }
 
-    static void SetLayer(Transform t, int layer)
+    /// <summary>Puts an object and everything under it on <paramref name="layer"/> (none when it is negative).</summary>
+    internal static void SetLayer(Transform t, int layer)
     {
         if (layer < 0) return;
         t.gameObject.layer = layer;
@@ -184,7 +185,7 @@ public sealed class Env2TractorRig
         var pose = new GameObject("Pose", root.transform);
         pose.transform.localPosition = new Vector3(0, shape.lowerBy, 0);
         var animator = pose.AddComponent<Animator>();
-        animator.runtimeAnimatorController = AnimatorPresets.ToolPose(shape.lowerBy, shape.tilt, 0.8f);
+        animator.runtimeAnimatorController = ToolPose.Controller(shape.lowerBy, shape.tilt, 0.8f);
         Shapes.Spawn("Model", Env2ToolModels.Mesh(kind), pose.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = true;
         if (Env2ToolModels.SpinnerMesh(kind) is { } spinner)
         {

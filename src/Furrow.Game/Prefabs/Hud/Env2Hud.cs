@@ -198,14 +198,7 @@ public static class Env2Hud
         var group = UiFactory.CreateRect("On Foot Controls", r.hud.transform);
         UiFactory.Stretch(group);
         r.tpControl = group.gameObject;
-        var stick = UiFactory.CreatePanel(group, "Joystick", ButtonBase, 95f);
-        At(stick.rectTransform, V(0, 0), V(190, 190), V(60, 50));
-        var ring = UiFactory.CreatePanel(stick.transform, "Ring", GlassLight, 90f);
-        ring.raycastTarget = false;
-        UiFactory.Stretch(ring.rectTransform, 6f);
-        var knob = UiFactory.CreatePanel(stick.transform, "Knob", new Color(0.98f, 0.95f, 0.86f, 0.95f), 38f);
-        knob.raycastTarget = false;
-        At(knob.rectTransform, V(0.5f, 0.5f), V(76, 76), Vector2.Zero);
+        var (stick, knob) = StickPad(group, "Joystick");
         var logic = stick.gameObject.AddComponent<Packages.Joystick.Joystick>();
         logic.radius = 70f;
         logic.idleOpacity = 0.55f;
@@ -218,6 +211,20 @@ public static class Env2Hud
         r.joyStickArrow = TutorialArrow(group, "Joystick Arrow", V(0, 0), V(155, 250));
         Label(group, "Walk Hint", "WASD / arrows to walk", 16, V(0, 0), V(260, 22), V(30, 24), TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.8f));
         group.gameObject.SetActive(false);
+    }
+
+    /// <summary>A round on-screen stick in the bottom-left corner: its pad and its knob (the stick's logic goes on the pad).</summary>
+    internal static (Image pad, Image knob) StickPad(Transform parent, string name)
+    {
+        var stick = UiFactory.CreatePanel(parent, name, ButtonBase, 95f);
+        At(stick.rectTransform, V(0, 0), V(190, 190), V(60, 50));
+        var ring = UiFactory.CreatePanel(stick.transform, "Ring", GlassLight, 90f);
+        ring.raycastTarget = false;
+        UiFactory.Stretch(ring.rectTransform, 6f);
+        var knob = UiFactory.CreatePanel(stick.transform, "Knob", new Color(0.98f, 0.95f, 0.86f, 0.95f), 38f);
+        knob.raycastTarget = false;
+        At(knob.rectTransform, V(0.5f, 0.5f), V(76, 76), Vector2.Zero);
+        return (stick, knob);
     }
 
     // ---- numbered message panels ----
@@ -504,17 +511,6 @@ public static class Env2Hud
         return msg.gameObject;
     }
 
-    /// <summary>A hidden full-screen modal: dim shade and a card; returns the panel root (created inactive-ready).</summary>
-    static GameObject Modal(Transform parent, string name, out Image card, Vector2 size, string title, Color ribbon, Sprite icon)
-    {
-        var panel = UiFactory.CreateRect(name, parent);
-        UiFactory.Stretch(panel);
-        Shade(panel);
-        card = Card(panel, "Card", size, title, ribbon, null, icon);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
-    }
-
     static GameObject LoadingOverlay(Transform parent, string name, string text)
     {
         var panel = UiFactory.CreateRect(name, parent);
@@ -562,14 +558,5 @@ public static class Env2Hud
         _ => "Tip: drag with the mouse to look around. Esc pauses.",
     };
 
-    static void BuildFader(CareerHudRefs r)
-    {
-        var img = UiFactory.CreateImage(r.top.transform, "Fader", null, new Color(0.03f, 0.04f, 0.03f, 1f));
-        UiFactory.Stretch(img.rectTransform);
-        img.raycastTarget = false;
-        img.enabled = false;
-        var fader = r.top.gameObject.AddComponent<UIFader>();
-        fader.img = img;
-        r.fader = fader;
-    }
+    static void BuildFader(CareerHudRefs r) => r.fader = Fader(r.top);
 }

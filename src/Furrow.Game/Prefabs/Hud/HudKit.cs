@@ -144,4 +144,27 @@ public static class HudKit
         slider.interactable = false;
         return slider;
     }
+
+    /// <summary>A hidden full-screen modal: dim shade and a card; returns the panel root.</summary>
+    public static GameObject Modal(Transform parent, string name, out Image card, Vector2 size, string title, Color ribbon, Sprite icon)
+    {
+        var panel = UiFactory.CreateRect(name, parent);
+        UiFactory.Stretch(panel);
+        Shade(panel);
+        card = Card(panel, "Card", size, title, ribbon, null, icon);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    /// <summary>The full-screen fader over <paramref name="top"/>, clear until a fade starts.</summary>
+    public static Core.UIFader Fader(Canvas top)
+    {
+        var img = UiFactory.CreateImage(top.transform, "Fader", null, new Color(0.03f, 0.04f, 0.03f, 1f));
+        UiFactory.Stretch(img.rectTransform);
+        img.raycastTarget = false;
+        img.enabled = false;
+        var fader = top.gameObject.AddComponent<Core.UIFader>();
+        fader.img = img;
+        return fader;
+    }
 }

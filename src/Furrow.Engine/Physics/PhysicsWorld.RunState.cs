@@ -1,0 +1,72 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Furrow.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Everything one run of the physics changes. A reset replaces the whole object, so state added here can never
+    /// outlive a run; within a run the lists are cleared and reused, so steps allocate nothing.
+    /// </summary>
+    sealed class RunState
+    {
+        public World? world;
+        public int nextId = 1;
+        public int stepIndex;
+        public float lastDt = -1f;
+        public bool structural;
+        /// <summary>Inside the library's step or the contact callbacks: structure must not change now.</summary>
+        public bool locked;
+
+        // Colliders are polled for moves: recently changed ones (and all parts of rigid bodies) every step, static
+        // ones that have been still for a while a slice per step, so a field of a thousand chunks costs little.
+        public readonly List<ColliderEntry> hot = new(128);
+        public readonly List<ColliderEntry> cold = new(1024);
+        public readonly List<ColliderEntry> promotions = new(16);
+        public int coldCursor;
+        public readonly List<BodyEntry> bodies = new(32);
+        public readonly List<BodyEntry> writeOrder = new(32);
+        public readonly List<JointEntry> joints = new();
+        public readonly List<ColliderEntry> wheels = new();
+        public int meshColliders;
+
+        // Changes waiting for the next flush.
+        public readonly List<ColliderEntry> attachQueue = new();
+        public readonly List<ColliderEntry> switchQueue = new();
+        public readonly List<BodyEntry> bodySwitchQueue = new();
+        public readonly List<ColliderEntry> shapeQueue = new();
+        public readonly List<ColliderEntry> removedColliders = new();
+        public readonly List<BodyEntry> newBodies = new();
+        public readonly List<BodyEntry> removedBodies = new();
+        public readonly List<Collider> scratchColliders = new();
+        public readonly List<RigidBodyShape> scratchShapes = new(16);
+
+        /// <summary>Shape id to owner, for contacts (the library reports shape ids).</summary>
+        public readonly Dictionary<ulong, ColliderEntry> shapeOwners = new(1024);
+        /// <summary>Body pairs that never collide (joined by a hinge), with a count per hinge.</summary>
+        public readonly Dictionary<ulong, int> ignoredBodyPairs = new();
+
+        // Contacts.
+        public readonly Dictionary<ulong, Pair> triggerPairs = new(256);
+        public readonly Dictionary<ulong, Pair> collisionPairs = new(64);
+        public readonly List<Pair> newTriggers = new(64), newCollisions = new(16);
+        public readonly List<Pair> exits = new(64), enters = new(64), stays = new(256);
+        public readonly Stack<Pair> pairPool = new();
+        public readonly HashSet<ulong> ignoredColliderPairs = new();
+        public readonly List<ColliderEntry> movedList = new(32);
+
+        // Interpolation.
+        public readonly List<BodyEntry> frameOrder = new(32);
+        public bool anyShown;
+
+        // The query being run, read by the filter delegates, and its scratch lists.
+        public int queryMask;
+        public bool queryTriggers;
+        public BodyEntry? queryIgnore;
+        public readonly List<IDynamicTreeProxy> candidates = new(64);
+        public readonly List<RaycastHit> hitList = new(16);
+        public readonly List<Collider> colliderList = new(16);
+    }
+}

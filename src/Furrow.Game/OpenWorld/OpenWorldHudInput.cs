@@ -1,0 +1,50 @@
+using Furrow.Engine;
+using Furrow.Game.UI;
+
+namespace Furrow.Game.OpenWorld;
+
+/// <summary>
+/// Keyboard, mouse and gamepad on the open world's HUD: the on-screen driving buttons write the driving axes,
+/// Esc (or the pad's Start) pauses and resumes, and a panel that waits for an answer gets its first button
+/// selected, so Enter and the arrows work it.
+/// </summary>
+public sealed class OpenWorldHudInput : Behaviour
+{
+    public GameObject? pauseScreen, pauseBtn;
+    public Button? pausePrimary;
+    public GameObject? cropScreen;
+    public Button? cropPrimary;
+    public DriveButton? accel, brake, left, right;
+
+    float lastVertical, lastHorizontal;
+
+    protected override void Update()
+    {
+        Drive();
+        var manager = OpenWorldManager.Current;
+        bool paused = pauseScreen != null && pauseScreen.activeInHierarchy;
+        bool choosing = cropScreen != null && cropScreen.activeInHierarchy;
+        if (paused) Select(pauseScreen!, pausePrimary);
+        else if (choosing) Select(cropScreen!, cropPrimary);
+        if (manager == null || !Input.GetButtonDown(InputBindings.Pause)) return;
+        if (paused) manager.ButtonPressed("Resume");
+        else if (pauseBtn != null && pauseBtn.activeInHierarchy) manager.ButtonPressed("Pause");
+    }
+
+    static void Select(GameObject modal, Button? primary)
+    {
+        var es = EventSystem.current;
+        if (es == null || primary == null || !primary.gameObject.activeInHierarchy) return;
+        var sel = es.currentSelectedGameObject;
+        if (sel == null || !sel.activeInHierarchy || !sel.transform.IsChildOf(modal.transform)) es.SetSelectedGameObject(primary.gameObject);
+    }
+
+    void Drive()
+    {
+        // Only changes are written: the axes also carry the keys, the pad and the autopilot.
+        float v = accel is { held: true } ? 1f : brake is { held: true } ? -1f : 0f;
+        float h = (right is { held: true } ? 1f : 0f) - (left is { held: true } ? 1f : 0f);
+        if (v != lastVertical) { Input.SetVirtualAxis("Vertical", v); lastVertical = v; }
+        if (h != lastHorizontal) { Input.SetVirtualAxis("Horizontal", h); lastHorizontal = h; }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Collections;
+using Furrow.Engine;
+using Furrow.Game.Core;
+
+namespace Furrow.Game.OpenWorld;
+
+/// <summary>
+/// The order board, on a drop-down of orders: when the list opens, only the orders that can be taken can be
+/// picked; picking one opens every field for work at once, each with its own task and crop.
+/// </summary>
+public sealed class OrderGenerator : Behaviour
+{
+    public const string OrderMessage = "Go and start ploughing the field";
+    /// <summary>Seconds after the list opens before its items are looked at (they are built as it opens).</summary>
+    public const float CollectDelay = 0.1f;
+
+    public AllFieldReference? allfieldRef;
+    public Dropdown? dropDown;
+    public Button[] buttons = Array.Empty<Button>();
+    public Toggle[] toogles = Array.Empty<Toggle>();
+    /// <summary>The last order found that can be taken.</summary>
+    public int activeIndex;
+
+    bool wasExpanded;
+
+    protected override void Start() => dropDown = GetComponent<Dropdown>();
+
+    protected override void Update()
+    {
+        bool open = dropDown != null && dropDown.isExpanded;
+        if (open && !wasExpanded) OpenDropDown();
+        wasExpanded = open;
+    }
+
+    /// <summary>The board was opened: mark which orders can be taken.</summary>
+    public void OpenDropDown() => StartCoroutine(Collect());
+
+    IEnumerator Collect()
+    {
+        yield return new WaitForSecondsRealtime(CollectDelay);
+        var list = dropDown?.listObject;
+        if (list == null || allfieldRef == null) yield break;
+        buttons = list.GetComponentsInChildren<Button>(true);
+        toogles = list.GetComponentsInChildren<Toggle>(true);
+        var orders = allfieldRef.orderData;
+        for (int j = 0; j < orders.Length; j++)
+        {
+            bool available = orders[j].isAvailableOrder;
+            if (j < buttons.Length) buttons[j].interactable = available;
+            if (j >= toogles.Length) continue;
+            toogles[j].interactable = available;
+            if (!available) continue;
+            activeIndex = j;
+            toogles[j].onValueChanged.AddListener(_ => ToggleBtnPressed());
+        }
+    }
+
+    /// <summary>An order was picked: every field gets its task and crop and opens for work, and the plough goes on.</summary>
+    public void ToggleBtnPressed()
+    {
+        dropDown?.Hide();
+        if (Game_Controller.Instance.ref_PrintInstruction is { } print && print.IsAlive()) print.PrintMessage(OrderMessage);
+        var manager = OpenWorldManager.Current;
+        manager?.EnableMapIcon();
+        if (allfieldRef == null) return;
+        var fields = allfieldRef.cropDataStorage;
+        // The three tasks and crops go round the fields in turn, so a farm of any size gets one of each in order.
+        for (int j = 0; j < fields.Length; j++)
+        {
+            fields[j].data.feildstages = (FieldStages)(j % 3 + 1);
+            fields[j].data.selectedCrop = (SelectedCrop)(j % 3);
+        }
+        if (manager != null)
+            foreach (var pooled in manager.allFieldPool)
+                if (pooled.GetComponentInParent<CropsData>() is { } field && allfieldRef.Field(field.fieldId) is { } r)
+                    field.fieldType = (CropsData.FieldType)r.selectedCrop;
+        if (fields.Length == 0) return;
+        int tool = (int)fields[0].data.feildstages - 1;
+        var tools = TractorToolContainer.Current;
+        tools?.EnableTractorTool(tool);
+        tools?.PlayToolAnimation(tool);
+    }
+}

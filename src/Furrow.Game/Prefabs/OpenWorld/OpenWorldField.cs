@@ -1,0 +1,94 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Fieldwork;
+using Furrow.Game.OpenWorld;
+using Furrow.Game.Prefabs.Env2;
+using Furrow.Packages.Minimap;
+
+namespace Furrow.Game.Prefabs.OpenWorld;
+
+/// <summary>
+/// One open-world field: the root with its <see cref="CropsData"/>, the unworked plot, the finished look for each
+/// crop, the grid of crop blocks, and the trigger with its highlight, map icon and bar.
+/// </summary>
+public static class OpenWorldField
+{
+    /// <summary>The map icon's colour for the crop growing on a field.</summary>
+    public static Color CropColour(CropsData.FieldType crop) => crop switch
+    {
+        CropsData.FieldType.Wheat => new Color(0.95f, 0.8f, 0.3f),
+        CropsData.FieldType.SunFlower => new Color(1f, 0.62f, 0.12f),
+        _ => new Color(0.55f, 0.85f, 0.3f),
+    };
+
+    public static CropsData Build(int id, OpenWorldContent.Field f, Transform parent, AllFieldReference records, Slider bar)
+    {
+        var root = new GameObject($"Field {id}: {f.name}", parent);
+        root.SetActive(false);
+        root.transform.position = new Vector3(f.x, 0, f.z);
+        var t = root.transform;
+        var crops = root.AddComponent<CropsData>();
+        crops.fieldId = id;
+        crops.fieldType = f.crop;
+        crops.allFieldReference = records;
+
+        var unworked = new GameObject("Unworked", t);
+        Shapes.Spawn("Ground", Env2FieldModels.GroundMeshes(Env2FieldModels.Ground.Stubble, f.width, f.depth), unworked.transform, Vector3.Zero);
+
+        var final = new GameObject("Final Crop", t);
+        final.SetActive(false);
+        final.AddComponent<FieldLookSwap>().before = unworked;
+        final.AddComponent<FinalCropLook>().field = crops;
+        var looks = new (string name, Mesh[] plants)[]
+        {
+            ("Wheat", Env2FieldModels.CropMeshes(Env2FieldModels.Crop.WheatYoung, f.width, f.depth)),
+            ("Sunflower", Env2FieldModels.CropMeshes(Env2FieldModels.Crop.SunflowerSeedling, f.width, f.depth)),
+            ("Corn", new[] { OpenWorldModels.CornRows(f.width, f.depth) }),
+        };
+        foreach (var (name, plants) in looks)
+        {
+            var look = new GameObject(name, final.transform);
+            Shapes.Spawn("Ground", Env2FieldModels.GroundMeshes(Env2FieldModels.Ground.Furrows, f.width, f.depth), look.transform, new Vector3(0, 0.005f, 0));
+            foreach (var m in plants) Shapes.Spawn("Plants", m, look.transform, Vector3.Zero);
+        }
+
+        var blocks = new GameObject("Crop Blocks", t);
+        var size = new Vector2(f.width / f.columns, f.depth / f.rows);
+        var stubble = f.blocks == CropDetectorOpenWorld.FieldType.Complex ? Env2FieldModels.WheatBlock(size.X * 0.8f, size.Y * 0.8f) : null;
+        for (int row = 0; row < f.rows; row++)
+            for (int col = 0; col < f.columns; col++)
+            {
+                var block = new GameObject($"Block {col},{row}", blocks.transform);
+                block.transform.localPosition = new Vector3(-f.width / 2 + (col + 0.5f) * size.X, 0, -f.depth / 2 + (row + 0.5f) * size.Y);
+                var box = block.AddComponent<BoxCollider>();
+                box.isTrigger = true;
+                box.size = new Vector3(size.X, 3f, size.Y);
+                box.center = new Vector3(0, 1.5f, 0);
+                block.AddComponent<CropDetectorOpenWorld>().fieldType = f.blocks;
+                if (stubble != null) Shapes.Spawn("Stalks", stubble, block.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = true;
+            }
+
+        var flag = Shapes.Spawn("Flag", OpenWorldModels.FieldFlag(CropColour(f.crop)), t, new Vector3(-f.width / 2 - 1.5f, 0, -f.depth / 2 - 1.5f));
+        flag.GetComponent<MeshRenderer>()!.castShadows = true;
+
+        var triggerGo = new GameObject("Field Trigger", t);
+        var tbox = triggerGo.AddComponent<BoxCollider>();
+        tbox.isTrigger = true;
+        tbox.size = new Vector3(f.width + 1f, 4f, f.depth + 1f);
+        tbox.center = new Vector3(0, 2f, 0);
+        triggerGo.AddComponent<MeshFilter>().mesh = Env2FieldModels.Highlight(f.width, f.depth);
+        triggerGo.AddComponent<MeshRenderer>().material = Env2Props.Glow;
+        var icon = triggerGo.AddComponent<MapIcon>();
+        icon.shape = MapIconShape.Diamond;
+        icon.color = Color.white;
+        icon.size = 12f;
+        var trigger = triggerGo.AddComponent<FieldTrigger>();
+        trigger.progressSlider = bar;
+        trigger.finalCrop = final;
+        trigger.boxContainer = blocks;
+        trigger.difficultyLvl = f.difficulty;
+        trigger.ref_CropsData = crops;
+        crops.fieldTrigger = trigger;
+        return crops;
+    }
+}

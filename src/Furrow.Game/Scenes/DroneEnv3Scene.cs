@@ -1,0 +1,196 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Cameras;
+using Furrow.Game.Career;
+using Furrow.Game.Career.Content;
+using Furrow.Game.Core;
+using Furrow.Game.Fieldwork;
+using Furrow.Game.Prefabs;
+using Furrow.Game.Prefabs.Drone;
+using Furrow.Game.Prefabs.Hud;
+using Furrow.Game.Prefabs.Menus;
+using Furrow.Game.UI;
+using Furrow.Packages.DroneFlight;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>
+/// The drone career scene "DroneEnv3": the farm of the tractor career seen from the air, the four drones with
+/// their tools, the walker, the drone camera and minimap, the pointer arrow, the spray painter, the career HUD
+/// turned into the drone's, and the ten level objects read from the drone level files, all wired to the career
+/// components. The level manager is switched on last, once everything it reaches is in place.
+/// </summary>
+public static class DroneEnv3Scene
+{
+    /// <summary>The folder of the drone level files below the content root.</summary>
+    public const string Folder = "DroneEnv3";
+    /// <summary>The drone camera sits this many times farther out than the career's distances say (the drones are big).</summary>
+    public const float CameraZoom = 2.4f;
+
+    /// <summary>The levels as last read (the ten files and the encore), and the problems found in the files.</summary>
+    public static CareerLevelData?[] Levels { get; private set; } = new CareerLevelData?[CareerLevelReader.LevelCount + 1];
+    public static IReadOnlyList<CareerLevelFormatException> LevelErrors { get; private set; } = Array.Empty<CareerLevelFormatException>();
+
+    /// <summary>Where the level files are read from; tests point it elsewhere.</summary>
+    public static string LevelFolder = "";
+
+    static Env2Farm.Layout? layout;
+    static string layoutFolder = "";
+
+    public static void Build()
+    {
+        var hub = Game_Controller.Instance;
+        // The scene is the drone career's, however it was opened.
+        hub.Role = RoleType.Drone;
+        Env2Scene.PrepareProgress(hub, RoleType.Drone);
+        int levelNum = hub.levelNum;
+
+        string folder = LevelFolder.Length > 0 ? LevelFolder : Path.Combine(Resources.ContentRoot, Folder);
+        var (levels, errors, active) = CareerSceneOpening.Open("DroneEnv3", folder, drone: true, levelNum, ref layout, ref layoutFolder);
+        Levels = levels;
+        LevelErrors = errors;
+
+        LevelManager? manager = null;
+        var hud = Env2Hud.Build(active, levelNum, () => manager);
+
+        var painter = Painter(active, levels);
+        int rayMask = LayerMask.GetMask(DroneEnv3LevelBuilder.ChunkLayer, Env2World.GroundLayer);
+        var vehicles = new GameObject("Drones");
+        var rigs = new DroneRig[DroneModels.Count];
+        for (int i = 0; i < rigs.Length; i++) rigs[i] = DroneRig.Build(i, vehicles.transform, levels.Length, painter, hud.healthSlider, rayMask);
+        painter.positionPool = Array.ConvertAll(rigs, r => new PositionPool { paintPoitions = r.paintPoints });
+        foreach (var r in rigs)
+        {
+            var icon = r.root.AddComponent<Packages.Minimap.MapIcon>();
+            icon.shape = Packages.Minimap.MapIconShape.Arrow;
+            icon.rotateWithObject = true;
+            icon.color = new Color(1f, 1f, 1f);
+            icon.size = 9f;
+        }
+
+        // The same farm, so the same herds and traffic, kept off this level's way.
+        Env2Life.Place(active, Array.ConvertAll(rigs, r => r.root));
+
+        var walker = Env2Scene.Walker(hud);
+        var (droneCamera, walkerCamera, chase) = Cameras(walker, active);
+        Env2Scene.Minimap(walker, active);
+
+        var tools = new GameObject("Tool Behaviour").AddComponent<ToolBehaviour>();
+        tools.modeType = ToolBehaviour.ModeType.DroneMode;
+        tools.toolcontainer = Array.ConvertAll(rigs, r => new ToolBehaviour.ToolContainer { tractortool = (GameObject?[])r.tools.Clone() });
+        tools.tractorEquipment = PadEquipment(active);
+
+        Env2Scene.PointerArrow(walker.transform, 2.1f);
+        var (partA, partB) = Env2Scene.CompletionEffects(walker.transform);
+
+        var levelRoot = new GameObject("Levels");
+        var levelObjects = new GameObject?[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+            if (levels[i] is { } data) levelObjects[i] = DroneEnv3LevelBuilder.Build(data, levelRoot.transform, hud.progressSlider, hud.taskPanel);
+
+        var drone = DroneHud.Extend(hud, chase, usePower: true);
+
+        var input = new GameObject("HUD Input").AddComponent<CareerHudInput>();
+        input.hud = hud;
+        var flowGo = new GameObject("Level Flow");
+        flowGo.SetActive(false);
+        var flow = flowGo.AddComponent<CareerLevelFlow>();
+        flow.hud = hud;
+        flow.level = active;
+        if (active != null) flow.standCentre = active.stand.Position;
+        flowGo.SetActive(true);
+
+        var managerGo = new GameObject("Level Manager");
+        managerGo.SetActive(false);
+        var m = managerGo.AddComponent<LevelManager>();
+        Env2Scene.WireHud(m, hud);
+        m.playerType = LevelManager.PlayerType.Drone;
+        m.ref_VehicleControl = LevelManager.VehicleControl.Keyboard;
+        m.vehicleControl = drone.controls;
+        m.tpCharacter = walker;
+        m.allTractor = Array.ConvertAll(rigs, r => r.root);
+        m.progressCompleteParticals = partA;
+        m.progressCompleteParticals1 = partB;
+        m.vehicleCamera = droneCamera;
+        m.tpCamera = walkerCamera;
+        m.paintManager = painter.gameObject;
+        m.ref_Level = levelObjects;
+        m.droneJoyStick = drone.stick.gameObject;
+        manager = m;
+        managerGo.SetActive(true);
+    }
+
+    /// <summary>The spray painter: it paints where the tool's ray meets the field, in the colour of the level's work.</summary>
+    static PaintDraw Painter(CareerLevelData? active, CareerLevelData?[] levels)
+    {
+        var go = new GameObject("Paint Manager");
+        go.SetActive(false);
+        var painter = go.AddComponent<PaintDraw>();
+        painter.modeType = TrackPainter.ModeType.DroneMode;
+        painter.isDrawing = false;
+        painter.skidmarksMaterial = new Material?[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+            painter.skidmarksMaterial[i] = new Material(MaterialShading.Transparent, new Color(1, 1, 1, 0.5f), "Spray " + (i + 1));
+        if (active != null) painter.black = Prefabs.Env2.Env2FieldModels.TrackColour(active.tool);
+        painter.MARK_WIDTH = 2.6f;
+        return painter;
+    }
+
+    static (GameObject drone, GameObject walker, DroneCamera chase) Cameras(GameObject walker, CareerLevelData? active)
+    {
+        var drone = Env2Scene.ViewCamera("Vehicle Camera", 0.3f);
+        var chase = drone.AddComponent<DroneCamera>();
+        chase.distance = CareerLinks.TravelCameraDistance;
+        chase.height = 2f;
+        chase.zoom = CameraZoom;
+        chase.damping = 4f;
+
+        var onFoot = Env2Scene.ViewCamera("TP Camera", 0.2f);
+        var orbit = onFoot.AddComponent<CameraMovement>();
+        orbit.target = walker.transform.Find("Head");
+        orbit.distance = 6f;
+        orbit.distanceMax = 6f;
+        orbit.distanceMin = 1.2f;
+        orbit.yMinLimit = 5f;
+        orbit.yMaxLimit = 60f;
+        walker.GetComponent<Packages.Character.PlayerCharacter>()!.cameraTransform = onFoot.transform;
+
+        var preview = new GameObject("Preview Camera") { tag = Camera.MainCameraTag };
+        var pc = preview.AddComponent<Camera>();
+        pc.fieldOfView = 50f;
+        pc.farClipPlane = 700f;
+        pc.cullingMask = ~(1 << Packages.Minimap.MapIcon.MinimapLayer);
+        pc.depth = -2f;
+        var fly = preview.AddComponent<PreviewCamera>();
+        fly.focus = active != null ? (active.StartsOnFoot ? active.player.Position : active.tractor.Position) : Vector3.Zero;
+        fly.vehicleCamera = drone;
+        fly.walkerCamera = onFoot;
+        preview.transform.position = fly.focus + new Vector3(0, 13f, 26f);
+        preview.transform.LookAt(fly.focus);
+        return (drone, onFoot, chase);
+    }
+
+    /// <summary>The drone tools on the pad of the level being played: child 0 an arrow over it, child 1 a glow under it.</summary>
+    static GameObject?[] PadEquipment(CareerLevelData? active)
+    {
+        var root = new GameObject("Stand Equipment");
+        if (active != null) root.transform.SetPositionAndRotation(active.stand.Position + new Vector3(0, 0.9f, 0), active.stand.Rotation);
+        var list = new GameObject?[6];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var kind = (ToolKind)i;
+            var tool = new GameObject(ToolNames.OfDrone(kind) + " (stand)", root.transform);
+            tool.SetActive(false);
+            var arrow = Shapes.Spawn("Arrow", Prefabs.Env2.Env2Props.DownArrow(), tool.transform, new Vector3(0, 4.2f, 0));
+            var bob = arrow.AddComponent<RealTimeBob>();
+            bob.height = 0.6f;
+            bob.period = 1.2f;
+            Shapes.Spawn("Glow", Prefabs.Env2.Env2Props.GlowDisc(new Color32(255, 214, 90, 120)), tool.transform, new Vector3(0, -0.85f, 0), Prefabs.Env2.Env2Props.Glow);
+            var model = Shapes.Spawn("Model", DroneToolModels.Mesh(kind), tool.transform, Vector3.Zero);
+            model.transform.localScale = new Vector3(DroneRig.Scale);
+            model.GetComponent<MeshRenderer>()!.castShadows = true;
+            list[i] = tool;
+        }
+        return list;
+    }
+}

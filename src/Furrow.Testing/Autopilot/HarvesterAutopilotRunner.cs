@@ -1,0 +1,70 @@
+using Furrow.Engine;
+using Furrow.Game.Core;
+
+namespace Furrow.Testing.Autopilot;
+
+/// <summary>Starts the harvester autopilot: headless until the level ends, or riding along in the window.</summary>
+public static class HarvesterAutopilotRunner
+{
+    public const string CarrierName = "-Harvester Autopilot";
+
+    /// <summary>
+    /// Plays harvester level <paramref name="level"/> headless at fixed frames until it is won or lost or
+    /// <paramref name="maxSeconds"/> of game time pass; <paramref name="afterFrame"/> sees every frame (the bench).
+    /// </summary>
+    public static AutopilotResult Play(int level, float maxSeconds, Action<int>? afterFrame = null, Action? beforeFrame = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        Game.Scenes.GameScenes.RegisterAll();
+        var hub = Game_Controller.Instance;
+        hub.Role = RoleType.IOMode;
+        hub.levelNum = level;
+        HeadlessRunner.Load(SceneNames.HarvesterMode);
+        var pilot = Attach();
+        int max = (int)Math.Ceiling(maxSeconds / HeadlessRunner.FrameTime);
+        int frame = 0;
+        for (; frame < max && pilot.outcome == TractorAutopilot.Outcome.Playing && !Application.quitRequested; frame++)
+        {
+            beforeFrame?.Invoke();
+            Runtime.Frame(HeadlessRunner.FrameTime);
+            afterFrame?.Invoke(frame);
+        }
+        return pilot.outcome switch
+        {
+            TractorAutopilot.Outcome.Won => new AutopilotResult(level, true, "", pilot.playedSeconds, frame),
+            TractorAutopilot.Outcome.Lost => new AutopilotResult(level, false, pilot.lossReason, pilot.playedSeconds, frame),
+            _ => new AutopilotResult(level, false, "time limit while " + pilot.phase, pilot.playedSeconds, frame),
+        };
+    }
+
+    /// <summary>Puts the autopilot into the running game (kept across scene loads) and returns it.</summary>
+    public static HarvesterAutopilot Attach(bool continueAfterWin = false)
+    {
+        var pilot = EngineObject.FindObjectOfType<HarvesterAutopilot>();
+        if (pilot == null)
+        {
+            var go = new GameObject(CarrierName);
+            EngineObject.DontDestroyOnLoad(go);
+            pilot = go.AddComponent<HarvesterAutopilot>();
+        }
+        pilot.continueAfterWin = continueAfterWin;
+        return pilot;
+    }
+}
+
+/// <summary>The harvester mode as the command line's <c>--autoplay</c> drives it.</summary>
+public sealed class HarvesterMode : IModeAutopilot
+{
+    public string Scene => SceneNames.HarvesterMode;
+
+    /// <summary>The mode has one combine: there is nothing to choose.</summary>
+    public void ChooseVehicle(int vehicle) { }
+
+    public (string line, bool ok) RunHeadless(int level, int vehicle, float maxSeconds)
+    {
+        var r = HarvesterAutopilotRunner.Play(level, maxSeconds);
+        return (r.Line, r.won);
+    }
+
+    public void Attach() => HarvesterAutopilotRunner.Attach(continueAfterWin: true);
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Core;
+using Furrow.Game.Garage;
+using Furrow.Game.OpenWorld;
+using Furrow.Game.Scenes;
+using Furrow.Packages.Minimap;
+using Furrow.Packages.Vehicles;
+using Furrow.Testing.Autopilot;
+
+namespace Furrow.Game.Tests.OpenWorld;
+
+/// <summary>The real "OpenWorld" scene: its farm file, its wiring, the pause menu, a broken farm file, and the autopilot's run.</summary>
+public sealed class OpenWorldSceneTests
+{
+    [Fact]
+    public void FarmFile_HasFiveOrMoreFieldsOfEveryCrop_BothBlockKinds_ClearOfTheRoadsAndYard()
+    {
+        var content = OpenWorldContent.Read(Path.Combine(Resources.ContentRoot, OpenWorldContent.Folder, OpenWorldContent.FileName));
+        var fields = content.fields;
+        Assert.True(fields.Length >= 5);
+        Assert.Equal(Enum.GetValues<CropsData.FieldType>(), fields.Select(f => f.crop).Distinct().OrderBy(c => c));
+        Assert.Equal(2, fields.Select(f => f.blocks).Distinct().Count());
+        Assert.Equal(fields.Length, fields.Select(f => f.width * f.depth).Distinct().Count());
+        Assert.Contains(content.orders, o => o.available);
+        foreach (var f in fields)
+        {
+            // Corners and edge midpoints: no road or yard runs through a field.
+            for (int i = -1; i <= 1; i++)
+                for (int k = -1; k <= 1; k++)
+                    Assert.False(OpenWorldFarm.OnRoad(new Vector2(f.x + i * f.width / 2, f.z + k * f.depth / 2), 1f), f.name + " lies on a road");
+            Assert.True(MathF.Abs(f.x) + f.width / 2 < OpenWorldFarm.FlatHalf - 10 && MathF.Abs(f.z) + f.depth / 2 < OpenWorldFarm.FlatHalf - 10, f.name);
+        }
+    }
+
+    public static TheoryData<string, string> BrokenFiles() => new()
+    {
+        { "{", "is not valid JSON" },
+        { OpenWorldGame.ThreeFields.Replace("\"difficulty\": 80", "\"difficulty\": 0"), "field 'fields[0].difficulty' must lie in 1 to 100" },
+        { OpenWorldGame.ThreeFields.Replace("\"crop\": \"Corn\",", "\"crop\": \"Rice\","), "field 'fields[2].crop' must be one of Wheat, Sunflower, Corn" },
+        { OpenWorldGame.ThreeFields.Replace("\"x\": 0,", "\"x\": -38,"), "field 'fields[1]' lies within 4 m of fields[0] (A)" },
+        { OpenWorldGame.ThreeFields.Replace("\"sun 0\", ", ""), "field 'instructions.Sunflower' must have 3 to 3 entries, has 2" },
+        { OpenWorldGame.ThreeFields.Replace("\"Corn\": \"Seeding\"", "\"Corn\": \"Water\""), "field 'firstTask.Corn' must be one of Plough, SmoothGround, Seeding" },
+        { OpenWorldGame.ThreeFields.Replace("\"orders\"", "\"order\""), "field 'orders' is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void ABrokenFarmFile_IsNamedWithItsField(string json, string problem)
+    {
+        var e = Assert.Throws<OpenWorldContentException>(() => OpenWorldContent.Parse("farm.json", json));
+        Assert.StartsWith("farm.json: ", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void ABrokenFarmFile_StillOpensTheWorld_AndSaysWhy()
+    {
+        using var ow = new OpenWorldGame("{ \"fields\": [] }");
+        ow.Start();
+        Assert.Contains(ow.game.Errors, e => e.Contains("farm.json: field 'fields' must have 1 to 16 entries", StringComparison.Ordinal));
+        Assert.True(ow.Tractor.activeSelf);
+        Assert.Contains("damaged", ow.game.Hub.ref_PrintInstruction!.instructionTxt!.text);
+        ow.game.StepSeconds(2f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Scene_BringsOutTheChosenTractor_AndWiresEveryField(int vehicle)
+    {
+        using var ow = new OpenWorldGame();
+        StoredKeys.TruckSelected.Set(vehicle);
+        ow.Start();
+        var m = ow.Manager;
+        Assert.Same(m, ow.game.Hub.ref_OpenWorldManager);
+        Assert.Same(m.players[vehicle], m.activePlayer);
+        Assert.Single(m.players, p => p!.activeSelf);
+        Assert.Equal(vehicle, TractorToolContainer.Current!.tractorIndex);
+        Assert.NotNull(m.pauseScreen);
+        Assert.NotNull(m.cropSelectionScreen);
+        Assert.NotNull(m.paintManager?.GetComponent<DrawField>());
+
+        int count = OpenWorldScene.Content!.fields.Length;
+        Assert.Equal(count, m.allFieldPool.Count);
+        for (int id = 0; id < count; id++)
+        {
+            // The pool follows the field ids, which the pool operations rely on.
+            Assert.Equal(id, m.allFieldPool[id].GetComponentInParent<CropsData>()!.fieldId);
+            var trigger = ow.Trigger(id);
+            Assert.NotNull(trigger.progressSlider);
+            Assert.NotNull(trigger.finalCrop);
+            Assert.True(trigger.totalBox > 0);
+            Assert.NotNull(trigger.GetComponent<MapIcon>());
+            Assert.NotNull(trigger.GetComponent<MeshRenderer>());
+            foreach (var block in trigger.boxContainer!.GetComponentsInChildren<CropDetectorOpenWorld>())
+                Assert.Same(ow.Field(id), block.ref_CropsData);
+        }
+        // Each tool of the open world has its pose animator on its first child, and all start hidden.
+        for (int tool = 0; tool < 3; tool++)
+        {
+            Assert.False(ow.Tool(tool).activeSelf);
+            Assert.NotNull(ow.Tool(tool).transform.GetChild(0).GetComponent<Animator>());
+        }
+        ow.game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void FuelGauge_FollowsTheTank_WithoutFailing_AndThePumpFillsIt()
+    {
+        using var ow = new OpenWorldGame();
+        ow.Start();
+        var tank = ow.Tractor.GetComponent<VehicleController>()!;
+        var gauge = ow.game.FindComponent<FuelConsumption>();
+        Assert.Equal(FuelConsumption.ModeType.OpenWorld, gauge.modeType);
+        tank.fuel = 3f;
+        ow.game.Step(2);
+        Assert.Equal(3f, gauge.fuelSlider!.value);
+        ow.Place(OpenWorldFarm.FuelPumpZone);
+        Assert.Equal(tank.fuelCapacity, tank.fuel);
+    }
+
+    [Fact]
+    public void PauseMenu_PausesAndResumesWithEsc_AndMenuGoesBackToTheMainMenu()
+    {
+        using var ow = new OpenWorldGame();
+        ow.Start();
+        ow.game.PressKey(KeyCode.Escape);
+        ow.game.Step(2);
+        Assert.True(ow.Manager.pauseScreen!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        ow.game.PressKey(KeyCode.Escape);
+        ow.game.Step(2);
+        Assert.False(ow.Manager.pauseScreen.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+
+        Assert.True(ow.game.Click("HUD Canvas/Pause Button"));
+        Assert.True(ow.game.Click("Panel Canvas/Pause Screen/Card/Rate Button"));
+        Assert.Equal(1, StoredKeys.RateUs.Get());
+        Assert.Single(ow.game.OpenedUrls);
+        Assert.True(ow.game.Click("Panel Canvas/Pause Screen/Card/Restart Button"));
+        ow.game.Step(2);
+        Assert.Equal(SceneNames.OpenWorld, ow.game.ActiveScene);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(ow.game.Click("HUD Canvas/Pause Button"));
+        Assert.True(ow.game.Click("Panel Canvas/Pause Screen/Card/Menu Button"));
+        ow.game.Step(2);
+        Assert.Equal(SceneNames.MainMenu, ow.game.ActiveScene);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Autopilot_WorksEveryFieldThenAnOrder_WithThePlayersInputs()
+    {
+        using var game = new Furrow.Testing.GameHarness();
+        var (line, ok, pilot) = OpenWorldAutopilotRunner.Play(1, 1500f);
+        Assert.True(ok, line);
+        int n = OpenWorldScene.Content!.fields.Length;
+        Assert.StartsWith($"open world: {n} of {n} fields worked in ", line);
+        // After the order every field carries its turn of task and crop.
+        var records = OpenWorldManager.Current!.allFieldPool[0].GetComponentInParent<CropsData>()!.allFieldReference!;
+        for (int j = 0; j < n; j++) Assert.Equal((FieldStages)(j % 3 + 1), records.Field(j)!.feildstages);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(OpenWorldAutopilot.Outcome.Done, pilot.outcome);
+    }
+}
