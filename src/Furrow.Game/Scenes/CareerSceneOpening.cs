@@ -1,5 +1,7 @@
 using Furrow.Engine;
+using Furrow.Game.Career;
 using Furrow.Game.Career.Content;
+using Furrow.Game.Prefabs.Hud;
 
 namespace Furrow.Game.Scenes;
 
@@ -36,5 +38,39 @@ internal static class CareerSceneOpening
         Env2World.Farm(layout);
         NavMesh.AddNavMeshData(Env2World.NavMeshFor(layout, active));
         return (levels, errors, active);
+    }
+
+    /// <summary>Why <paramref name="level"/> of the files in <paramref name="folder"/> can't be played, or null when it can.</summary>
+    public static string? LevelProblem(string folder, bool drone, int level)
+    {
+        var (files, errors) = CareerLevelReader.ReadAll(folder, drone);
+        return ProblemOf(level, Env2Scene.WithEncore(files), errors);
+    }
+
+    static string? ProblemOf(int level, CareerLevelData?[] levels, IReadOnlyList<CareerLevelFormatException> errors)
+    {
+        if ((uint)(level - 1) >= (uint)levels.Length) return $"Level {level} does not exist. Choose another level.";
+        if (levels[level - 1] != null) return null;
+        // The encore plays the last level's file.
+        string file = CareerLevelReader.FileNameOf(Math.Min(level, CareerLevelReader.LevelCount));
+        string why = errors.FirstOrDefault(e => e.FileName == file)?.Message ?? file + " could not be read";
+        return $"Level {level} can't be played: its level file is damaged ({why}). Choose another level.";
+    }
+
+    /// <summary>
+    /// When level <paramref name="levelNum"/> could not be read, puts the message over the loading screen that says
+    /// which and why, with the way back to the level selection.
+    /// </summary>
+    public static void ShowIfUnavailable(CareerHudRefs hud, int levelNum, CareerLevelData?[] levels, IReadOnlyList<CareerLevelFormatException> errors)
+    {
+        if (ProblemOf(levelNum, levels, errors) is not { } problem) return;
+        var root = hud.top.transform;
+        HudKit.Shade(root);
+        var card = HudKit.Card(root, "Level Unavailable", new System.Numerics.Vector2(900, 360), "Level unavailable", UiTheme.BarnRed);
+        var text = HudKit.Body(card.transform, "Message", problem, 26, HudKit.V(0.5f, 0.5f), HudKit.V(820, 170), HudKit.V(0, -10));
+        var screen = card.gameObject.AddComponent<LevelUnavailable>();
+        screen.message = text;
+        screen.problem = problem;
+        HudKit.WideButton(card.transform, "Back", "Back to levels", UiTheme.DeepGreen, HudKit.V(0.5f, 0f), HudKit.V(320, 64), HudKit.V(0, 56), onClick: screen.Back);
     }
 }

@@ -37,6 +37,11 @@ public static class DroneEnv3Scene
     static Env2Farm.Layout? layout;
     static string layoutFolder = "";
 
+    /// <summary>Why <paramref name="level"/> can't be played (its file is damaged or missing), or null when it can.</summary>
+    public static string? LevelProblem(int level) => CareerSceneOpening.LevelProblem(FolderInUse, drone: true, level);
+
+    static string FolderInUse => LevelFolder.Length > 0 ? LevelFolder : Path.Combine(Resources.ContentRoot, Folder);
+
     public static void Build()
     {
         var hub = Game_Controller.Instance;
@@ -45,13 +50,14 @@ public static class DroneEnv3Scene
         Env2Scene.PrepareProgress(hub, RoleType.Drone);
         int levelNum = hub.levelNum;
 
-        string folder = LevelFolder.Length > 0 ? LevelFolder : Path.Combine(Resources.ContentRoot, Folder);
+        string folder = FolderInUse;
         var (levels, errors, active) = CareerSceneOpening.Open("DroneEnv3", folder, drone: true, levelNum, ref layout, ref layoutFolder);
         Levels = levels;
         LevelErrors = errors;
 
         LevelManager? manager = null;
         var hud = Env2Hud.Build(active, levelNum, () => manager);
+        CareerSceneOpening.ShowIfUnavailable(hud, levelNum, levels, errors);
 
         var painter = Painter(active, levels);
         int rayMask = LayerMask.GetMask(DroneEnv3LevelBuilder.ChunkLayer, Env2World.GroundLayer);

@@ -54,21 +54,7 @@ public static class Env2Scene
     static string Folder => LevelFolder.Length > 0 ? LevelFolder : Path.Combine(Resources.ContentRoot, CareerLevelReader.Folder);
 
     /// <summary>Why <paramref name="level"/> can't be played (its file is damaged or missing), or null when it can.</summary>
-    public static string? LevelProblem(int level)
-    {
-        var (files, errors) = CareerLevelReader.ReadAll(Folder);
-        return ProblemOf(level, WithEncore(files), errors);
-    }
-
-    static string? ProblemOf(int level, CareerLevelData?[] levels, IReadOnlyList<CareerLevelFormatException> errors)
-    {
-        if ((uint)(level - 1) >= (uint)levels.Length) return $"Level {level} does not exist. Choose another level.";
-        if (levels[level - 1] != null) return null;
-        // The encore plays the last level's file.
-        string file = CareerLevelReader.FileNameOf(Math.Min(level, CareerLevelReader.LevelCount));
-        string why = errors.FirstOrDefault(e => e.FileName == file)?.Message ?? file + " could not be read";
-        return $"Level {level} can't be played: its level file is damaged ({why}). Choose another level.";
-    }
+    public static string? LevelProblem(int level) => CareerSceneOpening.LevelProblem(Folder, drone: false, level);
 
     public static void Build()
     {
@@ -83,7 +69,7 @@ public static class Env2Scene
 
         LevelManager? manager = null;
         var hud = Env2Hud.Build(active, levelNum, () => manager);
-        if (ProblemOf(levelNum, levels, errors) is { } problem) Unavailable(hud, problem);
+        CareerSceneOpening.ShowIfUnavailable(hud, levelNum, levels, errors);
 
         var levelTools = new ToolKind?[levels.Length];
         for (int i = 0; i < levels.Length; i++) levelTools[i] = levels[i]?.tool;
@@ -184,19 +170,6 @@ public static class Env2Scene
         m.leftBtnArrow = hud.leftBtnArrow;
         m.rightBtn = hud.rightBtn;
         m.rightBtnArrow = hud.rightBtnArrow;
-    }
-
-    /// <summary>The message over the loading screen of a level that can't be built, with the way back.</summary>
-    static void Unavailable(CareerHudRefs hud, string problem)
-    {
-        var root = hud.top.transform;
-        HudKit.Shade(root);
-        var card = HudKit.Card(root, "Level Unavailable", new System.Numerics.Vector2(900, 360), "Level unavailable", UiTheme.BarnRed);
-        var text = HudKit.Body(card.transform, "Message", problem, 26, HudKit.V(0.5f, 0.5f), HudKit.V(820, 170), HudKit.V(0, -10));
-        var screen = card.gameObject.AddComponent<LevelUnavailable>();
-        screen.message = text;
-        screen.problem = problem;
-        HudKit.WideButton(card.transform, "Back", "Back to levels", UiTheme.DeepGreen, HudKit.V(0.5f, 0f), HudKit.V(320, 64), HudKit.V(0, 56), onClick: screen.Back);
     }
 
     /// <summary>

@@ -33,5 +33,6 @@ public static class GameScenes
         foreach (var (name, build) in BuildOrder)
             if (!SceneManager.Exists(name)) SceneManager.Register(name, build);
         SceneLoadChecks.Register(SceneNames.TractorCareer, static () => Env2Scene.LevelProblem(Game_Controller.Instance.levelNum));
+        SceneLoadChecks.Register(SceneNames.DroneCareer, static () => DroneEnv3Scene.LevelProblem(Game_Controller.Instance.levelNum));
     }
 }

@@ -22,6 +22,7 @@ internal sealed class CareerScreenReader : IDisposable
     // start. Waits measured on the process-wide clock depended on how long the process had run (its float loses
     // precision as it grows), so a level played on later did not play like a fresh one.
     float levelClock;
+    LevelUnavailable? unavailable;
     // Set by every scene load: "Next" reloads the same scene for the next level, so its name can't tell.
     bool sceneLoaded = true;
 
@@ -48,17 +49,13 @@ internal sealed class CareerScreenReader : IDisposable
         levelClock = 0f;
         panelSeen = -1f;
         panelWaitedFor = null;
+        unavailable = EngineObject.FindObjectOfType<LevelUnavailable>();
     }
 
     /// <summary>Moves the level's clock on by this frame; once per frame, before <see cref="Read"/>.</summary>
     public void Tick() => levelClock += Time.unscaledDeltaTime;
 
-    /// <summary>The level could not be built: it counts as lost, for <paramref name="why"/>.</summary>
-    public void Refused(string why)
-    {
-        outcome = TractorAutopilot.Outcome.Lost;
-        lossReason = why;
-    }
+
 
     /// <summary>
     /// Looks at the screens: returns what the pilot is doing when a screen takes the frame (the pilot then lets go
@@ -67,6 +64,13 @@ internal sealed class CareerScreenReader : IDisposable
     public string? Read(CareerHudInput hudInput, LevelManager manager, bool continueAfterWin, Func<LevelManager.GameOverScenario, string> reasonOf)
     {
         var hud = hudInput.hud!;
+        if (unavailable.IsAlive())
+        {
+            // A level whose file is damaged can't be played; it is lost at once rather than at the time limit.
+            outcome = TractorAutopilot.Outcome.Lost;
+            lossReason = unavailable!.problem;
+            return "level unavailable";
+        }
         if (hud.gameWinScreen.activeInHierarchy)
         {
             outcome = TractorAutopilot.Outcome.Won;

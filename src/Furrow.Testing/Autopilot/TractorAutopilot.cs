@@ -39,7 +39,6 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
 
     readonly CareerScreenReader screens = new();
     CareerHudInput? hudInput;
-    LevelUnavailable? unavailable;
     LevelManager? manager;
     CareerLevelData? level;
 
@@ -53,13 +52,6 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
     {
         if (screens.TakeSceneLoad()) NewScene();
         screens.Tick();
-        if (unavailable.IsAlive())
-        {
-            // A level whose file is damaged can't be played; say so rather than wait for the time limit.
-            Release("level unavailable");
-            screens.Refused(unavailable!.problem);
-            return;
-        }
         if (manager == null || !manager.IsAlive() || hudInput == null) return;
         var hud = hudInput.hud!;
 
@@ -88,7 +80,6 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
     void NewScene()
     {
         hudInput = FindObjectOfType<CareerHudInput>();
-        unavailable = FindObjectOfType<LevelUnavailable>();
         manager = Game_Controller.Instance.ref_LevelManager;
         int n = Game_Controller.Instance.levelNum;
         var levels = Env2Scene.Levels;
