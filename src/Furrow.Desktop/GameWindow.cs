@@ -37,7 +37,9 @@ internal static unsafe class GameWindow
         }
 
         SetTraceLogCallback(&OnRaylibLog);
-        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RenderQuality.Apply(SettingsStore.Current.Graphics);
+        bool msaa = RenderQuality.Plan.msaa;
+        SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // raylib saves its own F12 picture into the working directory it sees when the window opens: make that
         // the screenshots folder, so nothing lands wherever the game was started from.
         string cwd = Environment.CurrentDirectory;
@@ -58,6 +60,10 @@ internal static unsafe class GameWindow
                                     "Check the graphics driver, or use --headless --frames N to run without a window.");
             return 1;
         }
+
+        var plan = RenderQuality.Plan;
+        Engine.Debug.Log($"Renderer: {RenderQuality.RendererName ?? "unknown"}{(RenderQuality.Software ? " (software)" : "")}; " +
+                         $"anti-aliasing {(msaa ? "4x" : "off")}, lighting per {(plan.perVertexLighting ? "vertex" : "pixel")}, 3D at {plan.renderScale:0.##} of the window");
 
         bool fixedTime = o.Screenshot != null || o.BenchRender != null;
         SetExitKey(KeyboardKey.Null);
@@ -164,6 +170,13 @@ internal static unsafe class GameWindow
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void OnRaylibLog(int level, sbyte* text, sbyte* args)
     {
+        // The driver's name comes only through raylib's start-up report; it decides what auto quality means.
+        if (level == (int)TraceLogLevel.Info && RenderQuality.RendererName == null)
+        {
+            string info = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            int at = info.IndexOf("> Renderer:", StringComparison.Ordinal);
+            if (at >= 0) RenderQuality.NoteRenderer(info[(at + "> Renderer:".Length)..].Trim());
+        }
         if (level < (int)TraceLogLevel.Warning) return;
         string message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
         if (level >= (int)TraceLogLevel.Error) Engine.Debug.LogError(message);

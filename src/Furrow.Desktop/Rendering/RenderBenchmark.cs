@@ -40,9 +40,13 @@ internal static unsafe class RenderBenchmark
         var bareMs = new List<double>(20_000);
         int meshAllocStart = backend.MeshBufferAllocations;
         long allocated = 0;
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpu = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds * 2 && frameMs.Count + Block < frameMs.Capacity && !WindowShouldClose())
         {
+            process.Refresh();
+            TimeSpan cpuStart = process.TotalProcessorTime;
             long last = Stopwatch.GetTimestamp();
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Block; i++)
@@ -53,6 +57,9 @@ internal static unsafe class RenderBenchmark
                 last = now;
             }
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            // The rasteriser's threads finish a frame by the time it is shown, so the block's CPU time is its own.
+            process.Refresh();
+            cpu += process.TotalProcessorTime - cpuStart;
             for (int i = 0; i < Block; i++)
             {
                 bare.Frame();
@@ -72,7 +79,7 @@ internal static unsafe class RenderBenchmark
         Console.WriteLine(string.Create(inv,
             $"{{\"fps_p50\":{1000.0 / p50:0.##},\"frame_ms_p50\":{p50:0.###},\"frame_ms_p99\":{p99:0.###}," +
             $"\"bare_frame_ms_p50\":{b50:0.###},\"bare_frame_ms_p99\":{b99:0.###},\"ratio_vs_bare\":{p50 / b50:0.###}," +
-            $"\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, frameMs.Count):0.##},\"draw_calls\":{drawCalls},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations}," +
+            $"\"cpu_ms_per_frame\":{cpu.TotalMilliseconds / Math.Max(1, frameMs.Count):0.##},\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, frameMs.Count):0.##},\"draw_calls\":{drawCalls},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations}," +
             $"\"frames\":{frameMs.Count},\"bare_frames\":{bareMs.Count},\"width\":{GetRenderWidth()},\"height\":{GetRenderHeight()}}}"));
         return 0;
     }

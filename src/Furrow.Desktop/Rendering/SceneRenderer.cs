@@ -256,6 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!shaders.Valid) return;
         var s = shaders.Surface;
+        rlMaterial.Shader = s;
         var sun = RenderWorld.sun;
         Vector3 dir = sun != null ? Vectors.NormalizedOrZero(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
         Vector3 sunColor = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
