@@ -128,8 +128,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
             DrawTexturePro(scaled.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
         }
 
-        DrawMinimapViews();
-        DrawOverlay?.Invoke();
+        DrawHud();
 
         if (screenshotPath != null)
         {
@@ -140,6 +139,13 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
         EndDrawing();
         AfterPresent?.Invoke();
         Housekeeping();
+    }
+
+    /// <summary>What draws over the 3D view at full size: the minimap views, then the UI.</summary>
+    internal void DrawHud()
+    {
+        DrawMinimapViews();
+        DrawOverlay?.Invoke();
     }
 
     bool HasScreenCamera(int count)

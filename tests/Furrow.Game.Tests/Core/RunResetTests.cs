@@ -19,8 +19,10 @@ public sealed class RunResetTests
         "Furrow.Game.Scenes.Env2Scene.LevelFolder",
         "Furrow.Game.Scenes.Env2Scene.layout",
         "Furrow.Game.Scenes.Env2Scene.layoutFolder",
+        "Furrow.Game.Scenes.Env2Scene.<LevelErrors>k__BackingField",
         "Furrow.Game.Scenes.Env2World.NavCache",
         "Furrow.Game.Prefabs.MeshBuilder.IcoCache",
+        "Furrow.Game.Career.Timer.clockTexts",
     };
 
     static IEnumerable<FieldInfo> GameStatics()
