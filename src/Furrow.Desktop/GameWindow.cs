@@ -52,7 +52,9 @@ internal static unsafe class GameWindow
         {
             Engine.Debug.LogWarning($"The screenshots folder {ScreenshotFolder} can't be used: {e.Message}");
         }
+        long opening = System.Diagnostics.Stopwatch.GetTimestamp();
         InitWindow(o.Width, o.Height, "Furrow");
+        double windowMs = System.Diagnostics.Stopwatch.GetElapsedTime(opening).TotalMilliseconds;
         Environment.CurrentDirectory = cwd;
         if (!IsWindowReady())
         {
@@ -75,11 +77,17 @@ internal static unsafe class GameWindow
         try
         {
             backend = new RaylibBackend();
+            backend.Stats.Collecting = o.Stats;
             Runtime.Backend = backend;
             Runtime.AddSystem(backend);
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Hooks.Attach(backend);
+            double hooksMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             HeadlessRunner.Run(scene, 0);
+            Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Start-up: window {windowMs:0} ms, fonts and sound {hooksMs:0} ms, first scene {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms"));
             Launch.AfterFirstScene(o);
 
             if (o.BenchRender is { } seconds) exit = RenderBenchmark.Run(backend, seconds);
@@ -100,6 +108,7 @@ internal static unsafe class GameWindow
         }
         finally
         {
+            if (o.Stats && backend != null) Console.WriteLine(backend.Stats.Line());
             Runtime.SendApplicationQuit();
             Hooks.Detach();
             Runtime.Reset();
@@ -119,6 +128,7 @@ internal static unsafe class GameWindow
 
             if (IsKeyPressed(KeyboardKey.F11)) RaylibDisplaySink.ToggleFullscreen();
             if (IsKeyPressed(KeyboardKey.F12)) backend.RequestScreenshot(ScreenshotName());
+            if (IsKeyPressed(KeyboardKey.F3)) backend.Stats.Visible = !backend.Stats.Visible;
 
             // Switching to another window is not leaving the game: focus only. Minimising pauses.
             bool f = IsWindowFocused();

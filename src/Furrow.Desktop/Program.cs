@@ -52,11 +52,13 @@ public static class Program
         HeadlessRunner.Run(scene, 0);
         Launch.AfterFirstScene(o);
         int frames = o.Frames ?? 0, ran = 0;
+        var stats = o.Stats ? HeadlessStats.Start() : default;
         for (; ran < frames && !Application.quitRequested; ran++) HeadlessRunner.Frame();
         string active = SceneManager.GetActiveScene().name;
         Runtime.SendApplicationQuit();
         Console.Out.Flush();
         Console.Error.Flush();
+        if (o.Stats) Console.WriteLine(stats.Line(ran));
         Console.WriteLine($"scene: {active} frames: {ran}");
         return 0;
     }
@@ -72,6 +74,22 @@ public static class Program
         Console.Out.Flush();
         Console.WriteLine(line);
         return won ? 0 : 1;
+    }
+
+    /// <summary>The headless --stats line: wall and CPU time and heap allocated per frame over the run.</summary>
+    readonly record struct HeadlessStats(long Ticks, TimeSpan Cpu, long Bytes)
+    {
+        public static HeadlessStats Start() => new(System.Diagnostics.Stopwatch.GetTimestamp(), System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime, GC.GetTotalAllocatedBytes(true));
+
+        public string Line(int frames)
+        {
+            double n = Math.Max(1, frames);
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(Ticks).TotalMilliseconds;
+            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - Cpu;
+            long bytes = GC.GetTotalAllocatedBytes(true) - Bytes;
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"stats: frames {frames} frame_ms {ms / n:0.###} cpu_ms_per_frame {cpu.TotalMilliseconds / n:0.###} alloc_bytes_per_frame {bytes / n:0.##}");
+        }
     }
 
     static string KnownScenes()

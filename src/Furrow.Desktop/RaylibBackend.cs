@@ -48,6 +48,9 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
     /// <summary>Hook that runs after the picture is shown (the sound output syncs its voices here).</summary>
     public Action? AfterPresent { get; set; }
 
+    /// <summary>The F3 overlay's and the --stats line's figures.</summary>
+    internal FrameStats Stats { get; } = new();
+
     public int DrawCalls => scene.DrawCalls;
     public int Triangles => scene.Triangles;
     public int MeshBufferAllocations => meshes.Allocations;
@@ -129,6 +132,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
         }
 
         DrawHud();
+        Stats.Draw();
 
         if (screenshotPath != null)
         {
@@ -137,6 +141,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
             SaveScreen(path);
         }
         EndDrawing();
+        Stats.FramePresented(scene.DrawCalls, scene.Triangles);
         AfterPresent?.Invoke();
         Housekeeping();
     }
