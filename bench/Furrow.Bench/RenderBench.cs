@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -18,22 +17,18 @@ public sealed class RenderBench : IBenchSuite
 
     public IEnumerable<Figure> Run()
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Furrow.dll");
-        string? xvfb = FindOnPath("xvfb-run");
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!File.Exists(dll) || (xvfb == null && !display))
+        if (WindowedGame.Problem(Prefix) is { } problem)
         {
-            Console.Error.WriteLine(File.Exists(dll) ? "render: no xvfb-run and no display; skipped" : $"render: {dll} is missing; skipped");
+            Console.Error.WriteLine(problem);
             yield break;
         }
 
         foreach (var (prefix, scene) in new[] { ("render", new[] { "--scene", "Showcase" }), ("render.env2", new[] { "--scene", "Env2", "--level", "1" }) })
         {
-            string data = Path.Combine(Path.GetTempPath(), "furrow-bench-render-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(data);
+            string data = WindowedGame.NewFolder(Prefix);
             string? line;
-            try { line = RunGame(dll, xvfb, data, scene); }
-            finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+            try { line = RunGame(data, scene); }
+            finally { WindowedGame.RemoveFolder(data); }
             if (line == null) continue;
 
             using var doc = JsonDocument.Parse(line);
@@ -53,37 +48,14 @@ public sealed class RenderBench : IBenchSuite
         }
     }
 
-    static string? RunGame(string dll, string? xvfb, string data, string[] scene)
+    static string? RunGame(string data, string[] scene)
     {
-        var psi = new ProcessStartInfo { FileName = xvfb ?? "dotnet", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (xvfb != null) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add(dll);
-        foreach (var a in scene) psi.ArgumentList.Add(a);
-        foreach (var a in new[] { "--size", "1280x720", "--bench-render", Seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", data })
-            psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        bool done = p.WaitForExit(TimeSpan.FromSeconds(Seconds * 2 + 90));
-        if (!done)
-        {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            p.WaitForExit(5000);
-            Console.Error.WriteLine("render: the game did not finish in time");
-            return null;
-        }
+        var args = scene.Concat(new[] { "--size", "1280x720", "--bench-render", Seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", data });
+        if (WindowedGame.Run("render", args, TimeSpan.FromSeconds(Seconds * 2 + 90)) is not { } stdout) return null;
         string? json = null;
-        foreach (var l in stdout.Result.Split('\n'))
+        foreach (var l in stdout.Split('\n'))
             if (l.StartsWith("{\"fps_p50\"", StringComparison.Ordinal)) json = l.Trim();
-        if (json == null) Console.Error.WriteLine($"render: no figures (exit {p.ExitCode}): {stderr.Result.Trim()}");
+        if (json == null) Console.Error.WriteLine("render: the game printed no figures");
         return json;
-    }
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, name))) return Path.Combine(dir, name);
-        return null;
     }
 }
