@@ -53,6 +53,7 @@ public sealed class Env2Bench : IBenchSuite
         long windowStart = 0, windowBytes = 0;
         int windowFrames = 0;
         string line;
+        double[] navPath;
         using (new GameHarness())
         {
             var probe = new FixedPhaseProbe();
@@ -92,6 +93,7 @@ public sealed class Env2Bench : IBenchSuite
                 });
             line = result.Line;
             Runtime.RemoveSystem(probe);
+            navPath = ScenePaths();
         }
         Console.Error.WriteLine("env2: " + line);
         var sortedAlloc = allocs.OrderBy(a => a).ToArray();
@@ -105,9 +107,26 @@ public sealed class Env2Bench : IBenchSuite
         yield return new Figure("env2.alloc_bytes_per_frame", windowFrames == 0 ? double.NaN : windowBytes / (double)windowFrames, $"B, mean of {windowFrames} frames of field work (goal 0)");
         yield return new Figure("env2.alloc_bytes_per_frame_median", sortedAlloc.Length == 0 ? double.NaN : sortedAlloc[sortedAlloc.Length / 2], "B");
         yield return new Figure("env2.alloc_bytes_per_frame_level", allocs.Count == 0 ? double.NaN : allocs.Average(), "B, mean over the level after its opening");
+        yield return new Figure("env2.nav_path_ms_p50", Measure.Percentile(navPath, 50), "ms, paths between the level's objects (compare nav.random_query_ms_p50)");
         yield return new Figure("env2.frames", frame.Count, "count");
         yield return new Figure("env2.scene_load_ms", loadWarm, "ms");
         yield return new Figure("env2.scene_load_first_ms", loadFirst, "ms");
+    }
+
+    /// <summary>Path queries on the level's own navigation mesh, between the places its objects stand.</summary>
+    static double[] ScenePaths()
+    {
+        var places = new List<System.Numerics.Vector3>();
+        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>())
+            if (places.Count < 64 && NavMesh.SamplePosition(r.transform.position, out var hit, 4f, NavMesh.AllAreas)) places.Add(hit.position);
+        if (places.Count < 2) return Array.Empty<double>();
+        var path = new NavMeshPath();
+        int next = 0;
+        return Measure.Samples(256, 2048, () =>
+        {
+            int i = next++;
+            NavMesh.CalculatePath(places[i % places.Count], places[(i * 7 + 3) % places.Count], NavMesh.AllAreas, path);
+        });
     }
 
     /// <summary>Building the scene the first time in the process (meshes made, code compiled), then the median of later loads.</summary>
