@@ -36,6 +36,8 @@ internal static unsafe class GameWindow
             return 1;
         }
 
+        // The music loops are made while the window opens and the first scene builds.
+        Furrow.Game.Audio.SynthCache.Prefetch();
         SetTraceLogCallback(&OnRaylibLog);
         RenderQuality.Apply(SettingsStore.Current.Graphics);
         bool msaa = RenderQuality.Plan.msaa;

@@ -20,8 +20,31 @@ public static class SynthCache
     /// <summary>Where the cached samples live.</summary>
     public static string Folder => Path.Combine(Application.statePath, "sound-cache");
 
-    /// <summary>A recipe that reads <paramref name="name"/>'s samples from the cache when it holds this build's, else renders and stores them.</summary>
-    public static Func<float[]> Wrap(string name, Func<float[]> render) => () => Load(name, render);
+    // By name: registering a sound again (a new run) replaces its entry.
+    static readonly Dictionary<string, Lazy<float[]>> wrapped = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A recipe that reads <paramref name="name"/>'s samples from the cache when it holds this build's, else renders
+    /// and stores them; made once, whichever thread asks first.
+    /// </summary>
+    public static Func<float[]> Wrap(string name, Func<float[]> render)
+    {
+        var samples = new Lazy<float[]>(() => Load(name, render), LazyThreadSafetyMode.ExecutionAndPublication);
+        lock (wrapped) wrapped[name] = samples;
+        return () => samples.Value;
+    }
+
+    /// <summary>
+    /// Starts making every wrapped sound on worker threads, so the window and the first scene need not wait for
+    /// them; whoever asks for one later waits only for what is left of it. Call once the state folder is set.
+    /// </summary>
+    public static void Prefetch()
+    {
+        Lazy<float[]>[] all;
+        lock (wrapped) all = wrapped.Values.ToArray();
+        foreach (var samples in all)
+            if (!samples.IsValueCreated) ThreadPool.QueueUserWorkItem(static s => _ = s.Value, samples, preferLocal: false);
+    }
 
     static float[] Load(string name, Func<float[]> render)
     {
