@@ -10,6 +10,8 @@ namespace Furrow.Desktop.Rendering;
 internal static class RenderQuality
 {
     static readonly string[] SoftwareNames = { "llvmpipe", "softpipe", "swrast" };
+    const string LastRendererFile = "renderer.txt";
+    const int MaxNameLength = 512;
     static GraphicsOptions options = GraphicsOptions.Default;
 
     /// <summary>The GL_RENDERER string of the open context, or null before the window opens.</summary>
@@ -32,8 +34,36 @@ internal static class RenderQuality
     public static void NoteRenderer(string name)
     {
         RendererName = name;
+        if (LastRenderer() != name) Remember(name);
         Software = IsSoftwareName(name);
         Plan = options.Resolve(Software);
+    }
+
+    static string LastRendererPath => Path.Combine(Engine.Application.statePath, LastRendererFile);
+
+    /// <summary>The renderer string the last window reported, or null when none was kept (or the file is not one we wrote).</summary>
+    static string? LastRenderer()
+    {
+        try
+        {
+            var info = new FileInfo(LastRendererPath);
+            if (!info.Exists || info.Length > MaxNameLength || (info.Attributes & FileAttributes.ReparsePoint) != 0) return null;
+            string name = File.ReadAllText(info.FullName).Trim();
+            return name.Length > 0 ? name : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    static void Remember(string name)
+    {
+        try { File.WriteAllText(LastRendererPath, name.Length > MaxNameLength ? name[..MaxNameLength] : name); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Debug.LogWarning($"Renderer: {LastRendererPath} could not be written ({e.Message}); the next start guesses the driver again");
+        }
     }
 
     public static bool IsSoftwareName(string renderer)
@@ -44,13 +74,14 @@ internal static class RenderQuality
     }
 
     /// <summary>
-    /// Mesa's own switches to its CPU rasteriser, or a Linux machine with no GPU render node, where Mesa has
-    /// nothing else to use.
+    /// Mesa's own switches to its CPU rasteriser, else the driver the last window got, else (Linux) a machine
+    /// with no GPU render node, where Mesa has nothing else to use.
     /// </summary>
     static bool GuessSoftware()
     {
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced != "0" && forced != "false") return true;
         if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is { Length: > 0 } driver && IsSoftwareName(driver)) return true;
+        if (LastRenderer() is { } last) return IsSoftwareName(last);
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
