@@ -6,7 +6,7 @@ using static Furrow.Game.Scenes.MenuUi;
 
 namespace Furrow.Game.Scenes;
 
-/// <summary>The settings panel: sound, screen, driving layout with the gamepad buttons, and the rebindable keys.</summary>
+/// <summary>The settings panel: sound, screen, driving layout, graphics, the gamepad buttons, and the rebindable keys.</summary>
 internal static class MenuSettings
 {
     const float ColumnWidth = 320f, RowHeight = 54f;
@@ -17,7 +17,7 @@ internal static class MenuSettings
         r.settings = screen;
         r.screens.Add(screen);
         UiFactory.CreateShade(screen.transform);
-        var card = Card(screen.transform, "Card", MenuUi.Center, new Vector2(1080f, 610f), new Vector2(0f, -20f));
+        var card = Card(screen.transform, "Card", MenuUi.Center, new Vector2(1080f, 660f), new Vector2(0f, -10f));
         var t = card.transform;
         var panel = screen.AddComponent<SettingsPanel>();
         Label(t, "Heading", "Settings", UiTheme.HeadingSize, Top, new Vector2(600f, 50f), new Vector2(0f, -18f), color: UiTheme.DeepGreen, bold: true);
@@ -38,9 +38,13 @@ internal static class MenuSettings
         Section(t, "Driving", 0f, -78f);
         Label(t, "LayoutLabel", "On-screen controls", UiTheme.BodySize, Top, new Vector2(ColumnWidth, 34f), new Vector2(0f, -116f), TextAnchor.MiddleLeft);
         panel.controlLayout = Dropdown(t, "ControlLayout", GameSettings.ControlLayoutLabels, new Vector2(ColumnWidth, 44f), new Vector2(0f, -160f));
-        Section(t, "Gamepad", 0f, -228f);
-        panel.gamepadList = Label(t, "GamepadList", "", UiTheme.SmallSize, Top, new Vector2(ColumnWidth, 230f), new Vector2(0f, -266f), TextAnchor.UpperLeft, UiTheme.InkSoft);
-        panel.gamepadList.lineSpacing = 1.2f;
+        Section(t, "Graphics", 0f, -218f);
+        panel.graphicsQuality = Choice(t, "GraphicsQuality", "Quality", GraphicsOptions.QualityLabels, -258f);
+        panel.antiAliasing = Choice(t, "AntiAliasing", "Anti-aliasing", GraphicsOptions.AntiAliasingLabels, -306f);
+        panel.renderScale = Choice(t, "RenderScale", "Render scale", GraphicsOptions.RenderScaleLabels, -354f);
+        Section(t, "Gamepad", 0f, -408f);
+        panel.gamepadList = Label(t, "GamepadList", "", UiTheme.SmallSize, Top, new Vector2(ColumnWidth, 190f), new Vector2(0f, -444f), TextAnchor.UpperLeft, UiTheme.InkSoft);
+        panel.gamepadList.lineSpacing = 1.05f;
 
         // Keys.
         float c = 355f;
@@ -78,6 +82,13 @@ internal static class MenuSettings
         slider.gameObject.AddComponent<CustomizationController>().value = value;
         slider.gameObject.SetActive(true);
         return slider;
+    }
+
+    /// <summary>A label with a dropdown beside it, filling the middle column.</summary>
+    static Dropdown Choice(Transform parent, string name, string label, string[] options, float y)
+    {
+        Label(parent, name + "Label", label, UiTheme.SmallSize + 2, Top, new Vector2(140f, 42f), new Vector2(-90f, y), TextAnchor.MiddleLeft);
+        return Dropdown(parent, name, options, new Vector2(170f, 42f), new Vector2(75f, y));
     }
 
     static Toggle Toggle(Transform parent, string name, string label, float x, float y)
