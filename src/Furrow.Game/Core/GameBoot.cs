@@ -47,6 +47,7 @@ public static class GameBoot
         (nameof(Attachtools), Attachtools.ResetStatics),
         (nameof(mapPathCreator), mapPathCreator.ResetEvent),
         (nameof(GameConstants), GameConstants.ResetStatics),
+        (nameof(Classic.ClassicStatics), Classic.ClassicStatics.Reset),
         (nameof(VideoForTrialReward), VideoForTrialReward.ResetStatics),
         (nameof(MenuContent), MenuContent.ResetStatics),
         (nameof(MenuFocus), MenuFocus.ResetStatics),

@@ -24,6 +24,7 @@ public static class AutopilotModes
     static readonly IModeAutopilot[] All =
     {
         new TractorCareerMode(),
+        new ClassicLevelsMode(),
     };
 
     /// <summary>The tractor career's, for runs that start outside a level scene (the menus lead there first).</summary>

@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Classic;
+using Furrow.Game.Core;
+using Furrow.Game.Menus;
+using Furrow.Game.Scenes;
+using Furrow.Packages.Vehicles;
+
+namespace Furrow.Testing.Autopilot;
+
+/// <summary>
+/// Plays a classic level through its scenes with a player's inputs: pointer taps on the level strip and the
+/// screens' buttons, and the driving axes in the level. It picks the level on the strip (paging to it), drives
+/// on, chooses the truck, starts the level, drives to each lit tool, waits while the scripted run works the
+/// plot, sweeps the sand in passes for the planer, and reads the result scene.
+/// </summary>
+public sealed class ClassicAutopilot : Behaviour
+{
+    public enum Outcome { Playing, Complete, TimeUp }
+
+    /// <summary>The level to play (1 to 10) and the truck to choose (1 to 4).</summary>
+    public int level = 1, truck = 1;
+    /// <summary>In the window, go on with Next after each result.</summary>
+    public bool continueAfterResult;
+    /// <summary>Real seconds a screen shows before the autopilot acts on it, as a reader would.</summary>
+    public float readSeconds = 0.4f;
+
+    public Outcome outcome { get; private set; }
+    /// <summary>Game seconds spent in the level scene.</summary>
+    public float playedSeconds { get; private set; }
+    public string phase { get; private set; } = "starting";
+
+    readonly AutopilotDriver driver = new();
+    readonly List<Vector3> plan = new(64);
+    string sceneSeen = "";
+    float sceneSince;
+    Vector2? tapAt;
+    bool tapDown;
+    Vector2 lastStick;
+    GameObject? planFor;
+    bool planIsSand;
+
+    /// <summary>The one result line: "classic level N: complete in S s" or "... time up after S s".</summary>
+    public string Line => outcome == Outcome.Complete
+        ? $"classic level {level}: complete in {Seconds} s"
+        : $"classic level {level}: time up after {Seconds} s";
+
+    string Seconds => playedSeconds.ToString("0.0", CultureInfo.InvariantCulture);
+
+    protected override void Update()
+    {
+        var scene = SceneManager.GetActiveScene().name;
+        if (scene != sceneSeen)
+        {
+            sceneSeen = scene;
+            sceneSince = Time.unscaledTime;
+            tapAt = null;
+            tapDown = false;
+            planFor = null;
+            Write(Vector2.Zero);
+        }
+        // A tap is a press for one frame and a release the next, where a finger would be.
+        if (tapAt is { } at)
+        {
+            if (!tapDown) { Input.SimulatePointer(at, true); tapDown = true; }
+            else { Input.SimulatePointer(at, false); tapAt = null; tapDown = false; }
+            return;
+        }
+        if (Time.unscaledTime - sceneSince < readSeconds) return;
+        switch (scene)
+        {
+            case SceneNames.LevelSelection: PickLevel(); break;
+            case SceneNames.TractorSelection: PickTruck(); break;
+            case SceneNames.ClassicLevel: Play(); break;
+            case SceneNames.GameOver: Result(); break;
+        }
+    }
+
+    void Tap(Vector2 screen) => tapAt = screen;
+
+    void TapButton(string path)
+    {
+        var go = GameObject.Find(path);
+        if (go == null || !go.activeInHierarchy || go.transform is not RectTransform rt) return;
+        Canvas.ForceUpdateCanvases();
+        Tap(rt.worldRect.center);
+    }
+
+    void TapWorld(GameObject? target, Camera? cam)
+    {
+        if (target == null || cam == null || !target.activeInHierarchy) return;
+        var p = cam.WorldToScreenPoint(target.transform.position);
+        Tap(new Vector2(p.X, p.Y));
+    }
+
+    // ---- the level strip ----
+
+    void PickLevel()
+    {
+        phase = "picking level " + level;
+        var strip = FindObjectOfType<LevelSelectionScript>();
+        var cam = Camera.main;
+        if (strip == null || cam == null || strip.LevelImages.Length < level) return;
+        if (strip.levelNum == level)
+        {
+            TapWorld(strip.driveBtn, cam);
+            return;
+        }
+        var card = strip.LevelImages[level - 1]!;
+        var p = cam.WorldToScreenPoint(card.transform.position);
+        if (p.X < Screen.width * 0.1f) TapWorld(strip.leftBtn, cam);
+        else if (p.X > Screen.width * 0.9f) TapWorld(strip.rightBtn, cam);
+        else Tap(new Vector2(p.X, p.Y));
+        // The strip slides for a moment after a page turn; look again once it has.
+        sceneSince = Time.unscaledTime;
+    }
+
+    // ---- the truck ----
+
+    void PickTruck()
+    {
+        phase = "choosing truck " + truck;
+        var chooser = FindObjectOfType<ClassicTruckSelection>();
+        if (chooser == null) return;
+        TapButton(chooser.index == truck - 1 ? "Canvas/Next" : "Canvas/NextTruck");
+        sceneSince = Time.unscaledTime;
+    }
+
+    // ---- the level ----
+
+    void Play()
+    {
+        if (outcome == Outcome.Playing) playedSeconds += Time.deltaTime;
+        var brief = GameObject.Find("HUD Canvas/" + ClassicHud.ObjectivesName);
+        if (brief != null && brief.activeInHierarchy)
+        {
+            phase = "reading the objectives";
+            TapButton("HUD Canvas/" + ClassicHud.ObjectivesName + "/Card/" + ClassicHud.PlayName);
+            return;
+        }
+        var timeUp = GameObject.Find("HUD Canvas/Time Up");
+        if (timeUp != null && timeUp.activeInHierarchy)
+        {
+            phase = "out of time";
+            TapButton("HUD Canvas/Time Up/Card/No");
+            return;
+        }
+        var tractor = GameObject.Find("Tractors/" + ClassicLevelScene.PlayerTractorName);
+        if (tractor == null || !tractor.activeInHierarchy)
+        {
+            phase = "watching the work";
+            Write(Vector2.Zero);
+            return;
+        }
+        var steps = GameObject.Find(ClassicLevelScene.StepsName);
+        GameObject? step = null;
+        if (steps != null)
+            for (int i = 0; i < steps.transform.childCount && step == null; i++)
+                if (steps.transform.GetChild(i).gameObject is { activeSelf: true, IsDestroyed: false } s) step = s;
+        if (step == null) { phase = "waiting for the next step"; Write(Vector2.Zero); return; }
+
+        var sand = step.transform.Find("Sand Heaps")?.gameObject;
+        bool planing = sand != null && sand.activeSelf;
+        if (planFor != step || planIsSand != planing) Plan(step, tractor, planing ? sand : null);
+        var vc = tractor.GetComponent<VehicleController>();
+        if (vc == null) return;
+        phase = planing ? "levelling the sand" : "driving to the " + step.name;
+        var pos = tractor.transform.position;
+        if (!planing && driver.Remaining(pos) < 1f) { Write(new Vector2(0f, vc.forwardSpeed > 0.5f ? -1f : 0f)); return; }
+        if (planing && driver.Remaining(pos) < 2f) { Plan(step, tractor, sand); }
+        Write(driver.Steer(pos, tractor.transform.forward, vc.forwardSpeed * 3.6f, Time.deltaTime, stopAtEnd: !planing));
+    }
+
+    /// <summary>A line to the step's tool, or passes along every row of heaps still standing.</summary>
+    void Plan(GameObject step, GameObject tractor, GameObject? sand)
+    {
+        planFor = step;
+        planIsSand = sand != null;
+        plan.Clear();
+        var from = tractor.transform.position;
+        plan.Add(from);
+        if (sand == null)
+        {
+            var tool = step.transform.Find("Tool");
+            if (tool != null) plan.Add(tool.position);
+        }
+        else
+        {
+            // Rows by their z, each driven west to east, with a loop round the south of the field between passes.
+            var rows = new SortedSet<float>();
+            float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue;
+            for (int i = 0; i < sand.transform.childCount; i++)
+            {
+                var p = sand.transform.GetChild(i).position;
+                rows.Add(MathF.Round(p.Z, 1));
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+                minZ = MathF.Min(minZ, p.Z);
+            }
+            float south = minZ - 9f;
+            foreach (float z in rows)
+            {
+                plan.Add(new Vector3(minX - 8f, 0f, z));
+                plan.Add(new Vector3(maxX + 4f, 0f, z));
+                plan.Add(new Vector3(maxX + 8f, 0f, south));
+                plan.Add(new Vector3(minX - 10f, 0f, south));
+            }
+        }
+        driver.SetPath(plan);
+    }
+
+    // ---- the result ----
+
+    void Result()
+    {
+        if (outcome == Outcome.Playing)
+        {
+            outcome = StoredKeys.GameOver.Get() == ClassicResult.LevelComplete ? Outcome.Complete : Outcome.TimeUp;
+            phase = "result";
+            Debug.Log(Line);
+        }
+        if (!continueAfterResult) return;
+        var rate = GameObject.Find("Canvas/Rate Dialog");
+        if (rate != null && rate.activeInHierarchy) { TapButton("Canvas/Rate Dialog/Card/Later"); return; }
+        var next = GameObject.Find("Canvas/Result Card/Next");
+        if (outcome == Outcome.Complete && next != null && next.activeInHierarchy) { level++; TapButton("Canvas/Result Card/Next"); }
+        else TapButton("Canvas/Result Card/Restart");
+        outcome = Outcome.Playing;
+        playedSeconds = 0f;
+    }
+
+    void Write(Vector2 stick)
+    {
+        if (stick == lastStick) return;
+        lastStick = stick;
+        Input.SetVirtualAxis("Horizontal", stick.X);
+        Input.SetVirtualAxis("Vertical", stick.Y);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="level"/> from the level strip headless at fixed frames; <paramref name="vehicle"/> is
+    /// the truck (0 to 3). The player is taken to have got as far as that level, as progress would have it.
+    /// </summary>
+    public static (string line, bool ok) RunHeadless(int level, int vehicle, float maxSeconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(level, ClassicLevels.Count);
+        GameScenes.RegisterAll();
+        if (StoredKeys.UnlockedLevel.Get() < level) StoredKeys.UnlockedLevel.Set(level);
+        HeadlessRunner.Load(SceneNames.LevelSelection);
+        var pilot = Attach(level, Math.Clamp(vehicle + 1, 1, 4), continueAfterResult: false);
+        int max = (int)Math.Ceiling(maxSeconds / HeadlessRunner.FrameTime);
+        for (int frame = 0; frame < max && pilot.outcome == Outcome.Playing && !Application.quitRequested; frame++) HeadlessRunner.Frame();
+        if (pilot.outcome == Outcome.Playing) return ($"classic level {level}: time up after {pilot.Seconds} s (stopped while {pilot.phase})", false);
+        return (pilot.Line, pilot.outcome == Outcome.Complete);
+    }
+
+    /// <summary>Puts the autopilot into the running game, kept across scene loads.</summary>
+    public static ClassicAutopilot Attach(int level, int truck, bool continueAfterResult)
+    {
+        var existing = FindObjectOfType<ClassicAutopilot>();
+        if (existing != null) return existing;
+        var go = new GameObject("-Classic Autopilot");
+        DontDestroyOnLoad(go);
+        var pilot = go.AddComponent<ClassicAutopilot>();
+        pilot.level = level;
+        pilot.truck = truck;
+        pilot.continueAfterResult = continueAfterResult;
+        return pilot;
+    }
+}
