@@ -77,7 +77,23 @@ public sealed class ClassicAutopilot : Behaviour
         }
     }
 
-    void Tap(Vector2 screen) => tapAt = screen;
+    /// <summary>
+    /// A finger's tap at <paramref name="screen"/>. Without a window the pointer itself is pressed; a window polls
+    /// the real mouse every frame, so there the tap goes where a pointer press would: the UI's event system, or
+    /// the level strip's tap handler for what a ray from the camera hits.
+    /// </summary>
+    void Tap(Vector2 screen)
+    {
+        if (Runtime.Backend is HeadlessBackend) { tapAt = screen; return; }
+        var ui = EventSystem.Raycast(screen, includeWorld: false);
+        if (ExecuteEvents.GetEventHandler<IPointerClickHandler>(ui.gameObject) is { } handler)
+        {
+            ExecuteEvents.Execute(handler, new PointerEventData { button = PointerEventData.InputButton.Left, position = screen }, ExecuteEvents.pointerClickHandler);
+            return;
+        }
+        var strip = FindObjectOfType<LevelSelectionScript>();
+        if (strip != null && Camera.main is { } cam && Physics.Raycast(cam.ScreenPointToRay(screen), out var hit, 100f)) strip.myBtnUpFunctions(hit);
+    }
 
     void TapButton(string path)
     {
@@ -247,7 +263,6 @@ public sealed class ClassicAutopilot : Behaviour
         ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(level, ClassicLevels.Count);
         GameScenes.RegisterAll();
-        if (StoredKeys.UnlockedLevel.Get() < level) StoredKeys.UnlockedLevel.Set(level);
         HeadlessRunner.Load(SceneNames.LevelSelection);
         var pilot = Attach(level, Math.Clamp(vehicle + 1, 1, 4), continueAfterResult: false);
         int max = (int)Math.Ceiling(maxSeconds / HeadlessRunner.FrameTime);
@@ -259,6 +274,8 @@ public sealed class ClassicAutopilot : Behaviour
     /// <summary>Puts the autopilot into the running game, kept across scene loads.</summary>
     public static ClassicAutopilot Attach(int level, int truck, bool continueAfterResult)
     {
+        // As in the headless run, the player has got as far as the level asked for.
+        if (StoredKeys.UnlockedLevel.Get() < level) StoredKeys.UnlockedLevel.Set(level);
         var existing = FindObjectOfType<ClassicAutopilot>();
         if (existing != null) return existing;
         var go = new GameObject("-Classic Autopilot");

@@ -180,3 +180,26 @@ public sealed class SandAndControlsTests : IDisposable
         Assert.Same(normal, sr.sprite);
     }
 }
+
+public sealed class CareerControlLayoutTests : IDisposable
+{
+    readonly GameHarness game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData("BtnControls")]
+    [InlineData("joystickControl")]
+    public void CareerLevel_StartsWithTheSettingsLayout_AndItsSwitchCycles(string layout)
+    {
+        SettingsStore.SetControlLayout(layout);
+        game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = 2);
+        game.Step(2);
+        var switcher = game.FindComponent<ControlSwitcher>(includeInactive: true);
+        Assert.Equal(layout, switcher.ActiveLayout);
+        switcher.SwitchControl();
+        Assert.Equal(layout == "BtnControls" ? "newBtnControls" : "BtnControls", switcher.ActiveLayout);
+        // The career's own steering buttons are the first layout.
+        Assert.Same(game.FindComponent<Furrow.Game.Career.CareerHudInput>().hud!.leftBtn.transform.parent!.gameObject, switcher.BtnControls);
+    }
+}

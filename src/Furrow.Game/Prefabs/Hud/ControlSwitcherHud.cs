@@ -16,17 +16,22 @@ public static class ControlSwitcherHud
     /// <summary>
     /// Builds the layouts under <paramref name="hud"/> (a stretched HUD canvas or group), starting with the
     /// settings' layout, and returns the switcher. The switch button sits at <paramref name="switchAnchor"/>
-    /// offset by <paramref name="switchPos"/>.
+    /// offset by <paramref name="switchPos"/>. A HUD that already has its own steering and pedal buttons passes
+    /// them as <paramref name="firstLayout"/>; its own input keeps reading them.
     /// </summary>
-    public static ControlSwitcher Place(Transform hud, Vector2 switchAnchor, Vector2 switchPos)
+    public static ControlSwitcher Place(Transform hud, Vector2 switchAnchor, Vector2 switchPos, GameObject? firstLayout = null)
     {
         var root = UiFactory.CreateRect("Driving Layouts", hud);
         UiFactory.Stretch(root);
         var buttons = new List<DriveButton>();
 
-        var first = Layout(root, "BtnControls");
-        Pair(first, buttons, DriveButton.Control.Left, DriveButton.Control.Right, V(0, 0), V(40, 40), V(196, 40), HudIcons.SteerLeft, HudIcons.SteerRight, 128);
-        Pair(first, buttons, DriveButton.Control.Brake, DriveButton.Control.Accelerator, V(1, 0), V(-332, 40), V(-176, 40), HudIcons.Brake, HudIcons.Accelerator, 128);
+        var first = firstLayout;
+        if (first == null)
+        {
+            first = Layout(root, "BtnControls");
+            Pair(first, buttons, DriveButton.Control.Left, DriveButton.Control.Right, V(0, 0), V(40, 40), V(196, 40), HudIcons.SteerLeft, HudIcons.SteerRight, 128);
+            Pair(first, buttons, DriveButton.Control.Brake, DriveButton.Control.Accelerator, V(1, 0), V(-332, 40), V(-176, 40), HudIcons.Brake, HudIcons.Accelerator, 128);
+        }
 
         var second = Layout(root, "newBtnControls");
         Pair(second, buttons, DriveButton.Control.Brake, DriveButton.Control.Accelerator, V(0, 0), V(40, 40), V(196, 40), HudIcons.Brake, HudIcons.Accelerator, 128);

@@ -129,10 +129,14 @@ public static class Env2Hud
         UiFactory.Stretch(group);
         r.vehicleControl = group.gameObject;
 
-        var left = RoundButton(group, "Left Button", HudIcons.SteerLeft, 128, V(0, 0), V(40, 40));
-        var right = RoundButton(group, "Right Button", HudIcons.SteerRight, 128, V(0, 0), V(196, 40));
-        var brake = PedalButton(group, "Brake Button", HudIcons.Brake, V(150, 124), V(1, 0), V(-200, 40));
-        var race = PedalButton(group, "Race Button", HudIcons.Accelerator, V(112, 176), V(1, 0), V(-48, 40));
+        // The steering and pedal buttons are the first of the driving layouts the switcher cycles.
+        var layout = UiFactory.CreateRect("BtnControls", group);
+        UiFactory.Stretch(layout);
+        var buttons = layout.transform;
+        var left = RoundButton(buttons, "Left Button", HudIcons.SteerLeft, 128, V(0, 0), V(40, 40));
+        var right = RoundButton(buttons, "Right Button", HudIcons.SteerRight, 128, V(0, 0), V(196, 40));
+        var brake = PedalButton(buttons, "Brake Button", HudIcons.Brake, V(150, 124), V(1, 0), V(-200, 40));
+        var race = PedalButton(buttons, "Race Button", HudIcons.Accelerator, V(112, 176), V(1, 0), V(-48, 40));
         Hold(left.gameObject, DriveButton.Control.Left);
         Hold(right.gameObject, DriveButton.Control.Right);
         Hold(brake.gameObject, DriveButton.Control.Brake);
@@ -142,14 +146,16 @@ public static class Env2Hud
         r.brakeBtn = brake.gameObject;
         r.raceBtn = race.gameObject;
         foreach (var b in new[] { left.gameObject, right.gameObject, brake.gameObject, race.gameObject }) b.AddComponent<AttentionAnimation>();
-        r.leftBtnArrow = TutorialArrow(group, "Left Arrow", V(0, 0), V(104, 184));
-        r.rightBtnArrow = TutorialArrow(group, "Right Arrow", V(0, 0), V(260, 184));
-        r.brakeBtnArrow = TutorialArrow(group, "Brake Arrow", V(1, 0), V(-275, 180));
-        r.raceBtnArrow = TutorialArrow(group, "Race Arrow", V(1, 0), V(-104, 232));
-        KeyHint(group, "A / ←", V(0, 0), V(104, 28));
-        KeyHint(group, "D / →", V(0, 0), V(260, 28));
-        KeyHint(group, "S / Space", V(1, 0), V(-275, 28));
-        KeyHint(group, "W / ↑", V(1, 0), V(-104, 28));
+        r.leftBtnArrow = TutorialArrow(buttons, "Left Arrow", V(0, 0), V(104, 184));
+        r.rightBtnArrow = TutorialArrow(buttons, "Right Arrow", V(0, 0), V(260, 184));
+        r.brakeBtnArrow = TutorialArrow(buttons, "Brake Arrow", V(1, 0), V(-275, 180));
+        r.raceBtnArrow = TutorialArrow(buttons, "Race Arrow", V(1, 0), V(-104, 232));
+        KeyHint(buttons, "A / ←", V(0, 0), V(104, 28));
+        KeyHint(buttons, "D / →", V(0, 0), V(260, 28));
+        KeyHint(buttons, "S / Space", V(1, 0), V(-275, 28));
+        KeyHint(buttons, "W / ↑", V(1, 0), V(-104, 28));
+
+        ControlSwitcherHud.Place(group, V(1, 0.5f), V(-24, 40), layout.gameObject);
 
         var attach = WideButton(group, "Attach Tool Button", "HITCH TOOL  [E]", UiTheme.Wheat, V(0.5f, 0), V(300, 66), V(0, 112), HudIcons.Tool(ToolKind.Hull));
         attach.gameObject.AddComponent<Attachtools>();
