@@ -12,5 +12,6 @@ public static class ClassicStatics
         levels.LevelCompleted = false;
         ClassicLevels.ResetStatics();
         Scenes.ClassicLevelScene.ResetStatics();
+        UI.UISlideShow.SP = null;
     }
 }

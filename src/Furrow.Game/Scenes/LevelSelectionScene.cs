@@ -5,6 +5,7 @@ using Furrow.Game.Core;
 using Furrow.Game.Menus;
 using Furrow.Game.Prefabs.Hud;
 using Furrow.Game.Prefabs.Menus;
+using Furrow.Game.UI;
 using static Furrow.Game.Scenes.MenuUi;
 
 namespace Furrow.Game.Scenes;
@@ -19,6 +20,8 @@ public static class LevelSelectionScene
     public const string StripName = "Level Strip", DriveName = "Drive", LeftName = "Left Arrow", RightName = "Right Arrow";
     public const float CardSpacing = 2.1f;
     /// <summary>Strip positions that centre levels 1 to 5 and 6 to 10 in the view.</summary>
+    /// <summary>Distance of the paging arrows from the middle, for a 3:2 screen.</summary>
+    public const float ArrowX = 5.2f;
     public const float FirstPageX = -2f * CardSpacing, SecondPageX = -7f * CardSpacing;
 
     public static void Build()
@@ -56,10 +59,15 @@ public static class LevelSelectionScene
             levels.LevelImages[i] = card;
         }
 
-        levels.rightBtn = SpriteObject(RightName, RoundSprite(true), holder.transform, new Vector3(6.2f, 0f, -0.6f), 0.55f);
-        levels.leftBtn = SpriteObject(LeftName, RoundSprite(false), holder.transform, new Vector3(-6.2f, 0f, -0.6f), 0.55f);
+        // The arrows are placed for a 3:2 screen and keep to the edges of wider or narrower ones.
+        levels.rightBtn = SpriteObject(RightName, RoundSprite(true), holder.transform, new Vector3(ArrowX, 0f, -0.6f), 0.55f);
+        levels.leftBtn = SpriteObject(LeftName, RoundSprite(false), holder.transform, new Vector3(-ArrowX, 0f, -0.6f), 0.55f);
+        foreach (var arrow in new[] { levels.rightBtn, levels.leftBtn }) arrow.AddComponent<MultiResSprite>().MultiresScale = false;
         levels.leftBtn.SetActive(false);
         levels.driveBtn = SpriteObject(DriveName, DriveSprite, holder.transform, new Vector3(0f, -1.45f, -0.6f), 0.8f);
+        var look = levels.driveBtn.AddComponent<BtnScript>();
+        look.normalBtnSprite = DriveSprite;
+        look.pressBtnSprite = DrivePressedSprite;
 
         var input = selectorGo.AddComponent<ClassicStripInput>();
         input.levels = levels;
@@ -77,6 +85,7 @@ public static class LevelSelectionScene
         var focus = Focus(canvas.gameObject, null);
         BackButton(t, () => SceneManager.LoadScene(SceneNames.MainMenu), focus);
         levels.lockDialog = Note(t, "LockDialog", "Locked! Finish the level before it first.", 0f, new Vector2(0f, -250f), UiTheme.BarnRed, 640f);
+        HowToPlay.Place(t);
         loading.transform.SetAsLastSibling();
         selectorGo.SetActive(true);
     }
@@ -105,9 +114,12 @@ public static class LevelSelectionScene
         c.Line(new Vector2(0.5f + 0.12f * s, 0.5f), new Vector2(0.5f - 0.1f * s, 0.3f), 0.1f, UiTheme.Paper);
     });
 
-    static Sprite DriveSprite => IconCanvas.Cached("classic-drive", c =>
+    static Sprite DriveSprite => DriveLook("classic-drive", UiTheme.DeepGreen);
+    static Sprite DrivePressedSprite => DriveLook("classic-drive-pressed", UiTheme.LeafGreen);
+
+    static Sprite DriveLook(string name, Color face) => IconCanvas.Cached(name, c =>
     {
-        c.Box(new Vector2(0.5f, 0.5f), new Vector2(0.48f, 0.22f), 0.2f, UiTheme.LeafGreen).Box(new Vector2(0.5f, 0.5f), new Vector2(0.45f, 0.19f), 0.18f, UiTheme.DeepGreen);
+        c.Box(new Vector2(0.5f, 0.5f), new Vector2(0.48f, 0.22f), 0.2f, UiTheme.LeafGreen).Box(new Vector2(0.5f, 0.5f), new Vector2(0.45f, 0.19f), 0.18f, face);
         c.Polygon(UiTheme.Paper, 0.02f, new Vector2(0.4f, 0.38f), new Vector2(0.4f, 0.62f), new Vector2(0.62f, 0.5f));
     }, 256);
 }

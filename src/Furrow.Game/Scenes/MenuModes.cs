@@ -42,7 +42,8 @@ internal static class MenuModes
             ("OpenWorld", "Open world", "Your own farm: pick a crop for each field and work it.", MenuIcons.OpenWorld, selection.OpenWorldSelection),
             ("Classic", "Classic levels", "Ten timed jobs: fetch the lit tool and watch your truck work.", HudIcons.Timer, PlayClassic),
         };
-        const float w = 226f, gap = 16f;
+        // Five across still fit the narrowest (4:3) screen.
+        const float w = 206f, gap = 12f;
         GameObject? first = null;
         for (int i = 0; i < cards.Length; i++)
         {
