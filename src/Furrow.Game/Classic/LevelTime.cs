@@ -22,6 +22,9 @@ public sealed class LevelTime : Behaviour
     public GameObject? revivePanel;
     public bool IsvideoDone;
 
+    // The text is rebuilt only when what it shows changes, not every frame.
+    (int h, int m, int s) shown = (-1, -1, -1);
+
     // Allowances of levels 0 and 2 to 15; level 1 and the rest keep the configured time.
     static readonly float[] Allowance = { 2000, -1, 550, 450, 500, 450, 500, 450, 500, 550, 600, 700, 750, 800, 900, 950 };
 
@@ -51,7 +54,10 @@ public sealed class LevelTime : Behaviour
         levelTime -= dt;
         elapsedTime += dt;
         calculateTimeValeus();
-        if (textMesh != null) textMesh.text = Format(levelTime);
+        var now = ((int)hours, (int)minutes, (int)seconds);
+        if (textMesh == null || now == shown) return;
+        shown = now;
+        textMesh.text = Format(levelTime);
     }
 
     public void setLevelTime()

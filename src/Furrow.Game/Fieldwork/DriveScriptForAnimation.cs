@@ -73,7 +73,8 @@ public sealed class DriveScriptForAnimation : Behaviour
 
     protected override void Update()
     {
-        if (body != null) body.centerOfMass = CenterOfMass;
+        // Set only when it moves: the physics body rebuilds its mass properties on every change.
+        if (body != null && body.centerOfMass != CenterOfMass) body.centerOfMass = CenterOfMass;
         power = accelerator * enginePower * engineStart;
         foreach (var c in frontCols) if (c != null) c.steerAngle = steer;
         if (brake > 0f)

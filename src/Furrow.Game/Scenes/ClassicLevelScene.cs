@@ -118,7 +118,8 @@ public static class ClassicLevelScene
         body.isKinematic = true;
         body.useGravity = false;
         var mark = new GameObject("Mark", animated.transform) { tag = ChangeCamreaForActivity.TractorMarkTag };
-        mark.transform.localPosition = new Vector3(0f, 1f, 0f);
+        // Clear of the ground, so only the marks on the route touch it.
+        mark.transform.localPosition = new Vector3(0f, 1.5f, 0f);
         mark.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 3f);
 
         var tools = animated.AddComponent<FarmTractorScript>();

@@ -40,6 +40,12 @@ public sealed class ClassicAutopilot : Behaviour
     Vector2 lastStick;
     GameObject? planFor;
     bool planIsSand;
+    // The level's objects, found once per scene.
+    GameObject? brief, tractor, steps;
+    TimeUpOffer? offer;
+    GameObject? sandOf, stepSand;
+    static readonly string BriefPath = "HUD Canvas/" + ClassicHud.ObjectivesName, PlayPath = BriefPath + "/Card/" + ClassicHud.PlayName;
+    static readonly string TractorPath = "Tractors/" + ClassicLevelScene.PlayerTractorName;
 
     /// <summary>The one result line: "classic level N: complete in S s" or "... time up after S s".</summary>
     public string Line => outcome == Outcome.Complete
@@ -58,6 +64,8 @@ public sealed class ClassicAutopilot : Behaviour
             tapAt = null;
             tapDown = false;
             planFor = null;
+            brief = tractor = steps = null;
+            offer = null;
             Write(Vector2.Zero);
         }
         // A tap is a press for one frame and a release the next, where a finger would be.
@@ -148,40 +156,45 @@ public sealed class ClassicAutopilot : Behaviour
     void Play()
     {
         if (outcome == Outcome.Playing) playedSeconds += Time.deltaTime;
-        var brief = GameObject.Find("HUD Canvas/" + ClassicHud.ObjectivesName);
+        brief ??= GameObject.Find(BriefPath);
         if (brief != null && brief.activeInHierarchy)
         {
             phase = "reading the objectives";
-            TapButton("HUD Canvas/" + ClassicHud.ObjectivesName + "/Card/" + ClassicHud.PlayName);
+            TapButton(PlayPath);
             return;
         }
-        var timeUp = GameObject.Find("HUD Canvas/Time Up");
-        if (timeUp != null && timeUp.activeInHierarchy)
+        offer ??= FindObjectOfType<TimeUpOffer>();
+        if (offer?.panel is { activeInHierarchy: true })
         {
             phase = "out of time";
             TapButton("HUD Canvas/Time Up/Card/No");
             return;
         }
-        var tractor = GameObject.Find("Tractors/" + ClassicLevelScene.PlayerTractorName);
+        tractor ??= GameObject.Find(TractorPath);
         if (tractor == null || !tractor.activeInHierarchy)
         {
             phase = "watching the work";
             Write(Vector2.Zero);
             return;
         }
-        var steps = GameObject.Find(ClassicLevelScene.StepsName);
+        steps ??= GameObject.Find(ClassicLevelScene.StepsName);
         GameObject? step = null;
         if (steps != null)
             for (int i = 0; i < steps.transform.childCount && step == null; i++)
                 if (steps.transform.GetChild(i).gameObject is { activeSelf: true, IsDestroyed: false } s) step = s;
         if (step == null) { phase = "waiting for the next step"; Write(Vector2.Zero); return; }
 
-        var sand = step.transform.Find("Sand Heaps")?.gameObject;
+        if (sandOf != step)
+        {
+            sandOf = step;
+            stepSand = step.transform.Find("Sand Heaps")?.gameObject;
+        }
+        var sand = stepSand;
         bool planing = sand != null && sand.activeSelf;
         if (planFor != step || planIsSand != planing) Plan(step, tractor, planing ? sand : null);
         var vc = tractor.GetComponent<VehicleController>();
         if (vc == null) return;
-        phase = planing ? "levelling the sand" : "driving to the " + step.name;
+        phase = planing ? "levelling the sand" : "driving to the next tool";
         var pos = tractor.transform.position;
         if (!planing && driver.Remaining(pos) < 1f) { Write(new Vector2(0f, vc.forwardSpeed > 0.5f ? -1f : 0f)); return; }
         if (planing && driver.Remaining(pos) < 2f) { Plan(step, tractor, sand); }
@@ -260,15 +273,26 @@ public sealed class ClassicAutopilot : Behaviour
     /// </summary>
     public static (string line, bool ok) RunHeadless(int level, int vehicle, float maxSeconds)
     {
+        var pilot = Play(level, vehicle, maxSeconds);
+        if (pilot.outcome == Outcome.Playing) return ($"classic level {level}: time up after {pilot.Seconds} s (stopped while {pilot.phase})", false);
+        return (pilot.Line, pilot.outcome == Outcome.Complete);
+    }
+
+    /// <summary>The same run, handing back the autopilot; <paramref name="frameDone"/> (if given) sees every frame, for the bench.</summary>
+    public static ClassicAutopilot Play(int level, int vehicle, float maxSeconds, Action? frameDone = null)
+    {
         ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(level, ClassicLevels.Count);
         GameScenes.RegisterAll();
         HeadlessRunner.Load(SceneNames.LevelSelection);
         var pilot = Attach(level, Math.Clamp(vehicle + 1, 1, 4), continueAfterResult: false);
         int max = (int)Math.Ceiling(maxSeconds / HeadlessRunner.FrameTime);
-        for (int frame = 0; frame < max && pilot.outcome == Outcome.Playing && !Application.quitRequested; frame++) HeadlessRunner.Frame();
-        if (pilot.outcome == Outcome.Playing) return ($"classic level {level}: time up after {pilot.Seconds} s (stopped while {pilot.phase})", false);
-        return (pilot.Line, pilot.outcome == Outcome.Complete);
+        for (int frame = 0; frame < max && pilot.outcome == Outcome.Playing && !Application.quitRequested; frame++)
+        {
+            HeadlessRunner.Frame();
+            frameDone?.Invoke();
+        }
+        return pilot;
     }
 
     /// <summary>Puts the autopilot into the running game, kept across scene loads.</summary>
