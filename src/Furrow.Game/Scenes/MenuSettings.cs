@@ -63,6 +63,28 @@ internal static class MenuSettings
         var done = Button(t, "Done", "Done", panel.Close, Bottom, new Vector2(260f, 64f), new Vector2(0f, 22f), UiTheme.PrimaryButton);
         var focus = Focus(screen, done.gameObject);
         focus.back = done;
+        LegalLinks(t);
+    }
+
+    public const string LegalName = "Legal";
+
+    /// <summary>The privacy policy and terms, as links in one line of rich text beside the Done button.</summary>
+    static void LegalLinks(Transform card)
+    {
+        var go = new GameObject(LegalName, card);
+        go.SetActive(false);
+        var label = go.AddComponent<Packages.RichText.LinkText>();
+        label.text = Packages.RichText.LinkText.Link("privacy", "Privacy policy") + "  ·  " + Packages.RichText.LinkText.Link("terms", "Terms of use");
+        label.fontSize = UiTheme.SmallSize;
+        label.alignment = TextAnchor.MiddleLeft;
+        label.color = UiTheme.InkSoft;
+        UiFactory.Place(label.rectTransform, BottomLeft, new Vector2(330f, 40f), new Vector2(30f, 34f));
+        var links = go.AddComponent<UI.HrefManager>();
+        // The terms sit on the same page as the privacy policy.
+        string address = SettingsStore.Current.privacyPageAddress;
+        links.hyperLinkDetails.Add(new UI.HyperLinkDetails { hyperlinkName = "privacy", hyperlinkURL = address });
+        links.hyperLinkDetails.Add(new UI.HyperLinkDetails { hyperlinkName = "terms", hyperlinkURL = address + "#terms" });
+        go.SetActive(true);
     }
 
     static void Section(Transform parent, string title, float x, float y)

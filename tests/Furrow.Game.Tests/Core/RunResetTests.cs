@@ -21,6 +21,8 @@ public sealed class RunResetTests
         "Furrow.Game.Scenes.Env2Scene.<LevelErrors>k__BackingField",
         "Furrow.Game.Scenes.Env2Scene.layout",
         "Furrow.Game.Scenes.Env2Scene.layoutFolder",
+        "Furrow.Game.Scenes.Env2Scene.<Levels>k__BackingField",
+        "Furrow.Game.Scenes.Env2Scene.<LevelErrors>k__BackingField",
         "Furrow.Game.Scenes.Env2World.NavCache",
         "Furrow.Game.Scenes.DroneEnv3Scene.LevelFolder",
         "Furrow.Game.Scenes.DroneEnv3Scene.<LevelErrors>k__BackingField",
