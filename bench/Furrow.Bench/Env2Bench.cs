@@ -48,7 +48,12 @@ public sealed class Env2Bench : IBenchSuite
         var route = new List<double>();
         var painter = new List<double>();
         var allocs = new List<long>();
+        // The steady window: the first thousand frames of field work, counted over every thread.
+        const int Window = 1000;
+        long windowStart = 0, windowBytes = 0;
+        int windowFrames = 0;
         string line;
+        double[] navPath;
         using (new GameHarness())
         {
             var probe = new FixedPhaseProbe();
@@ -60,12 +65,14 @@ public sealed class Env2Bench : IBenchSuite
                 {
                     probe.ticks = 0;
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
+                    windowStart = GC.GetTotalAllocatedBytes(true);
                     frameStart = Stopwatch.GetTimestamp();
                 },
                 afterFrame: f =>
                 {
                     long end = Stopwatch.GetTimestamp();
                     long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                    long allThreads = GC.GetTotalAllocatedBytes(true) - windowStart;
                     // The first seconds are the level's opening (fades, panels, first starts): not the steady game.
                     if (f < 180) return;
                     double total = Ms(end - frameStart), fixedPhase = Ms(probe.ticks);
@@ -76,11 +83,17 @@ public sealed class Env2Bench : IBenchSuite
                     routeWork ??= Work(EngineObject.FindObjectOfType<mapPathCreator>(), "Update");
                     var paint = EngineObject.FindObjectOfType<PaintDraw>();
                     if (paint != null && paint.isDrawing) paintWork ??= Work(paint, "LateUpdate");
+                    if (paint != null && paint.isDrawing && windowFrames < Window)
+                    {
+                        windowBytes += allThreads;
+                        windowFrames++;
+                    }
                     route.Add(Time(routeWork));
                     if (paint != null && paint.isDrawing) painter.Add(Time(paintWork));
                 });
             line = result.Line;
             Runtime.RemoveSystem(probe);
+            navPath = ScenePaths();
         }
         Console.Error.WriteLine("env2: " + line);
         var sortedAlloc = allocs.OrderBy(a => a).ToArray();
@@ -91,11 +104,29 @@ public sealed class Env2Bench : IBenchSuite
         yield return new Figure("env2.physics_ms_p50", P(physics, 50), "ms");
         yield return new Figure("env2.route_ms_p50", P(route, 50), "ms");
         yield return new Figure("env2.painter_ms_p50", P(painter, 50), "ms");
-        yield return new Figure("env2.alloc_bytes_per_frame", sortedAlloc.Length == 0 ? double.NaN : sortedAlloc[sortedAlloc.Length / 2], "bytes");
-        yield return new Figure("env2.alloc_bytes_per_frame_mean", allocs.Count == 0 ? double.NaN : allocs.Average(), "bytes");
+        yield return new Figure("env2.alloc_bytes_per_frame", windowFrames == 0 ? double.NaN : windowBytes / (double)windowFrames, $"B, mean of {windowFrames} frames of field work (goal 0)");
+        yield return new Figure("env2.alloc_bytes_per_frame_median", sortedAlloc.Length == 0 ? double.NaN : sortedAlloc[sortedAlloc.Length / 2], "B");
+        yield return new Figure("env2.alloc_bytes_per_frame_level", allocs.Count == 0 ? double.NaN : allocs.Average(), "B, mean over the level after its opening");
+        yield return new Figure("env2.nav_path_ms_p50", Measure.Percentile(navPath, 50), "ms, paths between the level's objects (compare nav.random_query_ms_p50)");
         yield return new Figure("env2.frames", frame.Count, "count");
         yield return new Figure("env2.scene_load_ms", loadWarm, "ms");
         yield return new Figure("env2.scene_load_first_ms", loadFirst, "ms");
+    }
+
+    /// <summary>Path queries on the level's own navigation mesh, between the places its objects stand.</summary>
+    static double[] ScenePaths()
+    {
+        var places = new List<System.Numerics.Vector3>();
+        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>())
+            if (places.Count < 64 && NavMesh.SamplePosition(r.transform.position, out var hit, 4f, NavMesh.AllAreas)) places.Add(hit.position);
+        if (places.Count < 2) return Array.Empty<double>();
+        var path = new NavMeshPath();
+        int next = 0;
+        return Measure.Samples(256, 2048, () =>
+        {
+            int i = next++;
+            NavMesh.CalculatePath(places[i % places.Count], places[(i * 7 + 3) % places.Count], NavMesh.AllAreas, path);
+        });
     }
 
     /// <summary>Building a career scene the first time in the process (meshes made, code compiled), then the median of later loads.</summary>

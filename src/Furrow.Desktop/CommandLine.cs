@@ -18,6 +18,8 @@ internal sealed record LaunchOptions
     public string? DataDir { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>Print where the frame time went when the run ends.</summary>
+    public bool Stats { get; init; }
     /// <summary>Seconds to measure render speed for (bench only, not in the usage text).</summary>
     public float? BenchRender { get; init; }
 }
@@ -38,6 +40,7 @@ internal static class CommandLine
         "                          save a PNG after SECONDS of game time, then exit\n" +
         "  --data-dir DIR          keep data, settings and logs in DIR (also FURROW_DATA_DIR)\n" +
         "  --size WxH              window size in pixels (default 1280x720)\n" +
+        "  --stats                 print frame time, CPU time, draw calls and allocation when the run ends\n" +
         "  --help                  show this text";
 
     /// <summary>Returns the options, or null with <paramref name="error"/> set (null error and null options: help asked).</summary>
@@ -97,6 +100,9 @@ internal static class CommandLine
                 case "--size":
                     if (!TrySize(Value(), out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, each from 320 to 7680 (e.g. 1280x720)"; return null; }
                     o = o with { Width = w, Height = h };
+                    break;
+                case "--stats":
+                    o = o with { Stats = true };
                     break;
                 case "--bench-render":
                     if (!TryFloat(Value(), 0.5f, 600f, out float secs)) { error = "--bench-render needs seconds from 0.5 to 600"; return null; }

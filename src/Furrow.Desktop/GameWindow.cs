@@ -65,8 +65,12 @@ internal static unsafe class GameWindow
             return 1;
         }
 
+        // The music loops are made while the window opens and the first scene builds.
+        Furrow.Game.Audio.SynthCache.Prefetch();
         SetTraceLogCallback(&OnRaylibLog);
-        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RenderQuality.Apply(SettingsStore.Current.Graphics);
+        bool msaa = RenderQuality.Plan.msaa;
+        SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // raylib saves its own F12 picture into the working directory it sees when the window opens: make that
         // the screenshots folder, so nothing lands wherever the game was started from.
         string cwd = Environment.CurrentDirectory;
@@ -79,7 +83,9 @@ internal static unsafe class GameWindow
         {
             Engine.Debug.LogWarning($"The screenshots folder {ScreenshotFolder} can't be used: {e.Message}");
         }
+        long opening = System.Diagnostics.Stopwatch.GetTimestamp();
         InitWindow(o.Width, o.Height, "Furrow");
+        double windowMs = System.Diagnostics.Stopwatch.GetElapsedTime(opening).TotalMilliseconds;
         Environment.CurrentDirectory = cwd;
         if (!IsWindowReady())
         {
@@ -87,6 +93,10 @@ internal static unsafe class GameWindow
                                     "Check the graphics driver, or use --headless --frames N to run without a window.");
             return 1;
         }
+
+        var plan = RenderQuality.Plan;
+        Engine.Debug.Log($"Renderer: {RenderQuality.RendererName ?? "unknown"}{(RenderQuality.Software ? " (software)" : "")}; " +
+                         $"anti-aliasing {(msaa ? "4x" : "off")}, lighting per {(plan.perVertexLighting ? "vertex" : "pixel")}, 3D at {plan.renderScale:0.##} of the window");
 
         bool fixedTime = o.Screenshot != null || o.BenchRender != null;
         SetExitKey(KeyboardKey.Null);
@@ -98,11 +108,17 @@ internal static unsafe class GameWindow
         try
         {
             backend = new RaylibBackend();
+            backend.Stats.Collecting = o.Stats;
             Runtime.Backend = backend;
             Runtime.AddSystem(backend);
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Hooks.Attach(backend);
+            double hooksMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             HeadlessRunner.Run(scene, 0);
+            Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Start-up: window {windowMs:0} ms, fonts and sound {hooksMs:0} ms, first scene {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms"));
             Launch.AfterFirstScene(o);
 
             if (o.BenchRender is { } seconds) exit = RenderBenchmark.Run(backend, seconds);
@@ -123,6 +139,7 @@ internal static unsafe class GameWindow
         }
         finally
         {
+            if (o.Stats && backend != null) Console.WriteLine(backend.Stats.Line());
             Runtime.SendApplicationQuit();
             Hooks.Detach();
             Runtime.Reset();
@@ -142,6 +159,7 @@ internal static unsafe class GameWindow
 
             if (IsKeyPressed(KeyboardKey.F11)) RaylibDisplaySink.ToggleFullscreen();
             if (IsKeyPressed(KeyboardKey.F12)) backend.RequestScreenshot(ScreenshotName());
+            if (IsKeyPressed(KeyboardKey.F3)) backend.Stats.Visible = !backend.Stats.Visible;
 
             // Switching to another window is not leaving the game: focus only. Minimising pauses.
             bool f = IsWindowFocused();
@@ -193,6 +211,13 @@ internal static unsafe class GameWindow
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void OnRaylibLog(int level, sbyte* text, sbyte* args)
     {
+        // The driver's name comes only through raylib's start-up report; it decides what auto quality means.
+        if (level == (int)TraceLogLevel.Info && RenderQuality.RendererName == null)
+        {
+            string info = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            int at = info.IndexOf("> Renderer:", StringComparison.Ordinal);
+            if (at >= 0) RenderQuality.NoteRenderer(info[(at + "> Renderer:".Length)..].Trim());
+        }
         if (level < (int)TraceLogLevel.Warning) return;
         string message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
         if (level >= (int)TraceLogLevel.Error) Engine.Debug.LogError(message);

@@ -58,12 +58,14 @@ public static class Program
         HeadlessRunner.Run(scene, 0);
         Launch.AfterFirstScene(o);
         int frames = o.Frames ?? 0, ran = 0;
+        var stats = o.Stats ? HeadlessStats.Start() : default;
         for (; ran < frames && !Application.quitRequested; ran++) HeadlessRunner.Frame();
         string active = SceneManager.GetActiveScene().name;
         if (o.Census) PrintCensus();
         Runtime.SendApplicationQuit();
         Console.Out.Flush();
         Console.Error.Flush();
+        if (o.Stats) Console.WriteLine(stats.Line(ran));
         Console.WriteLine($"scene: {active} frames: {ran}");
         return 0;
     }

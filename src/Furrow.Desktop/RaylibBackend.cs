@@ -26,6 +26,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
     bool sweepAfterSceneChange;
     string? screenshotPath;
     RenderBatch* batch;
+    /// <summary>The 3D view below full resolution (render scale under 1), stretched onto the window before the HUD.</summary>
+    RenderTexture2D scaled;
 
     // raylib's own batch has one vertex buffer; refilling it while queued draws still read it makes the software
     // rasteriser finish the whole frame so far first. A ring of buffers lets each flush in a frame use a fresh one.
@@ -45,6 +47,9 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
 
     /// <summary>Hook that runs after the picture is shown (the sound output syncs its voices here).</summary>
     public Action? AfterPresent { get; set; }
+
+    /// <summary>The F3 overlay's and the --stats line's figures.</summary>
+    internal FrameStats Stats { get; } = new();
 
     public int DrawCalls => scene.DrawCalls;
     public int Triangles => scene.Triangles;
@@ -82,6 +87,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
 
     public void Render()
     {
+        var plan = RenderQuality.Plan;
+        shaders.UseVertexLighting(plan.perVertexLighting);
         scene.BeginFrame();
         int count = SortCameras();
         int fbW = GetRenderWidth(), fbH = GetRenderHeight();
@@ -98,7 +105,12 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
             EndTextureMode();
         }
 
-        BeginDrawing();
+        // The 3D view may draw at a share of the window's pixels (the cost of a CPU rasteriser is by the pixel);
+        // the HUD and the minimap frames draw at full size on top, so text stays sharp.
+        int viewW = Math.Max(1, (int)(fbW * plan.renderScale)), viewH = Math.Max(1, (int)(fbH * plan.renderScale));
+        bool reduced = viewW < fbW && HasScreenCamera(count) && EnsureScaledTarget(viewW, viewH);
+        if (reduced) BeginTextureMode(scaled);
+        else BeginDrawing();
         bool any = false;
         for (int i = 0; i < count; i++)
         {
@@ -106,13 +118,21 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
             if (cam.targetTexture != null) continue;
             if (!any && cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) ClearBackground(RlColor.Black);
             any = true;
-            scene.DrawCamera(cam, fbW, fbH);
+            if (reduced) scene.DrawCamera(cam, viewW, viewH);
+            else scene.DrawCamera(cam, fbW, fbH);
         }
         if (!any) ClearBackground(new RlColor(24, 28, 34, 255));
         for (int i = 0; i < count; i++) sorted[i] = null!;
+        if (reduced)
+        {
+            EndTextureMode();
+            BeginDrawing();
+            // Render targets hold the bottom row first: a negative source height turns the picture upright.
+            DrawTexturePro(scaled.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+        }
 
-        DrawMinimapViews();
-        DrawOverlay?.Invoke();
+        DrawHud();
+        Stats.Draw();
 
         if (screenshotPath != null)
         {
@@ -121,8 +141,33 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
             SaveScreen(path);
         }
         EndDrawing();
+        Stats.FramePresented(scene.DrawCalls, scene.Triangles);
         AfterPresent?.Invoke();
         Housekeeping();
+    }
+
+    /// <summary>What draws over the 3D view at full size: the minimap views, then the UI.</summary>
+    internal void DrawHud()
+    {
+        DrawMinimapViews();
+        DrawOverlay?.Invoke();
+    }
+
+    bool HasScreenCamera(int count)
+    {
+        for (int i = 0; i < count; i++) if (sorted[i].targetTexture == null) return true;
+        return false;
+    }
+
+    /// <summary>Keeps the reduced 3D target at the asked size; false when the driver gives none (draw at full size then).</summary>
+    bool EnsureScaledTarget(int w, int h)
+    {
+        if (scaled.Id != 0 && scaled.Texture.Width == w && scaled.Texture.Height == h) return true;
+        if (scaled.Id != 0) UnloadRenderTexture(scaled);
+        scaled = LoadRenderTexture(w, h);
+        if (scaled.Id == 0 || !IsRenderTextureValid(scaled)) { scaled = default; return false; }
+        SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+        return true;
     }
 
     int SortCameras()
@@ -273,6 +318,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
 
     public void Dispose()
     {
+        if (scaled.Id != 0) UnloadRenderTexture(scaled);
+        scaled = default;
         scene.Dispose();
         meshes.Dispose();
         textures.Dispose();

@@ -75,3 +75,13 @@ public sealed class WindowFactAttribute : FactAttribute
         if (Display.Available == null) Skip = "no display: " + Display.WhyNone;
     }
 }
+
+/// <summary>A table of cases that need a window: skipped, with the reason, only where no display exists at all.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Display.Available == null) Skip = "no display: " + Display.WhyNone;
+    }
+}

@@ -11,17 +11,22 @@ public sealed class SmokeTests(ITestOutputHelper output)
     static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(150);
 
     // Where a display exists, a window that does not open is a failure like any other.
-    [WindowFact]
-    public void Screenshot_OfTheShowcase_ShowsAVariedPictureWithTheMinimapInItsCorner()
+    // Both qualities: the low one draws the 3D view smaller and stretches it under a full-size HUD.
+    [WindowTheory]
+    [InlineData("low", "anti-aliasing off, lighting per vertex, 3D at 0.75")]
+    [InlineData("high", "anti-aliasing 4x, lighting per pixel, 3D at 1")]
+    public void Screenshot_OfTheShowcase_ShowsAVariedPictureWithTheMinimapInItsCorner(string quality, string chosen)
     {
         var display = Display.Available!;
         output.WriteLine(display.XvfbRun != null ? "on a virtual screen from " + display.XvfbRun : "on DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
         using var data = new TempFolder();
+        File.WriteAllText(Path.Combine(data.Path, "settings.json"), $"{{ \"graphics\": {{ \"quality\": \"{quality}\" }} }}");
         string png = Path.Combine(data.Path, "showcase.png");
         var run = GameProcess.Run(["--scene", "Showcase", "--screenshot", png, "--at", "2", "--data-dir", data.Path], display, WindowTimeout);
         Assert.False(run.TimedOut, "the screenshot run finished in time");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
         Assert.True(File.Exists(png), "the PNG was written");
+        Assert.Contains(chosen, File.ReadAllText(Path.Combine(data.Path, "furrow.log")));
 
         var img = LoadImage(png);
         try

@@ -9,8 +9,9 @@ using RlColor = Raylib_cs.Color;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// The hidden --bench-render mode: times full frames of the running scene, then replays the same GPU meshes
-/// with the same shader in a bare raylib loop, and prints the figures as one JSON line.
+/// The hidden --bench-render mode: times full frames of the running scene, takes turns with a bare raylib loop
+/// replaying one recorded frame of it, and prints the figures as one JSON line. CPU time counts every thread,
+/// the software rasteriser's included.
 /// </summary>
 internal static unsafe class RenderBenchmark
 {
@@ -40,9 +41,13 @@ internal static unsafe class RenderBenchmark
         var bareMs = new List<double>(20_000);
         int meshAllocStart = backend.MeshBufferAllocations;
         long allocated = 0;
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpu = TimeSpan.Zero, bareCpu = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds * 2 && frameMs.Count + Block < frameMs.Capacity && !WindowShouldClose())
         {
+            process.Refresh();
+            TimeSpan cpuStart = process.TotalProcessorTime;
             long last = Stopwatch.GetTimestamp();
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Block; i++)
@@ -53,6 +58,11 @@ internal static unsafe class RenderBenchmark
                 last = now;
             }
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            // The rasteriser's threads finish a frame by the time it is shown, so the block's CPU time is its own.
+            process.Refresh();
+            cpu += process.TotalProcessorTime - cpuStart;
+            process.Refresh();
+            TimeSpan bareStart = process.TotalProcessorTime;
             for (int i = 0; i < Block; i++)
             {
                 bare.Frame();
@@ -60,6 +70,8 @@ internal static unsafe class RenderBenchmark
                 bareMs.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                 last = now;
             }
+            process.Refresh();
+            bareCpu += process.TotalProcessorTime - bareStart;
         }
         int meshAllocations = backend.MeshBufferAllocations - meshAllocStart;
         bare.Dispose();
@@ -71,18 +83,24 @@ internal static unsafe class RenderBenchmark
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,
             $"{{\"fps_p50\":{1000.0 / p50:0.##},\"frame_ms_p50\":{p50:0.###},\"frame_ms_p99\":{p99:0.###}," +
-            $"\"bare_frame_ms_p50\":{b50:0.###},\"bare_frame_ms_p99\":{b99:0.###},\"ratio_vs_bare\":{p50 / b50:0.###}," +
-            $"\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, frameMs.Count):0.##},\"draw_calls\":{drawCalls},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations}," +
+            $"\"bare_frame_ms_p50\":{b50:0.###},\"bare_frame_ms_p99\":{b99:0.###},\"bare_cpu_ms_per_frame\":{bareCpu.TotalMilliseconds / Math.Max(1, bareMs.Count):0.##},\"ratio_vs_bare\":{p50 / b50:0.###}," +
+            $"\"cpu_ms_per_frame\":{cpu.TotalMilliseconds / Math.Max(1, frameMs.Count):0.##},\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, frameMs.Count):0.##},\"draw_calls\":{drawCalls},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations}," +
             $"\"frames\":{frameMs.Count},\"bare_frames\":{bareMs.Count},\"width\":{GetRenderWidth()},\"height\":{GetRenderHeight()}}}"));
         return 0;
     }
 
-    /// <summary>The recorded passes replayed with plain DrawMesh calls: no engine, no sky, no blending passes, no UI.</summary>
+    /// <summary>
+    /// The recorded frame replayed with plain raylib calls: every camera's surfaces, sky and blob shadows at the same
+    /// render scale, then the HUD and the minimap as one picture taken of them once, so the loop pays what the
+    /// pixels cost and nothing of the engine.
+    /// </summary>
     sealed class BareLoop : IDisposable
     {
         readonly RaylibBackend backend;
         readonly List<RecordedPass> passes;
         readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
+        readonly float scale;
+        RenderTexture2D scaled, overlay;
         Raylib_cs.Material material;
         int frame;
 
@@ -94,6 +112,18 @@ internal static unsafe class RenderBenchmark
             if (backend.ShaderSet.Valid) material.Shader = backend.ShaderSet.Surface;
             foreach (var p in passes)
                 if (p.Target is { } t && !targets.ContainsKey(t)) targets[t] = LoadRenderTexture(t.width, t.height);
+            int w = GetRenderWidth(), h = GetRenderHeight();
+            scale = RenderQuality.Plan.renderScale;
+            if ((int)(w * scale) < w)
+            {
+                scaled = LoadRenderTexture(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+                SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+            }
+            overlay = LoadRenderTexture(w, h);
+            BeginTextureMode(overlay);
+            ClearBackground(new RlColor(0, 0, 0, 0));
+            backend.DrawHud();
+            EndTextureMode();
         }
 
         public void Frame()
@@ -106,15 +136,25 @@ internal static unsafe class RenderBenchmark
                     Pass(backend, p, material);
                     EndTextureMode();
                 }
-            BeginDrawing();
+            if (scaled.Id != 0) BeginTextureMode(scaled);
+            else BeginDrawing();
             foreach (var p in passes)
                 if (p.Target == null) Pass(backend, p, material);
+            if (scaled.Id != 0)
+            {
+                EndTextureMode();
+                BeginDrawing();
+                DrawTexturePro(scaled.Texture, new Rectangle(0, 0, scaled.Texture.Width, -scaled.Texture.Height), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+            }
+            DrawTexturePro(overlay.Texture, new Rectangle(0, 0, overlay.Texture.Width, -overlay.Texture.Height), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
             EndDrawing();
         }
 
         public void Dispose()
         {
             foreach (var rt in targets.Values) UnloadRenderTexture(rt);
+            if (scaled.Id != 0) UnloadRenderTexture(scaled);
+            UnloadRenderTexture(overlay);
             MemFree(material.Maps);
         }
     }
@@ -133,20 +173,40 @@ internal static unsafe class RenderBenchmark
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         Matrix4x4.Invert(p.View, out var camToWorld);
+        var shaders = backend.ShaderSet;
         backend.Scene.SetFrameUniforms(camToWorld.Translation, fog: p.Projection.M44 == 0f);
-        if (backend.ShaderSet.Valid) Shaders.Set(backend.ShaderSet.Surface, backend.ShaderSet.ShadeMode, new Vector2(0, 1));
-        foreach (var (gpu, model, mat) in p.Draws)
+        if (shaders.Valid) Shaders.Set(shaders.Surface, shaders.ShadeMode, new Vector2(0, 1));
+        foreach (var (gpu, model, mat) in p.Draws) Draw(gpu, model, mat, material);
+        if (p.Sky is { } sky && shaders.Valid) backend.Scene.DrawSkyQuad(shaders.Sky, sky.left, sky.right);
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        if (p.Shadows.Count > 0)
         {
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRl(mat.color);
-            var part = gpu.Handle;
-            part.TriangleCount = gpu.IndexCount / 3;
-            DrawMesh(part, material, Matrix4x4.Transpose(model));
+            Rlgl.SetTexture(backend.Scene.BlobTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var (center, ax, az, alpha) in p.Shadows) SceneRenderer.GroundQuad(center, ax, az, alpha);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
         }
+        Rlgl.EnableBackfaceCulling();
+        foreach (var (gpu, model, mat) in p.Transparent) Draw(gpu, model, mat, material);
+        Rlgl.EnableDepthMask();
+
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
+    }
+
+    static void Draw(GpuMesh gpu, Matrix4x4 model, Engine.Material mat, Raylib_cs.Material material)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRl(mat.color);
+        var part = gpu.Handle;
+        part.TriangleCount = gpu.IndexCount / 3;
+        DrawMesh(part, material, Matrix4x4.Transpose(model));
     }
 
     static double Percentile(List<double> sorted, double p)

@@ -16,10 +16,15 @@ namespace Furrow.Desktop.Rendering;
 /// sprites and lines far to near, then particles. Every buffer is kept between frames, so a steady frame
 /// allocates nothing.
 /// </summary>
-/// <summary>One camera's pass as drawn: its matrices, viewport and opaque surface draws.</summary>
+/// <summary>One camera's pass as drawn: its matrices, viewport, surface draws, sky and blob shadows.</summary>
 internal sealed record RecordedPass(RenderTexture? Target, int Interval, Matrix4x4 View, Matrix4x4 Projection, int X, int Y, int Width, int Height, Vector3 ClearColor)
 {
     public List<(GpuMesh mesh, Matrix4x4 model, EMaterial material)> Draws { get; } = new();
+    public List<(GpuMesh mesh, Matrix4x4 model, EMaterial material)> Transparent { get; } = new();
+    /// <summary>Each shadow quad's centre, half axes and alpha.</summary>
+    public List<(Vector3 center, Vector3 ax, Vector3 az, byte alpha)> Shadows { get; } = new();
+    /// <summary>The sky quad's lower edge at the left and right of the view, when the sky was drawn.</summary>
+    public (float left, float right)? Sky { get; set; }
 }
 
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -60,6 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     RlMaterial rlMaterial;
     Texture2D softDot, blob, white;
+    internal Texture2D BlobTexture => blob;
     Deferred[] deferred = new Deferred[128];
     int deferredCount;
     Vector3[] ribbonLeft = new Vector3[64], ribbonRight = new Vector3[64];
@@ -219,7 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Only the part of the view above the horizon (less a margin) can show sky; the rest is ground, or the
         // clear colour past the edge of the world. Skipping it saves a full-screen pass on a software rasteriser.
-        float top = 1f, bottomLeft = -1f, bottomRight = -1f;
+        float bottomLeft = -1f, bottomRight = -1f;
         Vector3 up = t.up, fwd = t.forward, right = t.right;
         if (!cam.orthographic && up.Y > 0.05f)
         {
@@ -232,6 +238,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (bottomLeft >= 1f && bottomRight >= 1f) return;
         }
 
+        if (Recording is { Count: > 0 } rec) rec[^1].Sky = (bottomLeft, bottomRight);
+        DrawSkyQuad(s, bottomLeft, bottomRight);
+    }
+
+    /// <summary>The sky program over the view from the given lower edge to the top, at the far plane.</summary>
+    internal void DrawSkyQuad(Shader s, float bottomLeft, float bottomRight)
+    {
+        const float top = 1f;
         Flush();
         Matrix4x4 proj = Rlgl.GetMatrixProjection(), view = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -256,6 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!shaders.Valid) return;
         var s = shaders.Surface;
+        rlMaterial.Shader = s;
         var sun = RenderWorld.sun;
         Vector3 dir = sun != null ? Vectors.NormalizedOrZero(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
         Vector3 sunColor = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
@@ -375,7 +390,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Vector3 c = Vector3.Transform(new Vector3(it.X, it.Y, it.Z), m);
                 float rad = it.W * scale;
                 if (!frustum.Intersects(new Bounds(c, new Vector3(rad * 2f, 0.2f, rad * 2f)))) continue;
-                GroundQuad(c, Vector3.UnitX * rad, Vector3.UnitZ * rad, alpha);
+                ShadowQuad(c, Vector3.UnitX * rad, Vector3.UnitZ * rad, alpha);
             }
         }
 
@@ -399,7 +414,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Vector3 fwd = Vectors.NormalizedOrZero(Vectors.Flat(t.forward));
             if (right == Vector3.Zero || fwd == Vector3.Zero) { right = Vector3.UnitX; fwd = Vector3.UnitZ; }
             var c = new Vector3(center.X, groundY, center.Z);
-            GroundQuad(c, right * (MathF.Abs(ext.X) * 1.35f + 0.2f), fwd * (MathF.Abs(ext.Z) * 1.25f + 0.2f), (byte)(alpha * fade));
+            ShadowQuad(c, right * (MathF.Abs(ext.X) * 1.35f + 0.2f), fwd * (MathF.Abs(ext.Z) * 1.25f + 0.2f), (byte)(alpha * fade));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -408,7 +423,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void GroundQuad(Vector3 c, Vector3 ax, Vector3 az, byte alpha)
+    void ShadowQuad(Vector3 c, Vector3 ax, Vector3 az, byte alpha)
+    {
+        if (Recording is { Count: > 0 } rec) rec[^1].Shadows.Add((c, ax, az, alpha));
+        GroundQuad(c, ax, az, alpha);
+    }
+
+    internal static void GroundQuad(Vector3 c, Vector3 ax, Vector3 az, byte alpha)
     {
         c.Y += 0.03f;
         Rlgl.Color4ub(0, 0, 0, alpha);
@@ -439,7 +460,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer mr:
                     var mesh = mr.mesh;
                     var gpu = mesh == null ? null : meshes.Get(mesh, Frame);
-                    if (gpu != null) DrawSurface(gpu, mr.transform.localToWorldMatrix, d.material ?? fallback);
+                    if (gpu != null)
+                    {
+                        var model = mr.transform.localToWorldMatrix;
+                        DrawSurface(gpu, model, d.material ?? fallback);
+                        if (Recording is { Count: > 0 } rec) rec[^1].Transparent.Add((gpu, model, d.material ?? fallback));
+                    }
                     break;
                 case SpriteRenderer sr:
                     DrawSprite(sr);

@@ -102,6 +102,7 @@ public class Transform : Component
         if (parentField != null) parentField.children.Remove(this);
         else Runtime.UnregisterRoot(gameObject);
         parentField = newParent;
+        if (this is RectTransform) RectTransform.NoteLayoutChange();
         if (newParent != null)
         {
             newParent.children.Add(this);
@@ -328,6 +329,7 @@ public class Transform : Component
         successor.localRotationField = localRotationField;
         successor.localScaleField = localScaleField;
         successor.parentField = parentField;
+        RectTransform.NoteLayoutChange();
         if (parentField != null) parentField.children[parentField.children.IndexOf(this)] = successor;
         foreach (var c in children) { c.parentField = successor; successor.children.Add(c); }
         children.Clear();

@@ -86,9 +86,14 @@ public sealed class Canvas : Behaviour
             rt.PlaceAsScreenRoot(Screen.width, Screen.height, scaleFactor);
     }
 
+    int laidOutEpoch = -1;
+
+    /// <summary>Lays the tree out again, unless nothing that moves an element changed since the last time.</summary>
     internal void Layout()
     {
+        if (laidOutEpoch == RectTransform.LayoutEpoch) return;
         if (transform is RectTransform rt) rt.SyncTree();
+        laidOutEpoch = RectTransform.LayoutEpoch;
     }
 
     /// <summary>Root canvases, enabled and active, in drawing order (bottom first); valid until the next call.</summary>

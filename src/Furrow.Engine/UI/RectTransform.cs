@@ -22,30 +22,40 @@ public class RectTransform : Transform
     Vector3 syncedLocal;
     bool synced;
 
+    /// <summary>
+    /// Counts the changes that can move an element's laid-out position: anchors, pivot, size, a new parent, a new
+    /// element, the screen. A canvas whose tree was laid out at the current count has nothing to redo.
+    /// </summary>
+    internal static int LayoutEpoch { get; private set; }
+
+    internal static void NoteLayoutChange() => LayoutEpoch++;
+
+    public RectTransform() => LayoutEpoch++;
+
     public Vector2 anchorMin
     {
         get => anchorMinField;
-        set { if (anchorMinField == value) return; Sync(); anchorMinField = value; Sync(); }
+        set { if (anchorMinField == value) return; Sync(); anchorMinField = value; Sync(); LayoutEpoch++; }
     }
 
     public Vector2 anchorMax
     {
         get => anchorMaxField;
-        set { if (anchorMaxField == value) return; Sync(); anchorMaxField = value; Sync(); }
+        set { if (anchorMaxField == value) return; Sync(); anchorMaxField = value; Sync(); LayoutEpoch++; }
     }
 
     /// <summary>The point (as a fraction of the own rectangle) that sits at the anchored position and that scale and rotation turn about.</summary>
     public Vector2 pivot
     {
         get => pivotField;
-        set { if (pivotField == value) return; Sync(); pivotField = value; Sync(); }
+        set { if (pivotField == value) return; Sync(); pivotField = value; Sync(); LayoutEpoch++; }
     }
 
     /// <summary>Size minus the size the anchors span in the parent (equals the size when both anchors coincide).</summary>
     public Vector2 sizeDelta
     {
         get => sizeDeltaField;
-        set { if (sizeDeltaField == value) return; Sync(); sizeDeltaField = value; Sync(); }
+        set { if (sizeDeltaField == value) return; Sync(); sizeDeltaField = value; Sync(); LayoutEpoch++; }
     }
 
     /// <summary>Position of the pivot relative to the anchor reference point, in the parent's units.</summary>
@@ -254,8 +264,9 @@ public class RectTransform : Transform
         if (anchorMinField != new Vector2(0.5f) || anchorMaxField != new Vector2(0.5f) || pivotField != new Vector2(0.5f))
         {
             anchorMinField = anchorMaxField = pivotField = new Vector2(0.5f);
+            LayoutEpoch++;
         }
-        if (sizeDeltaField != size) sizeDeltaField = size;
+        if (sizeDeltaField != size) { sizeDeltaField = size; LayoutEpoch++; }
         if (localPosition != pos) localPosition = pos;
         var s = new Vector3(scale, scale, 1f);
         if (localScale != s) localScale = s;

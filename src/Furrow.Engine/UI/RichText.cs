@@ -72,7 +72,8 @@ public static class RichText
             i++;
         }
         Flush(spans, stack, spanStart, sb.Length);
-        return sb.ToString();
+        // Only tags are ever dropped: text that kept every character had none, and is its own plain text.
+        return sb.Length == markup.Length ? markup : sb.ToString();
     }
 
     static void Flush(List<RichSpan> spans, List<Open> stack, int start, int end)

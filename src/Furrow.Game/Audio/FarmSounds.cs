@@ -48,6 +48,6 @@ public static partial class FarmSounds
     internal static void Register()
     {
         foreach (var (name, loop, render) in Effects) SoundBank.Register(name, render, loop);
-        foreach (var (name, render) in MusicLoops) SoundBank.Register(name, render, loop: true, channels: 2, sampleRate: MusicRate);
+        foreach (var (name, render) in MusicLoops) SoundBank.Register(name, SynthCache.Wrap(name, render), loop: true, channels: 2, sampleRate: MusicRate);
     }
 }

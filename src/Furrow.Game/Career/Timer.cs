@@ -32,8 +32,10 @@ public sealed class Timer : Behaviour
     public AudioSource? ac;
     public AudioClip? countingSound;
 
-    // Two-digit halves, made once, so the running display builds no strings but the joined one.
+    // Two-digit halves, made once.
     static readonly string[] TwoDigits = BuildTwoDigits();
+    // Every "MM:SS" the countdown can show, made when it starts, so a running clock builds no string at all.
+    static string[] clockTexts = Array.Empty<string>();
 
     static string[] BuildTwoDigits()
     {
@@ -56,6 +58,13 @@ public sealed class Timer : Behaviour
         timeLeft = from;
         totalTime = from;
         stop = false;
+        int seconds = (int)MathF.Min(MathF.Ceiling(MathF.Max(from, 0f)), 100 * 60 - 1);
+        if (clockTexts.Length <= seconds)
+        {
+            var texts = new string[seconds + 1];
+            for (int i = 0; i < texts.Length; i++) texts[i] = Digits(i / 60) + ":" + Digits(i % 60);
+            clockTexts = texts;
+        }
     }
 
     protected override void Update()
@@ -76,7 +85,8 @@ public sealed class Timer : Behaviour
         if (minuteText.Length > 0 && wholeMinutes == totalMinutes && wholeSeconds == totalSecond) return;
         minuteText = Digits(wholeMinutes);
         secondsText = Digits(wholeSeconds);
-        if (timerText != null) timerText.text = minuteText + ":" + secondsText;
+        int shown = wholeMinutes * 60 + wholeSeconds;
+        if (timerText != null) timerText.text = (uint)shown < (uint)clockTexts.Length ? clockTexts[shown] : minuteText + ":" + secondsText;
         totalSecond = wholeSeconds;
         totalMinutes = wholeMinutes;
     }

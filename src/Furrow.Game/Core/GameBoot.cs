@@ -52,6 +52,7 @@ public static class GameBoot
         (nameof(GameConstants), GameConstants.ResetStatics),
         (nameof(Harvester.IOModeManager), Harvester.IOModeManager.ResetStatics),
         (nameof(Harvester.HarvesterLevels), Harvester.HarvesterLevels.ResetStatics),
+        (nameof(Classic.ClassicStatics), Classic.ClassicStatics.Reset),
         (nameof(VideoForTrialReward), VideoForTrialReward.ResetStatics),
         (nameof(MenuContent), MenuContent.ResetStatics),
         (nameof(MenuFocus), MenuFocus.ResetStatics),

@@ -19,6 +19,8 @@ public static class SceneNames
     public const string LevelSelection = "Level Selection";
     /// <summary>Where the older level selection sends a chosen level.</summary>
     public const string TractorSelection = "TractorSelection";
+    /// <summary>The numbered level of the older level set, played after the truck choice.</summary>
+    public const string ClassicLevel = "ClassicLevel";
     /// <summary>The older levels' result scene.</summary>
     public const string GameOver = "Game Over";
 }

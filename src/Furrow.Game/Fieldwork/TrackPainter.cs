@@ -317,7 +317,11 @@ public abstract class TrackPainter : Behaviour
     }
 
     /// <summary>Makes the ring, the mesh and its arrays once; the arrays are the mesh's own, rewritten in place.</summary>
-    void EnsureStorage()
+    /// <summary>
+    /// Makes the ring and its mesh now rather than at the first mark. A scene builder calls it on a painter that
+    /// starts switched off, so the big arrays are made while the scene loads and not in the middle of play.
+    /// </summary>
+    public void EnsureStorage()
     {
         if (marksMesh != null) return;
         skidmarks = new MarkSection[MAX_MARKS];

@@ -49,6 +49,11 @@ public sealed class LevelSelectionScript : Behaviour
     /// <summary>The highest unlocked level as read at start.</summary>
     public int unlockLevelNum;
     public bool isMove;
+    /// <summary>
+    /// The strip of the older level set: it opens as far as "UnlockedLevel" and the picked level is that set's
+    /// current "level"; the careers' keys on the game hub are left alone.
+    /// </summary>
+    public bool olderLevelSet;
 
     RoleType Mode => selectionType switch
     {
@@ -57,8 +62,8 @@ public sealed class LevelSelectionScript : Behaviour
         _ => RoleType.Tractor,
     };
 
-    IntKey Progress => StoredKeys.UnlockedLevelsOf(Mode);
-    IntKey PickedLevel => StoredKeys.PickedLevelOf(Mode);
+    IntKey Progress => olderLevelSet ? StoredKeys.UnlockedLevel : StoredKeys.UnlockedLevelsOf(Mode);
+    IntKey PickedLevel => olderLevelSet ? StoredKeys.level : StoredKeys.PickedLevelOf(Mode);
 
     /// <summary>The stored progress at which nothing is left to open: every harvester level, or every career level won.</summary>
     int FullProgress => selectionType == SelectionType.HarvesterLevelSelection ? LevelCount : LevelCount + 1;
@@ -67,9 +72,12 @@ public sealed class LevelSelectionScript : Behaviour
     {
         checkUnlockedLevel = Progress.Name;
         SaveLevelPref = PickedLevel.Name;
-        var hub = Game_Controller.Instance;
-        hub.unlockLevelPref = checkUnlockedLevel;
-        hub.levelSelectedPref = SaveLevelPref;
+        if (!olderLevelSet)
+        {
+            var hub = Game_Controller.Instance;
+            hub.unlockLevelPref = checkUnlockedLevel;
+            hub.levelSelectedPref = SaveLevelPref;
+        }
         if (Progress.Get() >= FullProgress) watchVideoButton?.SetActive(false);
     }
 
@@ -82,6 +90,8 @@ public sealed class LevelSelectionScript : Behaviour
         setLevelDefault();
         unlockLevels(unlockLevelNum);
         if (unlockLevelNum >= FullProgress) watchVideoButton?.SetActive(false);
+        // The strip starts on the furthest open level, lit, so Drive goes straight on from where the player got to.
+        if (olderLevelSet) Pick(Math.Clamp(unlockLevelNum, 1, LevelImages.Length > 0 ? LevelImages.Length : 1) - 1);
     }
 
     /// <summary>A level button: <paramref name="level"/> is the 0-based index.</summary>
@@ -221,14 +231,7 @@ public sealed class LevelSelectionScript : Behaviour
         if (!isMove)
         {
             for (int i = 0; i < LevelImages.Length; i++)
-            {
-                if (LevelImages[i] != hit) continue;
-                levelNum = i + 1;
-                PickedLevel.Set(levelNum);
-                var renderer = hit.GetComponent<SpriteRenderer>();
-                if (renderer != null) renderer.sprite = Resources.Load<Sprite>(LevelSpritePath + levelNum);
-                Debug.Log("Level Number " + levelNum + " is Clicked ");
-            }
+                if (LevelImages[i] == hit) Pick(i);
         }
         if (hit == leftBtn)
         {
@@ -245,13 +248,39 @@ public sealed class LevelSelectionScript : Behaviour
             Click();
             if (unlockLevelNum >= levelNum)
             {
-                // This strip always drives on from the furthest level the player has opened.
+                // The hub's career level follows the furthest level opened; the older set plays its picked "level".
                 Game_Controller.Instance.levelNum = unlockLevelNum;
                 loadingPanel?.SetActive(true);
                 SceneManager.LoadScene(SceneNames.TractorSelection);
             }
+            else if (olderLevelSet) StartCoroutine(ShowLockDialogue());
         }
     }
+
+    /// <summary>Picks strip level <paramref name="index"/> (0-based): its number is stored and its picture lit.</summary>
+    void Pick(int index)
+    {
+        if ((uint)index >= (uint)LevelImages.Length || LevelImages[index] is not { } image) return;
+        levelNum = index + 1;
+        PickedLevel.Set(levelNum);
+        if (olderLevelSet) StoredKeys.Flush();
+        var renderer = image.GetComponent<SpriteRenderer>();
+        if (renderer != null)
+        {
+            // The lit picture replaces the plain one; the card lit before gets its plain picture back.
+            if (litRenderer != renderer)
+            {
+                if (litRenderer != null) litRenderer.sprite = plainOfLit;
+                plainOfLit = renderer.sprite;
+                litRenderer = renderer;
+            }
+            renderer.sprite = Resources.Load<Sprite>(LevelSpritePath + levelNum);
+        }
+        Debug.Log("Level Number " + levelNum + " is Clicked ");
+    }
+
+    SpriteRenderer? litRenderer;
+    Sprite? plainOfLit;
 
     void Click() => buttonclick?.GetComponent<AudioSource>()?.Play();
 }

@@ -10,4 +10,7 @@ public static class Utils
     public static float getX(float v) => v / ReferenceWidth * Screen.width;
 
     public static float getY(float v) => v / ReferenceHeight * Screen.height;
+
+    /// <summary>True in the frame the back control goes down: Esc on the keyboard, B on a gamepad.</summary>
+    public static bool isBackKeyPressed() => Input.GetButtonDown(InputBindings.Cancel);
 }

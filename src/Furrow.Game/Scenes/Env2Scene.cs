@@ -206,6 +206,7 @@ public static class Env2Scene
             painter.black = Env2FieldModels.TrackColour(active.tool);
             painter.MARK_WIDTH = Env2ToolModels.ShapeOf(active.tool).width;
         }
+        painter.EnsureStorage();
         return painter;
     }
 

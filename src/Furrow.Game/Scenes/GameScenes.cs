@@ -12,9 +12,13 @@ public static class GameScenes
         (SceneNames.ConsentGate, ConsentScene.Build),
         (SceneNames.MainMenu, MainMenuScene.Build),
         (SceneNames.TractorCareer, Env2Scene.Build),
+        (SceneNames.DroneCareer, DroneEnv3Scene.Build),
         (SceneNames.HarvesterMode, HarvesterScene.Build),
         (SceneNames.OpenWorld, OpenWorldScene.Build),
-        (SceneNames.DroneCareer, DroneEnv3Scene.Build),
+        (SceneNames.LevelSelection, LevelSelectionScene.Build),
+        (SceneNames.TractorSelection, TractorSelectionScene.Build),
+        (SceneNames.ClassicLevel, ClassicLevelScene.Build),
+        (SceneNames.GameOver, GameOverScene.Build),
     };
 
     /// <summary>The names of <see cref="RegisterAll"/>'s scenes, in build order.</summary>

@@ -8,7 +8,7 @@ using static Furrow.Game.Scenes.MenuUi;
 
 namespace Furrow.Game.Scenes;
 
-/// <summary>The mode selection with its four modes, and the three level selection panels of ten levels each.</summary>
+/// <summary>The mode selection with its five modes, and the three level selection panels of ten levels each.</summary>
 internal static class MenuModes
 {
     /// <summary>Level buttons show the chosen level in a warm wheat tint.</summary>
@@ -40,13 +40,15 @@ internal static class MenuModes
             ("Drone", "Drone career", "Ten flights: spray and seed the fields from the air.", MenuIcons.Drone, selection.DroneSelection),
             ("Harvester", "Harvester", "Cut the grain field by field and fill the wagons.", MenuIcons.Harvester, selection.HarvesterLevelSelection),
             ("OpenWorld", "Open world", "Your own farm: pick a crop for each field and work it.", MenuIcons.OpenWorld, selection.OpenWorldSelection),
+            ("Classic", "Classic levels", "Ten timed jobs: fetch the lit tool and watch your truck work.", HudIcons.Timer, PlayClassic),
         };
-        const float w = 250f, gap = 22f;
+        // Five across still fit the narrowest (4:3) screen.
+        const float w = 206f, gap = 12f;
         GameObject? first = null;
         for (int i = 0; i < cards.Length; i++)
         {
             var (name, title, text, icon, pick) = cards[i];
-            var card = ModeCard(modes.transform, name, title, text, icon, pick, new Vector2((i - 1.5f) * (w + gap), -30f), new Vector2(w, 340f));
+            var card = ModeCard(modes.transform, name, title, text, icon, pick, new Vector2((i - (cards.Length - 1) / 2f) * (w + gap), -30f), new Vector2(w, 340f));
             first ??= card;
         }
         var focus = Focus(modes, first);
@@ -59,6 +61,9 @@ internal static class MenuModes
         selection.droneLevelSelectionPanel = r.droneLevels;
         selection.harvesterLevelSelectionPanel = r.harvesterLevels;
     }
+
+    /// <summary>The classic levels have a scene of their own, which the menu's direct route opens.</summary>
+    static void PlayClassic() => EngineObject.FindObjectOfType<MainMenuScript>()?.PlayButton_OnClickListener(null);
 
     static GameObject ModeCard(Transform parent, string name, string title, string text, Sprite icon, Action pick, Vector2 position, Vector2 size)
     {

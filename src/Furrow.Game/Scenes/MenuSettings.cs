@@ -6,7 +6,7 @@ using static Furrow.Game.Scenes.MenuUi;
 
 namespace Furrow.Game.Scenes;
 
-/// <summary>The settings panel: sound, screen, driving layout with the gamepad buttons, and the rebindable keys.</summary>
+/// <summary>The settings panel: sound, screen, driving layout, graphics, the gamepad buttons, and the rebindable keys.</summary>
 internal static class MenuSettings
 {
     const float ColumnWidth = 320f, RowHeight = 54f;
@@ -17,7 +17,7 @@ internal static class MenuSettings
         r.settings = screen;
         r.screens.Add(screen);
         UiFactory.CreateShade(screen.transform);
-        var card = Card(screen.transform, "Card", MenuUi.Center, new Vector2(1080f, 610f), new Vector2(0f, -20f));
+        var card = Card(screen.transform, "Card", MenuUi.Center, new Vector2(1080f, 660f), new Vector2(0f, -10f));
         var t = card.transform;
         var panel = screen.AddComponent<SettingsPanel>();
         Label(t, "Heading", "Settings", UiTheme.HeadingSize, Top, new Vector2(600f, 50f), new Vector2(0f, -18f), color: UiTheme.DeepGreen, bold: true);
@@ -38,9 +38,13 @@ internal static class MenuSettings
         Section(t, "Driving", 0f, -78f);
         Label(t, "LayoutLabel", "On-screen controls", UiTheme.BodySize, Top, new Vector2(ColumnWidth, 34f), new Vector2(0f, -116f), TextAnchor.MiddleLeft);
         panel.controlLayout = Dropdown(t, "ControlLayout", GameSettings.ControlLayoutLabels, new Vector2(ColumnWidth, 44f), new Vector2(0f, -160f));
-        Section(t, "Gamepad", 0f, -228f);
-        panel.gamepadList = Label(t, "GamepadList", "", UiTheme.SmallSize, Top, new Vector2(ColumnWidth, 230f), new Vector2(0f, -266f), TextAnchor.UpperLeft, UiTheme.InkSoft);
-        panel.gamepadList.lineSpacing = 1.2f;
+        Section(t, "Graphics", 0f, -218f);
+        panel.graphicsQuality = Choice(t, "GraphicsQuality", "Quality", GraphicsOptions.QualityLabels, -258f);
+        panel.antiAliasing = Choice(t, "AntiAliasing", "Anti-aliasing", GraphicsOptions.AntiAliasingLabels, -306f);
+        panel.renderScale = Choice(t, "RenderScale", "Render scale", GraphicsOptions.RenderScaleLabels, -354f);
+        Section(t, "Gamepad", 0f, -408f);
+        panel.gamepadList = Label(t, "GamepadList", "", UiTheme.SmallSize, Top, new Vector2(ColumnWidth, 190f), new Vector2(0f, -444f), TextAnchor.UpperLeft, UiTheme.InkSoft);
+        panel.gamepadList.lineSpacing = 1.05f;
 
         // Keys.
         float c = 355f;
@@ -59,6 +63,28 @@ internal static class MenuSettings
         var done = Button(t, "Done", "Done", panel.Close, Bottom, new Vector2(260f, 64f), new Vector2(0f, 22f), UiTheme.PrimaryButton);
         var focus = Focus(screen, done.gameObject);
         focus.back = done;
+        LegalLinks(t);
+    }
+
+    public const string LegalName = "Legal";
+
+    /// <summary>The privacy policy and terms, as links in one line of rich text beside the Done button.</summary>
+    static void LegalLinks(Transform card)
+    {
+        var go = new GameObject(LegalName, card);
+        go.SetActive(false);
+        var label = go.AddComponent<Packages.RichText.LinkText>();
+        label.text = Packages.RichText.LinkText.Link("privacy", "Privacy policy") + "  ·  " + Packages.RichText.LinkText.Link("terms", "Terms of use");
+        label.fontSize = UiTheme.SmallSize;
+        label.alignment = TextAnchor.MiddleLeft;
+        label.color = UiTheme.InkSoft;
+        UiFactory.Place(label.rectTransform, BottomLeft, new Vector2(330f, 40f), new Vector2(30f, 34f));
+        var links = go.AddComponent<UI.HrefManager>();
+        // The terms sit on the same page as the privacy policy.
+        string address = SettingsStore.Current.privacyPageAddress;
+        links.hyperLinkDetails.Add(new UI.HyperLinkDetails { hyperlinkName = "privacy", hyperlinkURL = address });
+        links.hyperLinkDetails.Add(new UI.HyperLinkDetails { hyperlinkName = "terms", hyperlinkURL = address + "#terms" });
+        go.SetActive(true);
     }
 
     static void Section(Transform parent, string title, float x, float y)
@@ -78,6 +104,13 @@ internal static class MenuSettings
         slider.gameObject.AddComponent<CustomizationController>().value = value;
         slider.gameObject.SetActive(true);
         return slider;
+    }
+
+    /// <summary>A label with a dropdown beside it, filling the middle column.</summary>
+    static Dropdown Choice(Transform parent, string name, string label, string[] options, float y)
+    {
+        Label(parent, name + "Label", label, UiTheme.SmallSize + 2, Top, new Vector2(140f, 42f), new Vector2(-90f, y), TextAnchor.MiddleLeft);
+        return Dropdown(parent, name, options, new Vector2(170f, 42f), new Vector2(75f, y));
     }
 
     static Toggle Toggle(Transform parent, string name, string label, float x, float y)

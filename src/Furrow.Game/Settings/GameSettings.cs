@@ -5,7 +5,7 @@ using Furrow.Engine;
 namespace Furrow.Game.Settings;
 
 /// <summary>
-/// Everything settings.json holds: the store and privacy page addresses, volumes, window options, UI scale,
+/// Everything settings.json holds: the store and privacy page addresses, volumes, window and graphics options, UI scale,
 /// control layout and key bindings, the simulated ad network's fill rate and latency, and the event log switch.
 /// A fresh instance holds the defaults.
 /// </summary>
@@ -34,6 +34,13 @@ public sealed class GameSettings
     public bool vsync = true;
     public float uiScale = 1f;
 
+    /// <summary>One of <see cref="GraphicsOptions.Qualities"/>.</summary>
+    public string graphicsQuality = GraphicsOptions.Auto;
+    /// <summary>One of <see cref="GraphicsOptions.AntiAliasingModes"/>.</summary>
+    public string antiAliasing = GraphicsOptions.Auto;
+    /// <summary>One of <see cref="GraphicsOptions.RenderScales"/>.</summary>
+    public string renderScale = GraphicsOptions.Auto;
+
     /// <summary>One of <see cref="ControlLayouts"/>.</summary>
     public string controlLayout = ControlLayouts[0];
     /// <summary>Keys per input action, by name; actions not listed keep their built-in keys.</summary>
@@ -48,6 +55,7 @@ public sealed class GameSettings
     public bool eventLog = true;
 
     public DisplayOptions Display => new(fullscreen, vsync);
+    public GraphicsOptions Graphics => new(graphicsQuality, antiAliasing, renderScale);
 
     public GameSettings Clone()
     {
@@ -65,7 +73,7 @@ public sealed class GameSettings
     {
         var s = new GameSettings();
         if (CheckedJson.Parse(fileName, text, problems) is not { } root) return s;
-        root.OnlyFields("storePageAddress", "privacyPageAddress", "moreGamesAddress", "audio", "display", "controls", "ads", "logging");
+        root.OnlyFields("storePageAddress", "privacyPageAddress", "moreGamesAddress", "audio", "display", "graphics", "controls", "ads", "logging");
         s.storePageAddress = root.Get("storePageAddress").Address(s.storePageAddress);
         s.privacyPageAddress = root.Get("privacyPageAddress").Address(s.privacyPageAddress);
         s.moreGamesAddress = root.Get("moreGamesAddress").Address(s.moreGamesAddress);
@@ -86,6 +94,15 @@ public sealed class GameSettings
             s.fullscreen = display.Get("fullscreen").Bool(s.fullscreen);
             s.vsync = display.Get("vsync").Bool(s.vsync);
             s.uiScale = display.Get("uiScale").Number(MinUiScale, MaxUiScale, s.uiScale);
+        }
+
+        var graphics = root.Get("graphics");
+        if (graphics.IsObject())
+        {
+            graphics.OnlyFields("quality", "antiAliasing", "renderScale");
+            s.graphicsQuality = graphics.Get("quality").Choice(GraphicsOptions.Qualities, s.graphicsQuality);
+            s.antiAliasing = graphics.Get("antiAliasing").Choice(GraphicsOptions.AntiAliasingModes, s.antiAliasing);
+            s.renderScale = graphics.Get("renderScale").Choice(GraphicsOptions.RenderScales, s.renderScale);
         }
 
         var controls = root.Get("controls");
@@ -141,6 +158,11 @@ public sealed class GameSettings
             w.WriteBoolean("fullscreen", fullscreen);
             w.WriteBoolean("vsync", vsync);
             w.WriteNumber("uiScale", Round(uiScale));
+            w.WriteEndObject();
+            w.WriteStartObject("graphics");
+            w.WriteString("quality", graphicsQuality);
+            w.WriteString("antiAliasing", antiAliasing);
+            w.WriteString("renderScale", renderScale);
             w.WriteEndObject();
             w.WriteStartObject("controls");
             w.WriteString("layout", controlLayout);

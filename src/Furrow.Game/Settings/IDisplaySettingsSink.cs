@@ -11,4 +11,7 @@ public readonly record struct DisplayOptions(bool fullscreen, bool vsync);
 public interface IDisplaySettingsSink
 {
     void ApplyDisplay(DisplayOptions options);
+
+    /// <summary>The picture choices, at once and on every change; a choice the window can only take when it opens (anti-aliasing) waits for the next start.</summary>
+    void ApplyGraphics(GraphicsOptions options) { }
 }

@@ -4,7 +4,7 @@ namespace Furrow.Game.Settings;
 
 /// <summary>
 /// The settings panel of the main menu: every change is applied at once (volumes, window, UI scale, control
-/// layout, keys) and the file is written when the panel closes. A key is rebound by pressing its button and
+/// layout, graphics, keys) and the file is written when the panel closes. A key is rebound by pressing its button and
 /// then the new key (Esc keeps the old one); the hints beside each action show the key now bound.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
@@ -26,6 +26,7 @@ public sealed class SettingsPanel : Behaviour
     public Slider? masterVolume, musicVolume, effectsVolume;
     public Toggle? fullscreen, vsync;
     public Dropdown? uiScale, controlLayout;
+    public Dropdown? graphicsQuality, antiAliasing, renderScale;
     /// <summary>One button per rebindable action; its first text shows the bound key.</summary>
     public Button?[] keyButtons = Array.Empty<Button?>();
     /// <summary>The gamepad buttons of every action, listed (they are not rebound here).</summary>
@@ -58,6 +59,9 @@ public sealed class SettingsPanel : Behaviour
             SettingsStore.SetUiScale(GameSettings.UiScales[i]);
             dirty = true;
         });
+        graphicsQuality?.onValueChanged.AddListener(_ => GraphicsChanged());
+        antiAliasing?.onValueChanged.AddListener(_ => GraphicsChanged());
+        renderScale?.onValueChanged.AddListener(_ => GraphicsChanged());
         controlLayout?.onValueChanged.AddListener(i =>
         {
             if ((uint)i >= (uint)GameSettings.ControlLayouts.Length) return;
@@ -80,6 +84,9 @@ public sealed class SettingsPanel : Behaviour
         fullscreen?.SetIsOnWithoutNotify(s.fullscreen);
         vsync?.SetIsOnWithoutNotify(s.vsync);
         uiScale?.SetValueWithoutNotify(NearestScale(s.uiScale));
+        graphicsQuality?.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(GraphicsOptions.Qualities, s.graphicsQuality)));
+        antiAliasing?.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(GraphicsOptions.AntiAliasingModes, s.antiAliasing)));
+        renderScale?.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(GraphicsOptions.RenderScales, s.renderScale)));
         controlLayout?.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(GameSettings.ControlLayouts, s.controlLayout)));
         rebinding = null;
         RefreshKeys();
@@ -114,6 +121,18 @@ public sealed class SettingsPanel : Behaviour
         SettingsStore.SetDisplay(fullscreen?.isOn ?? false, vsync?.isOn ?? true);
         dirty = true;
     }
+
+    void GraphicsChanged()
+    {
+        SettingsStore.SetGraphics(new GraphicsOptions(
+            Pick(graphicsQuality, GraphicsOptions.Qualities),
+            Pick(antiAliasing, GraphicsOptions.AntiAliasingModes),
+            Pick(renderScale, GraphicsOptions.RenderScales)));
+        dirty = true;
+    }
+
+    static string Pick(Dropdown? dropdown, string[] names)
+        => dropdown != null && (uint)dropdown.value < (uint)names.Length ? names[dropdown.value] : GraphicsOptions.Auto;
 
     /// <summary>Waits for the next key press to become <paramref name="action"/>'s key.</summary>
     public void BeginRebind(string action)

@@ -133,7 +133,11 @@ public static class SettingsStore
     static void PushDisplay()
     {
         if (sink == null || current == null) return;
-        try { sink.ApplyDisplay(current.Display); }
+        try
+        {
+            sink.ApplyDisplay(current.Display);
+            sink.ApplyGraphics(current.Graphics);
+        }
         catch (Exception e) { Debug.LogException(e, "Applying the window settings"); }
     }
 
@@ -177,6 +181,23 @@ public static class SettingsStore
         s.fullscreen = fullscreen;
         s.vsync = vsync;
         PushDisplay();
+    }
+
+    /// <summary>Sets the picture choices; each must be one of its list in <see cref="GraphicsOptions"/>.</summary>
+    public static void SetGraphics(GraphicsOptions options)
+    {
+        Check(options.quality, GraphicsOptions.Qualities, "quality");
+        Check(options.antiAliasing, GraphicsOptions.AntiAliasingModes, "anti-aliasing");
+        Check(options.renderScale, GraphicsOptions.RenderScales, "render scale");
+        var s = Current;
+        (s.graphicsQuality, s.antiAliasing, s.renderScale) = (options.quality, options.antiAliasing, options.renderScale);
+        PushDisplay();
+
+        static void Check(string value, string[] known, string what)
+        {
+            if (Array.IndexOf(known, value) < 0)
+                throw new ArgumentException($"'{value}' is not a {what} setting; known: {string.Join(", ", known)}", nameof(options));
+        }
     }
 
     /// <summary>Records a fullscreen change the host made itself (its own key), so the file keeps it.</summary>

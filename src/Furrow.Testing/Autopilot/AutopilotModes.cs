@@ -30,6 +30,7 @@ public static class AutopilotModes
         new HarvesterMode(),
         new OpenWorldMode(),
         new DroneAutopilotRunner(),
+        new ClassicLevelsMode(),
     };
 
     /// <summary>The tractor career's, for runs that start outside a level scene (the menus lead there first).</summary>

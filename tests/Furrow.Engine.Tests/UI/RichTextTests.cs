@@ -37,6 +37,16 @@ public sealed class RichTextTests
         Assert.Equal(expectedSpans, got);
     }
 
+    [Theory]
+    [InlineData("02:55", true)]
+    [InlineData("5 < 6 and <q>", true)]
+    [InlineData("a <b>bold</b>", false)]
+    public void Parse_GivesTextWithoutTagsBackAsItIs_SoAChangingLabelBuildsNoString(string markup, bool same)
+    {
+        string plain = RichText.Parse(markup, new List<RichSpan>(), new List<string>());
+        Assert.Equal(same, ReferenceEquals(markup, plain));
+    }
+
     [Fact]
     public void RichText_Links_AreNumberedInOrderAndNest()
     {

@@ -21,11 +21,15 @@ public sealed class RunResetTests
         "Furrow.Game.Scenes.Env2Scene.<LevelErrors>k__BackingField",
         "Furrow.Game.Scenes.Env2Scene.layout",
         "Furrow.Game.Scenes.Env2Scene.layoutFolder",
+        "Furrow.Game.Scenes.Env2Scene.<Levels>k__BackingField",
+        "Furrow.Game.Scenes.Env2Scene.<LevelErrors>k__BackingField",
         "Furrow.Game.Scenes.Env2World.NavCache",
         "Furrow.Game.Scenes.DroneEnv3Scene.LevelFolder",
+        "Furrow.Game.Scenes.DroneEnv3Scene.<LevelErrors>k__BackingField",
         "Furrow.Game.Scenes.DroneEnv3Scene.layout",
         "Furrow.Game.Scenes.DroneEnv3Scene.layoutFolder",
         "Furrow.Game.Prefabs.MeshBuilder.IcoCache",
+        "Furrow.Game.Career.Timer.clockTexts",
     };
 
     static IEnumerable<FieldInfo> GameStatics()

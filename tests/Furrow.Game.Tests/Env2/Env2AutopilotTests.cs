@@ -72,6 +72,21 @@ public sealed class Env2AutopilotTests
     }
 
     [Fact]
+    public void FieldWork_OnceUnderWay_AllocatesNothingPerFrame()
+    {
+        using var game = new GameHarness();
+        AutopilotRunner.Play(1, 0, 1f);
+        var painter = game.FindComponent<Furrow.Game.Fieldwork.PaintDraw>(includeInactive: true);
+        game.StepUntil(() => painter.isActiveAndEnabled && painter.isDrawing, 120f);
+        game.Step(120);
+        Assert.True(painter.isDrawing, "the tractor should be working the field");
+
+        // A second of play: the clock ticks over, the track grows, chunks are counted, the HUD is laid out.
+        long allocated = Furrow.TestSupport.SteadyAllocations.OfRound(() => game.Step(60));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Autopilot_SameFramesOnLevelOne_GiveTheSameWorldAndStore()
     {
         Assert.Equal(RunAndHash(), RunAndHash());

@@ -178,7 +178,7 @@ public sealed class LevelSelectionTests : IDisposable
             strip.loadingPanel.SetActive(false);
             root.SetActive(true);
         });
-        menu.game.AddScene(SceneNames.TractorSelection, static () => new GameObject("Garage"));
+        // The game's own truck choice is in the build list now; the strip only needs it to load.
         menu.game.Start("Strip", Keys(("TruckLevelSelection", progress)));
         menu.game.Step();
         return menu.game.FindComponent<LevelSelectionScript>();

@@ -18,7 +18,9 @@ public sealed class SettingsTests : IDisposable
     sealed class Sink : IDisplaySettingsSink
     {
         public readonly List<DisplayOptions> applied = new();
+        public readonly List<GraphicsOptions> graphics = new();
         public void ApplyDisplay(DisplayOptions options) => applied.Add(options);
+        public void ApplyGraphics(GraphicsOptions options) => graphics.Add(options);
     }
 
     [Fact]
@@ -41,6 +43,7 @@ public sealed class SettingsTests : IDisposable
         SettingsStore.SetDisplay(fullscreen: true, vsync: false);
         SettingsStore.SetUiScale(1.1f);
         SettingsStore.SetControlLayout("joystickControl");
+        SettingsStore.SetGraphics(new GraphicsOptions("low", "4x", "0.5"));
         SettingsStore.Rebind(InputBindings.Throttle, KeyCode.I);
         Assert.True(SettingsStore.Save());
 
@@ -54,6 +57,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(1.1f, s.uiScale, 3);
         Assert.Equal(1.1f, UiScaling.Scale, 3);
         Assert.Equal("joystickControl", s.controlLayout);
+        Assert.Equal(new GraphicsOptions("low", "4x", "0.5"), s.Graphics);
         Assert.Equal(new[] { KeyCode.I, KeyCode.UpArrow }, InputBindings.Get(InputBindings.Throttle));
         Assert.Equal("I", GameSettings.KeyLabel(InputBindings.Throttle));
         Assert.Empty(SettingsStore.Problems);
@@ -88,6 +92,8 @@ public sealed class SettingsTests : IDisposable
     [InlineData("\"audio\": { \"master\": 0.4 }, \"privacyPageAddress\": \"ftp://farm\"", "'privacyPageAddress'")]
     [InlineData("\"audio\": { \"master\": 0.4 }, \"volume\": 1", "'volume' is not a known field")]
     [InlineData("\"audio\": { \"master\": 0.4 }, \"ads\": { \"latencySeconds\": -2 }", "'ads.latencySeconds'")]
+    [InlineData("\"audio\": { \"master\": 0.4 }, \"graphics\": { \"quality\": \"ultra\" }", "'graphics.quality'")]
+    [InlineData("\"audio\": { \"master\": 0.4 }, \"graphics\": { \"renderScale\": 2 }", "'graphics.renderScale'")]
     public void BadValue_IsNamedByItsField_TheGoodOnesStay_AndTheFileIsKeptAside(string body, string named)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -138,6 +144,8 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("30", menu.TextOf(Panel + "MusicValue"));
         menu.game.Click(Panel + "Fullscreen");
         Assert.Equal(new DisplayOptions(true, true), sink.applied[^1]);
+        menu.game.Find(Panel + "RenderScale").GetComponent<Dropdown>()!.value = 2;
+        Assert.Equal(new GraphicsOptions("auto", "auto", "0.75"), sink.graphics[^1]);
 
         menu.game.Click(Panel + "Key0");
         Assert.Equal(SettingsPanel.WaitingText, menu.TextOf(Panel + "Key0/Text"));
@@ -152,6 +160,7 @@ public sealed class SettingsTests : IDisposable
         var saved = GameSettings.Read("settings.json", File.ReadAllText(FilePath), new List<string>());
         Assert.Equal(0.3f, saved.musicVolume, 3);
         Assert.True(saved.fullscreen);
+        Assert.Equal("0.75", saved.renderScale);
         Assert.Equal(new[] { "I", "UpArrow" }, saved.keyBindings[InputBindings.Throttle]);
     }
 

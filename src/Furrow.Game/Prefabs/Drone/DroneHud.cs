@@ -51,7 +51,7 @@ public static class DroneHud
         d.dragPad.droneCamera = camera;
         Label(group, "Look Hint", "Drag here or with the mouse to look around", 15, V(1, 0), V(420, 20), V(-320, 156), TextAnchor.MiddleRight, new Color(1, 1, 1, 0.6f));
 
-        var (stickImg, knob) = Env2Hud.StickPad(group, "Drone Joystick");
+        var (stickImg, knob) = HudKit.StickPad(group, "Drone Joystick");
         // The stick is read by the flight input with the keys and pad, so it drives no drone itself.
         d.stick = stickImg.gameObject.AddComponent<DroneJoystick>();
         d.stick.stick = DroneStick.MoveAndTurn;

@@ -45,6 +45,14 @@ public static class Env2FieldModels
     static readonly Dictionary<string, Mesh[]> GroundCache = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Mesh[]> CropCache = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The plot as one mesh, for plots whose size is fixed in code and small; a field sized by a level file goes
+    /// through <see cref="GroundMeshes"/>, which splits it as needed.
+    /// </summary>
+    public static Mesh GroundMesh(Ground look, float width, float depth) => GroundMeshes(look, width, depth) is [var only]
+        ? only
+        : throw new InvalidOperationException($"A {width} x {depth} plot needs more than one mesh; build it with GroundMeshes");
+
     /// <summary>The plot itself, <paramref name="width"/> x <paramref name="depth"/>, with a grass border, in as many meshes as its size needs.</summary>
     public static Mesh[] GroundMeshes(Ground look, float width, float depth)
     {

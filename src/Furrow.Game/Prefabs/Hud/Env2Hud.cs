@@ -129,10 +129,14 @@ public static class Env2Hud
         UiFactory.Stretch(group);
         r.vehicleControl = group.gameObject;
 
-        var left = RoundButton(group, "Left Button", HudIcons.SteerLeft, 128, V(0, 0), V(40, 40));
-        var right = RoundButton(group, "Right Button", HudIcons.SteerRight, 128, V(0, 0), V(196, 40));
-        var brake = PedalButton(group, "Brake Button", HudIcons.Brake, V(150, 124), V(1, 0), V(-200, 40));
-        var race = PedalButton(group, "Race Button", HudIcons.Accelerator, V(112, 176), V(1, 0), V(-48, 40));
+        // The steering and pedal buttons are the first of the driving layouts the switcher cycles.
+        var layout = UiFactory.CreateRect("BtnControls", group);
+        UiFactory.Stretch(layout);
+        var buttons = layout.transform;
+        var left = RoundButton(buttons, "Left Button", HudIcons.SteerLeft, 128, V(0, 0), V(40, 40));
+        var right = RoundButton(buttons, "Right Button", HudIcons.SteerRight, 128, V(0, 0), V(196, 40));
+        var brake = PedalButton(buttons, "Brake Button", HudIcons.Brake, V(150, 124), V(1, 0), V(-200, 40));
+        var race = PedalButton(buttons, "Race Button", HudIcons.Accelerator, V(112, 176), V(1, 0), V(-48, 40));
         Hold(left.gameObject, DriveButton.Control.Left);
         Hold(right.gameObject, DriveButton.Control.Right);
         Hold(brake.gameObject, DriveButton.Control.Brake);
@@ -142,14 +146,16 @@ public static class Env2Hud
         r.brakeBtn = brake.gameObject;
         r.raceBtn = race.gameObject;
         foreach (var b in new[] { left.gameObject, right.gameObject, brake.gameObject, race.gameObject }) b.AddComponent<AttentionAnimation>();
-        r.leftBtnArrow = TutorialArrow(group, "Left Arrow", V(0, 0), V(104, 184));
-        r.rightBtnArrow = TutorialArrow(group, "Right Arrow", V(0, 0), V(260, 184));
-        r.brakeBtnArrow = TutorialArrow(group, "Brake Arrow", V(1, 0), V(-275, 180));
-        r.raceBtnArrow = TutorialArrow(group, "Race Arrow", V(1, 0), V(-104, 232));
-        KeyHint(group, "A / ←", V(0, 0), V(104, 28));
-        KeyHint(group, "D / →", V(0, 0), V(260, 28));
-        KeyHint(group, "S / Space", V(1, 0), V(-275, 28));
-        KeyHint(group, "W / ↑", V(1, 0), V(-104, 28));
+        r.leftBtnArrow = TutorialArrow(buttons, "Left Arrow", V(0, 0), V(104, 184));
+        r.rightBtnArrow = TutorialArrow(buttons, "Right Arrow", V(0, 0), V(260, 184));
+        r.brakeBtnArrow = TutorialArrow(buttons, "Brake Arrow", V(1, 0), V(-275, 180));
+        r.raceBtnArrow = TutorialArrow(buttons, "Race Arrow", V(1, 0), V(-104, 232));
+        KeyHint(buttons, "A / ←", V(0, 0), V(104, 28));
+        KeyHint(buttons, "D / →", V(0, 0), V(260, 28));
+        KeyHint(buttons, "S / Space", V(1, 0), V(-275, 28));
+        KeyHint(buttons, "W / ↑", V(1, 0), V(-104, 28));
+
+        ControlSwitcherHud.Place(group, V(1, 0.5f), V(-24, 40), layout.gameObject);
 
         var attach = WideButton(group, "Attach Tool Button", "HITCH TOOL  [E]", UiTheme.Wheat, V(0.5f, 0), V(300, 66), V(0, 112), HudIcons.Tool(ToolKind.Hull));
         attach.gameObject.AddComponent<Attachtools>();
@@ -198,33 +204,13 @@ public static class Env2Hud
         var group = UiFactory.CreateRect("On Foot Controls", r.hud.transform);
         UiFactory.Stretch(group);
         r.tpControl = group.gameObject;
-        var (stick, knob) = StickPad(group, "Joystick");
-        var logic = stick.gameObject.AddComponent<Packages.Joystick.Joystick>();
-        logic.radius = 70f;
-        logic.idleOpacity = 0.55f;
-        var view = stick.gameObject.AddComponent<JoystickView>();
-        view.joystick = logic;
-        view.knob = knob.rectTransform;
+        var (stick, logic) = Stick(group);
         stick.gameObject.AddComponent<AttentionAnimation>();
         r.joystick = stick.gameObject;
         r.joystickLogic = logic;
         r.joyStickArrow = TutorialArrow(group, "Joystick Arrow", V(0, 0), V(155, 250));
         Label(group, "Walk Hint", "WASD / arrows to walk", 16, V(0, 0), V(260, 22), V(30, 24), TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.8f));
         group.gameObject.SetActive(false);
-    }
-
-    /// <summary>A round on-screen stick in the bottom-left corner: its pad and its knob (the stick's logic goes on the pad).</summary>
-    internal static (Image pad, Image knob) StickPad(Transform parent, string name)
-    {
-        var stick = UiFactory.CreatePanel(parent, name, ButtonBase, 95f);
-        At(stick.rectTransform, V(0, 0), V(190, 190), V(60, 50));
-        var ring = UiFactory.CreatePanel(stick.transform, "Ring", GlassLight, 90f);
-        ring.raycastTarget = false;
-        UiFactory.Stretch(ring.rectTransform, 6f);
-        var knob = UiFactory.CreatePanel(stick.transform, "Knob", new Color(0.98f, 0.95f, 0.86f, 0.95f), 38f);
-        knob.raycastTarget = false;
-        At(knob.rectTransform, V(0.5f, 0.5f), V(76, 76), Vector2.Zero);
-        return (stick, knob);
     }
 
     // ---- numbered message panels ----

@@ -167,4 +167,31 @@ public static class HudKit
         fader.img = img;
         return fader;
     }
+
+    /// <summary>The on-screen joystick at the bottom left: a dark disc with a ring, and the knob that follows the finger.</summary>
+    public static (Image stick, Packages.Joystick.Joystick logic) Stick(Transform parent)
+    {
+        var (stick, knob) = StickPad(parent, "Joystick");
+        var logic = stick.gameObject.AddComponent<Packages.Joystick.Joystick>();
+        logic.radius = 70f;
+        logic.idleOpacity = 0.55f;
+        var view = stick.gameObject.AddComponent<UI.JoystickView>();
+        view.joystick = logic;
+        view.knob = knob.rectTransform;
+        return (stick, logic);
+    }
+
+    /// <summary>A round on-screen stick in the bottom-left corner, look only: its pad and its knob (the stick's logic goes on the pad).</summary>
+    public static (Image pad, Image knob) StickPad(Transform parent, string name)
+    {
+        var stick = UiFactory.CreatePanel(parent, name, ButtonBase, 95f);
+        At(stick.rectTransform, V(0, 0), V(190, 190), V(60, 50));
+        var ring = UiFactory.CreatePanel(stick.transform, "Ring", GlassLight, 90f);
+        ring.raycastTarget = false;
+        UiFactory.Stretch(ring.rectTransform, 6f);
+        var knob = UiFactory.CreatePanel(stick.transform, "Knob", new Color(0.98f, 0.95f, 0.86f, 0.95f), 38f);
+        knob.raycastTarget = false;
+        At(knob.rectTransform, V(0.5f, 0.5f), V(76, 76), Vector2.Zero);
+        return (stick, knob);
+    }
 }

@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Globalization;
+using Furrow.Engine;
+using Furrow.Game.Core;
+
+namespace Furrow.Game.Classic;
+
+/// <summary>
+/// The clock of an older level: each level number has its own allowance, shown as it runs down. It keeps running
+/// past zero; the time-up offer on screen decides what happens then (more time for a video, or the result).
+/// </summary>
+public sealed class LevelTime : Behaviour
+{
+    /// <summary>Game seconds between the revive button and the fresh clock.</summary>
+    public const float ReviveDelay = 0.5f;
+
+    /// <summary>Seconds left; the configured value stands for levels without an allowance of their own.</summary>
+    public float levelTime;
+    public float elapsedTime;
+    public float minutes, seconds, hours;
+    public Text? textMesh;
+    public GameObject? revivePanel;
+    public bool IsvideoDone;
+
+    // The text is rebuilt only when what it shows changes, not every frame.
+    (int h, int m, int s) shown = (-1, -1, -1);
+
+    // Allowances of levels 0 and 2 to 15; level 1 and the rest keep the configured time.
+    static readonly float[] Allowance = { 2000, -1, 550, 450, 500, 450, 500, 450, 500, 550, 600, 700, 750, 800, 900, 950 };
+
+    /// <summary>The allowance of a level number, or <paramref name="configured"/> where the table has none.</summary>
+    public static float AllowanceFor(int level, float configured)
+        => (uint)level < (uint)Allowance.Length && Allowance[level] >= 0 ? Allowance[level] : configured;
+
+    /// <summary>The clock's text for <paramref name="secondsLeft"/>: hours and minutes only while there are more than one of each.</summary>
+    public static string Format(float secondsLeft)
+    {
+        float m = secondsLeft / 60f, h = m / 60f, s = secondsLeft % 60f;
+        var text = "";
+        if (h > 1f) text += ((int)h).ToString(CultureInfo.InvariantCulture) + ":";
+        if (m > 1f) text += ((int)m).ToString(CultureInfo.InvariantCulture) + ":";
+        return text + ((int)s).ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Start()
+    {
+        textMesh ??= GetComponent<Text>();
+        setLevelTime();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        levelTime -= dt;
+        elapsedTime += dt;
+        calculateTimeValeus();
+        var now = ((int)hours, (int)minutes, (int)seconds);
+        if (textMesh == null || now == shown) return;
+        shown = now;
+        textMesh.text = Format(levelTime);
+    }
+
+    public void setLevelTime()
+    {
+        levelTime = AllowanceFor(StoredKeys.level.Get(), levelTime);
+        StoredKeys.TimeLimit.Set((int)levelTime);
+        StoredKeys.Flush();
+    }
+
+    public void calculateTimeValeus()
+    {
+        minutes = levelTime / 60f;
+        hours = minutes / 60f;
+        seconds = levelTime % 60f;
+    }
+
+    /// <summary>The revive: a fresh clock shortly after the video.</summary>
+    public void Yes() => StartCoroutine(Revive());
+
+    IEnumerator Revive()
+    {
+        yield return new WaitForSeconds(ReviveDelay);
+        setLevelTime();
+        IsvideoDone = false;
+    }
+
+    /// <summary>The player gives up on the level: it is recorded as out of time and the result shows.</summary>
+    public void No()
+    {
+        StoredKeys.GameOver.Set(ClassicResult.TimeUp);
+        StoredKeys.Flush();
+        SceneManager.LoadScene(SceneNames.GameOver);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Career.Content;
+using Furrow.Game.Prefabs.Hud;
+using Furrow.Game.UI;
+using static Furrow.Game.Scenes.MenuUi;
+
+namespace Furrow.Game.Scenes;
+
+/// <summary>The classic levels' how-to-play gallery: a button on the level strip opens a slide show of the steps of a level.</summary>
+internal static class HowToPlay
+{
+    public const string PanelName = "How To Play", ButtonName = "HowToPlayButton", SlidesName = "Slides";
+    public const float ChangeSeconds = 0.6f;
+
+    static readonly (string caption, Func<Sprite> picture)[] Pages =
+    {
+        ("Pick an open level on the strip, then tap Drive.", () => ClassicArt.LevelCard(1, lit: true)),
+        ("Choose one of four trucks: the stronger the engine, the faster it works.", () => HudIcons.Tractor(0)),
+        ("Drive to the tool under the light beam to start the job.", () => HudIcons.Tool(ToolKind.Hull)),
+        ("With the planer hitched, drive over the sand heaps until the ground is flat.", () => HudIcons.Tool(ToolKind.Planer)),
+        ("Finish every job before the clock runs out. Esc pauses.", () => HudIcons.Timer),
+    };
+
+    /// <summary>Puts the gallery button at the bottom left of <paramref name="screen"/> and the hidden gallery over it.</summary>
+    public static UISlideShow Place(Transform screen)
+    {
+        var panel = Screen(screen, PanelName);
+        var shade = UiFactory.CreateImage(panel.transform, "Shade", null, UiTheme.Shade);
+        UiFactory.Stretch(shade.rectTransform);
+        var card = Card(panel.transform, "Card", Center, new Vector2(720f, 520f), Vector2.Zero, UiTheme.Cream);
+        Label(card.transform, "Title", "How to play", UiTheme.HeadingSize, Top, new Vector2(600f, 56f), new Vector2(0f, -16f), color: UiTheme.DeepGreen, bold: true);
+
+        var slides = UiFactory.CreateRect(SlidesName, card.transform);
+        UiFactory.Place(slides, Center, new Vector2(640f, 360f), new Vector2(0f, 0f));
+        var controller = AnimatorPresets.Triggered("Slide", 0f,
+            (UISlideShow.Open, ProceduralClips.Relative("open", ChangeSeconds, WrapMode.Once)),
+            (UISlideShow.Hide, ProceduralClips.Relative("hide", ChangeSeconds, WrapMode.Once)),
+            (UISlideShow.Show, ProceduralClips.Relative("show", ChangeSeconds, WrapMode.Once)));
+        // The page on top is the last child and Next brings up the first one, so page 1 goes last and the rest in order.
+        for (int n = 1; n <= Pages.Length; n++)
+        {
+            int i = n % Pages.Length;
+            var (caption, picture) = Pages[i];
+            var slide = UiFactory.CreateImage(slides, "Slide " + (i + 1), picture(), Color.white);
+            UiFactory.Place(slide.rectTransform, Top, new Vector2(240f, 240f), Vector2.Zero);
+            slide.type = Image.Type.Filled;
+            slide.preserveAspect = true;
+            slide.gameObject.AddComponent<Animator>().runtimeAnimatorController = controller;
+            var text = Label(slide.transform, "Caption", caption, UiTheme.BodySize, Bottom, new Vector2(620f, 90f), new Vector2(0f, -110f), color: UiTheme.Ink, pivot: new Vector2(0.5f, 0.5f));
+            text.resizeTextForBestFit = true;
+            text.resizeTextMaxSize = UiTheme.BodySize;
+            slide.gameObject.AddComponent<SlideFill>().caption = text.gameObject;
+        }
+
+        var show = panel.AddComponent<UISlideShow>();
+        show.slideSource = slides.gameObject;
+        show.slideShowMethod = SlideShowEffects.Random;
+        show.autoSlideOn = true;
+        show.slideShowTime = 5f;
+        IconButton(card.transform, "Previous", Prefabs.Menus.MenuIcons.Arrow(false), show.OnPreviousImage, Left, 72f, new Vector2(16f, 0f), UiTheme.SecondaryButton);
+        IconButton(card.transform, "Next", Prefabs.Menus.MenuIcons.Arrow(true), show.OnNextImage, Right, 72f, new Vector2(-16f, 0f), UiTheme.SecondaryButton);
+        var close = Button(card.transform, "Close", "Got it", () => panel.SetActive(false), Bottom, new Vector2(220f, 64f), new Vector2(0f, 20f), UiTheme.PrimaryButton, HudIcons.Check, UiTheme.BodySize);
+        var focus = Focus(panel, close.gameObject);
+        focus.back = close;
+
+        Button(screen, ButtonName, "How to play", () => panel.SetActive(true), BottomLeft, new Vector2(230f, 60f), new Vector2(24f, 24f), UiTheme.Wheat, HudIcons.Flag, UiTheme.BodySize);
+        return show;
+    }
+}
