@@ -23,6 +23,18 @@ public static class AutopilotInput
         return true;
     }
 
+    /// <summary>
+    /// Moves the driving stick (the "Horizontal" and "Vertical" axes) to <paramref name="stick"/>, writing only when it
+    /// moved from <paramref name="held"/>, as a hand resting on a stick would.
+    /// </summary>
+    public static void MoveStick(ref Vector2 held, Vector2 stick)
+    {
+        if (stick == held) return;
+        held = stick;
+        Input.SetVirtualAxis("Horizontal", stick.X);
+        Input.SetVirtualAxis("Vertical", stick.Y);
+    }
+
     /// <summary>Adds the corners of the way from <paramref name="from"/> to <paramref name="to"/> to <paramref name="plan"/>, or the straight line when there is none.</summary>
     public static void AppendPath(List<Vector3> plan, Vector3 from, Vector3 to, NavMeshPath scratch, Vector3[] corners)
     {

@@ -259,13 +259,7 @@ public sealed class ClassicAutopilot : Behaviour
         playedSeconds = 0f;
     }
 
-    void Write(Vector2 stick)
-    {
-        if (stick == lastStick) return;
-        lastStick = stick;
-        Input.SetVirtualAxis("Horizontal", stick.X);
-        Input.SetVirtualAxis("Vertical", stick.Y);
-    }
+    void Write(Vector2 stick) => AutopilotInput.MoveStick(ref lastStick, stick);
 
     /// <summary>
     /// Plays <paramref name="level"/> from the level strip headless at fixed frames; <paramref name="vehicle"/> is

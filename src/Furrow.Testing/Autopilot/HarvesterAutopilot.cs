@@ -99,18 +99,10 @@ public sealed class HarvesterAutopilot : Behaviour
         return Time.unscaledTime - panelSeen >= readSeconds;
     }
 
-    /// <summary>Clicks a button as a player would: only when it is on top at its centre, through the event system.</summary>
     void Click(Button button)
     {
         panelWaitedFor = null;
-        if (!button.isActiveAndEnabled || !button.IsInteractable()) return;
-        if (button.transform is RectTransform rt)
-        {
-            Canvas.ForceUpdateCanvases();
-            var hit = EventSystem.Raycast(rt.worldRect.center, includeWorld: false);
-            if (ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.gameObject) != button.gameObject) return;
-        }
-        ExecuteEvents.Execute(button.gameObject, new PointerEventData { button = PointerEventData.InputButton.Left }, ExecuteEvents.pointerClickHandler);
+        AutopilotInput.Click(button);
     }
 
     void Release(string why)
@@ -119,13 +111,7 @@ public sealed class HarvesterAutopilot : Behaviour
         Write(Vector2.Zero);
     }
 
-    void Write(Vector2 stick)
-    {
-        if (stick == lastStick) return;
-        lastStick = stick;
-        Input.SetVirtualAxis("Horizontal", stick.X);
-        Input.SetVirtualAxis("Vertical", stick.Y);
-    }
+    void Write(Vector2 stick) => AutopilotInput.MoveStick(ref lastStick, stick);
 
     void Drive(GameObject harvester, Rigidbody body)
     {

@@ -308,11 +308,5 @@ public sealed class OpenWorldAutopilot : Behaviour
         Write(Vector2.Zero);
     }
 
-    void Write(Vector2 stick)
-    {
-        if (stick == lastStick) return;
-        lastStick = stick;
-        Input.SetVirtualAxis("Horizontal", stick.X);
-        Input.SetVirtualAxis("Vertical", stick.Y);
-    }
+    void Write(Vector2 stick) => AutopilotInput.MoveStick(ref lastStick, stick);
 }

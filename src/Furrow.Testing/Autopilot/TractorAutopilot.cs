@@ -108,13 +108,7 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
         Write(Vector2.Zero);
     }
 
-    void Write(Vector2 stick)
-    {
-        if (stick == lastStick) return;
-        lastStick = stick;
-        Input.SetVirtualAxis("Horizontal", stick.X);
-        Input.SetVirtualAxis("Vertical", stick.Y);
-    }
+    void Write(Vector2 stick) => AutopilotInput.MoveStick(ref lastStick, stick);
 
     // ---- on foot ----
 
