@@ -154,7 +154,10 @@ public static class OpenWorldHud
             d.control = c;
             return d;
         }
-        return (Hold(left, DriveButton.Control.Left), Hold(right, DriveButton.Control.Right), Hold(brake, DriveButton.Control.Brake), Hold(race, DriveButton.Control.Accelerator));
+        var buttons = (Hold(left, DriveButton.Control.Left), Hold(right, DriveButton.Control.Right), Hold(brake, DriveButton.Control.Brake), Hold(race, DriveButton.Control.Accelerator));
+        // These buttons are the first of the three layouts; the switcher adds the other two and its button.
+        ControlSwitcherHud.Place(r.hud.transform, V(1, 0.5f), V(-24, 40), group.gameObject);
+        return buttons;
     }
 
     static void BuildPause(Refs r, Func<OpenWorldManager?> manager)
