@@ -42,21 +42,14 @@ public static class HarvesterHud
         Message(r, level);
         Results(r, manager);
         Loading(r, level, levelNum);
-        var img = UiFactory.CreateImage(top.transform, "Fader", null, new Color(0.03f, 0.04f, 0.03f, 1f));
-        UiFactory.Stretch(img.rectTransform);
-        img.raycastTarget = false;
-        img.enabled = false;
-        r.fader = top.gameObject.AddComponent<UIFader>();
-        r.fader.img = img;
+        r.fader = Fader(top);
         return r;
     }
 
     static void TopBar(HarvesterHudRefs r, HarvesterLevelData? level, int levelNum, Func<IOModeManager?> manager)
     {
         var root = r.hud.transform;
-        var card = Pill(root, "Level Card", V(0, 1), V(330, 72), V(16, -16));
-        Label(card.transform, "Level Number", "HARVEST · LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), 16, V(0, 1), V(300, 22), V(16, -10), TextAnchor.UpperLeft, UiTheme.Wheat);
-        Label(card.transform, "Level Title", level?.title ?? "", 26, V(0, 1), V(300, 32), V(16, -30), TextAnchor.UpperLeft);
+        LevelCard(root, "HARVEST · LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), level?.title);
 
         var pill = Pill(root, "Harvest Pill", V(0, 1), V(330, 48), V(16, -96));
         var bar = UiFactory.CreateSlider(pill.transform, "Harvest Progress", 0f, 100f, 0f, draggable: false, size: V(200, 26));

@@ -58,9 +58,7 @@ public static class Env2Hud
     static void BuildTopBar(CareerHudRefs r, CareerLevelData? level, int levelNum, Func<LevelManager?> manager)
     {
         var root = r.hud.transform;
-        var card = Pill(root, "Level Card", V(0, 1), V(330, 72), V(16, -16));
-        Label(card.transform, "Level Number", "LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), 16, V(0, 1), V(200, 22), V(16, -10), TextAnchor.UpperLeft, UiTheme.Wheat);
-        Label(card.transform, "Level Title", level?.title ?? "", 26, V(0, 1), V(300, 32), V(16, -30), TextAnchor.UpperLeft);
+        LevelCard(root, "LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), level?.title);
         // The task bar: how much of the field is done, full at the level's threshold.
         var taskPill = Pill(root, "Task Pill", V(0, 1), V(330, 48), V(16, -240));
         var bar = UiFactory.CreateSlider(taskPill.transform, "Task Progress", 0f, 100f, 0f, draggable: false, size: V(200, 26));

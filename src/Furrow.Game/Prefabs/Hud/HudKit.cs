@@ -156,6 +156,15 @@ public static class HudKit
         return panel.gameObject;
     }
 
+    /// <summary>The card in the top-left corner: which level (small, in wheat) over its title.</summary>
+    public static Image LevelCard(Transform root, string number, string? title)
+    {
+        var card = Pill(root, "Level Card", V(0, 1), V(330, 72), V(16, -16));
+        Label(card.transform, "Level Number", number, 16, V(0, 1), V(300, 22), V(16, -10), TextAnchor.UpperLeft, UiTheme.Wheat);
+        Label(card.transform, "Level Title", title ?? "", 26, V(0, 1), V(300, 32), V(16, -30), TextAnchor.UpperLeft);
+        return card;
+    }
+
     /// <summary>The full-screen fader over <paramref name="top"/>, clear until a fade starts.</summary>
     public static Core.UIFader Fader(Canvas top)
     {
