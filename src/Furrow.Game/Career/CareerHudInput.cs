@@ -37,20 +37,7 @@ public sealed class CareerHudInput : Behaviour
     }
 
     /// <summary>The topmost modal panel on screen (or -1) and its first button.</summary>
-    public int ActiveModal(out Button? primary)
-    {
-        for (int i = 0; i < modals.Length; i++)
-        {
-            var m = modals[i];
-            if (m != null && m.activeInHierarchy)
-            {
-                primary = primaries[i];
-                return i;
-            }
-        }
-        primary = null;
-        return -1;
-    }
+    public int ActiveModal(out Button? primary) => ModalFocus.Active(modals, primaries, out primary);
 
     protected override void Update()
     {
@@ -58,12 +45,7 @@ public sealed class CareerHudInput : Behaviour
         Drive();
 
         int modal = ActiveModal(out var primary);
-        var es = EventSystem.current;
-        if (modal >= 0 && es != null && primary != null && primary.gameObject.activeInHierarchy)
-        {
-            var sel = es.currentSelectedGameObject;
-            if (sel == null || !sel.activeInHierarchy || !sel.transform.IsChildOf(modals[modal]!.transform)) es.SetSelectedGameObject(primary.gameObject);
-        }
+        if (modal >= 0) ModalFocus.Keep(modals[modal]!, primary);
 
         var manager = Game_Controller.Instance.ref_LevelManager;
         if (Input.GetButtonDown(InputBindings.Pause) && manager != null)

@@ -30,31 +30,14 @@ public sealed class HarvesterHudInput : Behaviour
     }
 
     /// <summary>The topmost panel waiting for a press (or -1) and its first button.</summary>
-    public int ActiveModal(out Button? primary)
-    {
-        for (int i = 0; i < modals.Length; i++)
-        {
-            if (modals[i] is { } m && m.activeInHierarchy)
-            {
-                primary = primaries[i];
-                return i;
-            }
-        }
-        primary = null;
-        return -1;
-    }
+    public int ActiveModal(out Button? primary) => ModalFocus.Active(modals, primaries, out primary);
 
     protected override void Update()
     {
         if (hud == null) return;
         Drive();
         int modal = ActiveModal(out var primary);
-        var es = EventSystem.current;
-        if (modal >= 0 && es != null && primary != null && primary.gameObject.activeInHierarchy)
-        {
-            var selected = es.currentSelectedGameObject;
-            if (selected == null || !selected.activeInHierarchy || !selected.transform.IsChildOf(modals[modal]!.transform)) es.SetSelectedGameObject(primary.gameObject);
-        }
+        if (modal >= 0) ModalFocus.Keep(modals[modal]!, primary);
         var manager = IOModeManager.Current;
         if (manager != null && Input.GetButtonDown(InputBindings.Pause))
         {

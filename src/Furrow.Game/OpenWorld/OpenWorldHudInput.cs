@@ -24,19 +24,11 @@ public sealed class OpenWorldHudInput : Behaviour
         var manager = OpenWorldManager.Current;
         bool paused = pauseScreen != null && pauseScreen.activeInHierarchy;
         bool choosing = cropScreen != null && cropScreen.activeInHierarchy;
-        if (paused) Select(pauseScreen!, pausePrimary);
-        else if (choosing) Select(cropScreen!, cropPrimary);
+        if (paused) ModalFocus.Keep(pauseScreen!, pausePrimary);
+        else if (choosing) ModalFocus.Keep(cropScreen!, cropPrimary);
         if (manager == null || !Input.GetButtonDown(InputBindings.Pause)) return;
         if (paused) manager.ButtonPressed("Resume");
         else if (pauseBtn != null && pauseBtn.activeInHierarchy) manager.ButtonPressed("Pause");
-    }
-
-    static void Select(GameObject modal, Button? primary)
-    {
-        var es = EventSystem.current;
-        if (es == null || primary == null || !primary.gameObject.activeInHierarchy) return;
-        var sel = es.currentSelectedGameObject;
-        if (sel == null || !sel.activeInHierarchy || !sel.transform.IsChildOf(modal.transform)) es.SetSelectedGameObject(primary.gameObject);
     }
 
     void Drive()
