@@ -316,9 +316,8 @@ public abstract class TrackPainter : Behaviour
         if (effect.activeSelf != on) effect.SetActive(on);
     }
 
-    /// <summary>Makes the ring, the mesh and its arrays once; the arrays are the mesh's own, rewritten in place.</summary>
     /// <summary>
-    /// Makes the ring and its mesh now rather than at the first mark. A scene builder calls it on a painter that
+    /// Makes the ring and its mesh (whose arrays are rewritten in place) now rather than at the first mark. A scene builder calls it on a painter that
     /// starts switched off, so the big arrays are made while the scene loads and not in the middle of play.
     /// </summary>
     public void EnsureStorage()

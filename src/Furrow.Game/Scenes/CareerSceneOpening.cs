@@ -1,6 +1,7 @@
 using Furrow.Engine;
 using Furrow.Game.Career;
 using Furrow.Game.Career.Content;
+using Furrow.Game.Fieldwork;
 using Furrow.Game.Prefabs.Hud;
 
 namespace Furrow.Game.Scenes;
@@ -72,5 +73,23 @@ internal static class CareerSceneOpening
         screen.message = text;
         screen.problem = problem;
         HudKit.WideButton(card.transform, "Back", "Back to levels", UiTheme.DeepGreen, HudKit.V(0.5f, 0f), HudKit.V(320, 64), HudKit.V(0, 56), onClick: screen.Back);
+    }
+
+    /// <summary>
+    /// A career's track painter, switched off until a field starts: one mark material per level, named
+    /// <paramref name="materialName"/> and a number, with the level's alpha; its storage is made now, while the scene loads.
+    /// </summary>
+    public static PaintDraw Painter(TrackPainter.ModeType mode, CareerLevelData?[] levels, string materialName, Func<CareerLevelData?, float> alpha)
+    {
+        var go = new GameObject("Paint Manager");
+        go.SetActive(false);
+        var painter = go.AddComponent<PaintDraw>();
+        painter.modeType = mode;
+        painter.isDrawing = false;
+        painter.skidmarksMaterial = new Material?[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+            painter.skidmarksMaterial[i] = new Material(MaterialShading.Transparent, new Color(1, 1, 1, alpha(levels[i])), materialName + " " + (i + 1));
+        painter.EnsureStorage();
+        return painter;
     }
 }

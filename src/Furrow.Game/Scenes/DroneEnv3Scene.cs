@@ -129,14 +129,7 @@ public static class DroneEnv3Scene
     /// <summary>The spray painter: it paints where the tool's ray meets the field, in the colour of the level's work.</summary>
     static PaintDraw Painter(CareerLevelData? active, CareerLevelData?[] levels)
     {
-        var go = new GameObject("Paint Manager");
-        go.SetActive(false);
-        var painter = go.AddComponent<PaintDraw>();
-        painter.modeType = TrackPainter.ModeType.DroneMode;
-        painter.isDrawing = false;
-        painter.skidmarksMaterial = new Material?[levels.Length];
-        for (int i = 0; i < levels.Length; i++)
-            painter.skidmarksMaterial[i] = new Material(MaterialShading.Transparent, new Color(1, 1, 1, 0.5f), "Spray " + (i + 1));
+        var painter = CareerSceneOpening.Painter(TrackPainter.ModeType.DroneMode, levels, "Spray", static _ => 0.5f);
         if (active != null) painter.black = Prefabs.Env2.Env2FieldModels.TrackColour(active.tool);
         painter.MARK_WIDTH = 2.6f;
         return painter;

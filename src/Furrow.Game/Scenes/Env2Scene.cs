@@ -190,23 +190,13 @@ public static class Env2Scene
 
     static PaintDraw Painter(CareerLevelData? active, CareerLevelData?[] levels)
     {
-        var go = new GameObject("Paint Manager");
-        go.SetActive(false);
-        var painter = go.AddComponent<PaintDraw>();
-        painter.modeType = TrackPainter.ModeType.TractorMode;
-        painter.isDrawing = false;
-        painter.skidmarksMaterial = new Material?[levels.Length];
-        for (int i = 0; i < levels.Length; i++)
-        {
-            float alpha = levels[i]?.tool switch { ToolKind.SprayMachine => 0.45f, ToolKind.Watering => 0.6f, ToolKind.cutter => 0.7f, _ => 0.85f };
-            painter.skidmarksMaterial[i] = new Material(MaterialShading.Transparent, new Color(1, 1, 1, alpha), "Track " + (i + 1));
-        }
+        var painter = CareerSceneOpening.Painter(TrackPainter.ModeType.TractorMode, levels, "Track",
+            static level => level?.tool switch { ToolKind.SprayMachine => 0.45f, ToolKind.Watering => 0.6f, ToolKind.cutter => 0.7f, _ => 0.85f });
         if (active != null)
         {
             painter.black = Env2FieldModels.TrackColour(active.tool);
             painter.MARK_WIDTH = Env2ToolModels.ShapeOf(active.tool).width;
         }
-        painter.EnsureStorage();
         return painter;
     }
 
