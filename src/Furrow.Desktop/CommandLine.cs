@@ -1,4 +1,5 @@
 using System.Globalization;
+using Furrow.Testing.Autopilot;
 
 namespace Furrow.Desktop;
 
@@ -27,11 +28,14 @@ internal sealed record LaunchOptions
 /// <summary>Parses and checks the flags; a bad one gives a message for the usage text.</summary>
 internal static class CommandLine
 {
-    public const string Usage =
+    /// <summary>The usage text; the level and vehicle ranges come from the modes' own table, the one the launch checks.</summary>
+    public static string Usage =>
         "usage: Furrow [options]\n" +
         "  --scene NAME            start in the named scene (default: the first scene)\n" +
-        "  --level N               level number to play (1 and up)\n" +
-        "  --vehicle N             vehicle index to use in the level scene's mode (0 and up)\n" +
+        "  --level N               level number to play, by scene:\n" +
+        "                          " + LevelRanges() + "\n" +
+        "  --vehicle N             vehicle index to use, by scene (any other scene: the career's tractor):\n" +
+        "                          " + VehicleRanges() + "\n" +
         "  --headless --frames N   run N frames of 1/60 s without a window, then exit\n" +
         "                          (with --autoplay in a level scene: play the level, frames cap the run)\n" +
         "  --autoplay              let the autopilot play\n" +
@@ -42,6 +46,29 @@ internal static class CommandLine
         "  --size WxH              window size in pixels (default 1280x720)\n" +
         "  --stats                 print frame time, CPU time, draw calls and allocation when the run ends\n" +
         "  --help                  show this text";
+
+    /// <summary>"Env2 1-11, DroneEnv3 1-11, ...": each mode's levels; a mode without levels says so.</summary>
+    static string LevelRanges()
+    {
+        var parts = new List<string>();
+        foreach (var mode in AutopilotModes.Every)
+            parts.Add(SceneLabel(mode.Scene) + (mode.LevelCount > 0 ? " 1-" + mode.LevelCount.ToString(CultureInfo.InvariantCulture) : " none"));
+        return string.Join(", ", parts);
+    }
+
+    /// <summary>"Env2 tractor 0-2, ...": each mode's vehicles by kind.</summary>
+    static string VehicleRanges()
+    {
+        var parts = new List<string>();
+        foreach (var mode in AutopilotModes.Every)
+        {
+            string range = mode.VehicleCount > 1 ? "0-" + (mode.VehicleCount - 1).ToString(CultureInfo.InvariantCulture) : "0";
+            parts.Add(SceneLabel(mode.Scene) + " " + mode.VehicleKind + " " + range);
+        }
+        return string.Join(", ", parts);
+    }
+
+    static string SceneLabel(string scene) => scene.Contains(' ', StringComparison.Ordinal) ? "\"" + scene + "\"" : scene;
 
     /// <summary>Returns the options, or null with <paramref name="error"/> set (null error and null options: help asked).</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)

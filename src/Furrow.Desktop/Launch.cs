@@ -69,8 +69,19 @@ internal static class Launch
     /// <summary>Why --vehicle can't be used with the scene's mode, or null.</summary>
     public static string? VehicleProblem(LaunchOptions o)
     {
-        if (o.Vehicle is not { } vehicle || vehicle < ModeOf(o).VehicleCount) return null;
-        return $"--vehicle {vehicle} is not a vehicle of this mode; it has vehicles 0 to {ModeOf(o).VehicleCount - 1}";
+        var mode = ModeOf(o);
+        if (o.Vehicle is not { } vehicle || vehicle < mode.VehicleCount) return null;
+        string has = mode.VehicleCount > 1 ? $"{mode.VehicleKind}s 0 to {mode.VehicleCount - 1}" : $"one {mode.VehicleKind}, 0";
+        return $"--vehicle {vehicle} is not a vehicle of {mode.Scene}; it has {has}";
+    }
+
+    /// <summary>Why --level can't be played in the scene's mode, or null.</summary>
+    public static string? LevelProblem(LaunchOptions o)
+    {
+        var mode = ModeOf(o);
+        if (o.Level is not { } level) return null;
+        if (mode.LevelCount == 0) return $"{mode.Scene} has no levels; leave out --level";
+        return level <= mode.LevelCount ? null : $"--level {level} is not a level of {mode.Scene}; it has levels 1 to {mode.LevelCount}";
     }
 
     /// <summary>Runs after the first scene is built: --autoplay hands the controls to the autopilot, which goes on level after level.</summary>

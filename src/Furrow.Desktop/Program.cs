@@ -34,9 +34,9 @@ public static class Program
                 Console.Error.WriteLine(CommandLine.Usage);
                 return 2;
             }
-            if (Launch.VehicleProblem(o) is { } vehicleProblem)
+            if ((Launch.LevelProblem(o) ?? Launch.VehicleProblem(o)) is { } rangeProblem)
             {
-                Console.Error.WriteLine("Furrow: " + vehicleProblem);
+                Console.Error.WriteLine("Furrow: " + rangeProblem);
                 return 2;
             }
             Launch.BeforeFirstScene(o);

@@ -1,4 +1,5 @@
 using Furrow.Game.Core;
+using Furrow.Testing.Autopilot;
 
 namespace Furrow.Desktop.Tests;
 
@@ -58,5 +59,63 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse(["--help"], out var error));
         Assert.Null(error);
         Assert.Contains("--screenshot FILE --at SECONDS", CommandLine.Usage);
+    }
+
+    static LaunchOptions Options(string scene, int? level = null, int? vehicle = null) => new() { Scene = scene, Level = level, Vehicle = vehicle };
+
+    [Fact]
+    public void Ranges_FollowEachModesTable_AtBothEnds()
+    {
+        foreach (var mode in AutopilotModes.Every)
+        {
+            Assert.Null(Launch.VehicleProblem(Options(mode.Scene, vehicle: mode.VehicleCount - 1)));
+            Assert.Contains($"--vehicle {mode.VehicleCount} is not a vehicle of {mode.Scene}", Launch.VehicleProblem(Options(mode.Scene, vehicle: mode.VehicleCount)));
+            if (mode.LevelCount == 0) continue;
+            Assert.Null(Launch.LevelProblem(Options(mode.Scene, level: mode.LevelCount)));
+            Assert.Contains($"it has levels 1 to {mode.LevelCount}", Launch.LevelProblem(Options(mode.Scene, level: mode.LevelCount + 1)));
+        }
+    }
+
+    [Theory]
+    [InlineData(SceneNames.LevelSelection, null, 3, null)]
+    [InlineData(SceneNames.LevelSelection, null, 4, "it has trucks 0 to 3")]
+    [InlineData(SceneNames.LevelSelection, 11, null, "it has levels 1 to 10")]
+    [InlineData(SceneNames.HarvesterMode, null, 1, "it has one combine, 0")]
+    [InlineData(SceneNames.OpenWorld, null, 2, null)]
+    [InlineData(SceneNames.OpenWorld, null, 3, "it has tractors 0 to 2")]
+    [InlineData(SceneNames.OpenWorld, 1, null, "has no levels")]
+    [InlineData(SceneNames.DroneCareer, null, 3, null)]
+    [InlineData(SceneNames.TractorCareer, 10, 2, null)]
+    // Scenes without a mode of their own lead to the career: its tractors are what --vehicle picks.
+    [InlineData(SceneNames.MainMenu, null, 3, "it has tractors 0 to 2")]
+    public void Ranges_PerMode_RefuseWhatTheModeLacks(string scene, int? level, int? vehicle, string? expected)
+    {
+        var o = Options(scene, level, vehicle);
+        string? problem = Launch.LevelProblem(o) ?? Launch.VehicleProblem(o);
+        if (expected == null) Assert.Null(problem);
+        else Assert.Contains(expected, problem);
+    }
+
+    [Fact]
+    public void Usage_ListsEveryModesRanges_FromTheSameTable()
+    {
+        string usage = CommandLine.Usage;
+        foreach (var mode in AutopilotModes.Every)
+        {
+            string scene = mode.Scene.Contains(' ') ? $"\"{mode.Scene}\"" : mode.Scene;
+            Assert.Contains(mode.LevelCount > 0 ? $"{scene} 1-{mode.LevelCount}" : $"{scene} none", usage);
+            Assert.Contains(mode.VehicleCount > 1 ? $"{scene} {mode.VehicleKind} 0-{mode.VehicleCount - 1}" : $"{scene} {mode.VehicleKind} 0", usage);
+        }
+    }
+
+    [Theory]
+    [InlineData("--vehicle 4 is not a vehicle of Level Selection", "--scene", SceneNames.LevelSelection, "--vehicle", "4")]
+    [InlineData("--level 99 is not a level of Env2", "--scene", SceneNames.TractorCareer, "--level", "99")]
+    public void OutOfRange_ExitsWith2_NamingTheRange(string expected, params string[] args)
+    {
+        using var data = new TempFolder();
+        var run = GameProcess.Run([.. args, "--autoplay", "--headless", "--data-dir", data.Path], display: null, TimeSpan.FromSeconds(90));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(expected, run.StdErr);
     }
 }

@@ -1,4 +1,5 @@
 using Furrow.Game.Core;
+using Furrow.Game.Scenes;
 
 namespace Furrow.Testing.Autopilot;
 
@@ -9,7 +10,13 @@ public interface IModeAutopilot
     string Scene { get; }
 
     /// <summary>How many vehicles the mode has; <c>--vehicle</c> takes 0 up to one less.</summary>
-    int VehicleCount => int.MaxValue;
+    int VehicleCount { get; }
+
+    /// <summary>What the mode's vehicles are called, for the usage text ("tractor", "drone", ...).</summary>
+    string VehicleKind { get; }
+
+    /// <summary>How many levels the mode has (<c>--level</c> takes 1 up to this), or 0 when it has none.</summary>
+    int LevelCount { get; }
 
     /// <summary>Stores <paramref name="vehicle"/> as the chosen one, the way the mode's garage would, before the first scene is built.</summary>
     void ChooseVehicle(int vehicle);
@@ -33,6 +40,9 @@ public static class AutopilotModes
         new ClassicLevelsMode(),
     };
 
+    /// <summary>Every mode, in the order the usage text lists them.</summary>
+    public static IReadOnlyList<IModeAutopilot> Every => All;
+
     /// <summary>The tractor career's, for runs that start outside a level scene (the menus lead there first).</summary>
     public static IModeAutopilot Default => All[0];
 
@@ -50,6 +60,11 @@ public static class AutopilotModes
 
         public int VehicleCount => StoredKeys.TractorOwned.Length;
 
+        public string VehicleKind => "tractor";
+
+        // Read from the scene's level list, so a level added to the career is taken here too.
+        public int LevelCount => Env2Scene.Levels.Length;
+
         public void ChooseVehicle(int vehicle)
         {
             StoredKeys.TruckSelected.Set(vehicle);
@@ -65,6 +80,13 @@ public static class AutopilotModes
     sealed class OpenWorldMode : IModeAutopilot
     {
         public string Scene => SceneNames.OpenWorld;
+
+        // The selected tractor drives here too.
+        public int VehicleCount => StoredKeys.TractorOwned.Length;
+
+        public string VehicleKind => "tractor";
+
+        public int LevelCount => 0;
 
         public void ChooseVehicle(int vehicle) => OpenWorldAutopilotRunner.Choose(vehicle);
 

@@ -60,12 +60,16 @@ public static class AutopilotRunner
         return Run(level, maxSeconds, pilot, afterFrame, beforeFrame);
     }
 
-    /// <summary>Steps fixed frames until <paramref name="pilot"/> has won or lost, or the time is up, and says how it went.</summary>
+    /// <summary>
+    /// Steps fixed frames until <paramref name="pilot"/> has won or lost, or the time is up, and says how it went.
+    /// The first frame is always stepped: a pilot kept from an earlier run still shows that run's outcome until it
+    /// has seen the new scene.
+    /// </summary>
     internal static AutopilotResult Run(int level, float maxSeconds, ILevelPilot pilot, Action<int>? afterFrame, Action? beforeFrame)
     {
         int max = (int)Math.Ceiling(maxSeconds / HeadlessRunner.FrameTime);
         int frame = 0;
-        for (; frame < max && pilot.outcome == TractorAutopilot.Outcome.Playing && !Application.quitRequested; frame++)
+        for (; frame < max && (frame == 0 || pilot.outcome == TractorAutopilot.Outcome.Playing) && !Application.quitRequested; frame++)
         {
             beforeFrame?.Invoke();
             Runtime.Frame(HeadlessRunner.FrameTime);

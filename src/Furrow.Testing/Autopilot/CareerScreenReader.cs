@@ -10,52 +10,33 @@ namespace Furrow.Testing.Autopilot;
 /// </summary>
 internal sealed class CareerScreenReader : IDisposable
 {
-    /// <summary>Real seconds a panel stays on screen before its button is pressed.</summary>
-    public float readSeconds = 0.6f;
     public TractorAutopilot.Outcome outcome;
     /// <summary>Why the level was lost, in the words <see cref="Read"/> was given.</summary>
     public string lossReason = "";
 
-    float panelSeen = -1f;
-    GameObject? panelWaitedFor;
-    // Real seconds since the level began, summed frame by frame as the engine sums its own clock from a fresh
-    // start. Waits measured on the process-wide clock depended on how long the process had run (its float loses
-    // precision as it grows), so a level played on later did not play like a fresh one.
-    float levelClock;
+    readonly LevelPacing pacing = new(0.6f);
     LevelUnavailable? unavailable;
-    // Set by every scene load: "Next" reloads the same scene for the next level, so its name can't tell.
-    bool sceneLoaded = true;
 
-    public CareerScreenReader() => SceneManager.sceneLoaded += OnSceneLoaded;
+    /// <summary>Real seconds a panel stays on screen before its button is pressed.</summary>
+    public float readSeconds { get => pacing.readSeconds; set => pacing.readSeconds = value; }
 
     /// <summary>Stops following scene loads (the pilot's OnDestroy).</summary>
-    public void Dispose() => SceneManager.sceneLoaded -= OnSceneLoaded;
-
-    void OnSceneLoaded(Scene scene) => sceneLoaded = true;
+    public void Dispose() => pacing.Dispose();
 
     /// <summary>True on the pilot's first frame in each newly loaded scene, a reload of the same scene included.</summary>
-    public bool TakeSceneLoad()
-    {
-        bool loaded = sceneLoaded;
-        sceneLoaded = false;
-        return loaded;
-    }
+    public bool TakeSceneLoad() => pacing.TakeSceneLoad();
 
     /// <summary>Starts a level: called on the pilot's first frame in a newly loaded scene, before <see cref="Tick"/>.</summary>
     public void NewLevel()
     {
         outcome = TractorAutopilot.Outcome.Playing;
         lossReason = "";
-        levelClock = 0f;
-        panelSeen = -1f;
-        panelWaitedFor = null;
+        pacing.Restart();
         unavailable = EngineObject.FindObjectOfType<LevelUnavailable>();
     }
 
     /// <summary>Moves the level's clock on by this frame; once per frame, before <see cref="Read"/>.</summary>
-    public void Tick() => levelClock += Time.unscaledDeltaTime;
-
-
+    public void Tick() => pacing.Tick();
 
     /// <summary>
     /// Looks at the screens: returns what the pilot is doing when a screen takes the frame (the pilot then lets go
@@ -117,16 +98,7 @@ internal sealed class CareerScreenReader : IDisposable
         return null;
     }
 
-    /// <summary>True once <paramref name="panel"/> has been on screen for the reading time.</summary>
-    bool Waited(GameObject panel)
-    {
-        if (panelWaitedFor != panel) { panelWaitedFor = panel; panelSeen = levelClock; return false; }
-        return levelClock - panelSeen >= readSeconds;
-    }
+    bool Waited(GameObject panel) => pacing.Waited(panel);
 
-    void Click(Button? button)
-    {
-        panelWaitedFor = null;
-        AutopilotInput.Click(button);
-    }
+    void Click(Button? button) => pacing.Click(button);
 }

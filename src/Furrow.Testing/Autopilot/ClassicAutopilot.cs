@@ -24,16 +24,18 @@ public sealed class ClassicAutopilot : Behaviour
     /// <summary>In the window, go on with Next after each result.</summary>
     public bool continueAfterResult;
     /// <summary>Real seconds a screen shows before the autopilot acts on it, as a reader would.</summary>
-    public float readSeconds = 0.4f;
+    public float readSeconds { get => pacing.readSeconds; set => pacing.readSeconds = value; }
 
     public Outcome outcome { get; private set; }
     /// <summary>Game seconds spent in the level scene.</summary>
     public float playedSeconds { get; private set; }
     public string phase { get; private set; } = "starting";
 
-    readonly AutopilotDriver driver = new();
+    // Replaced with every scene, so no stuck or reversing timer carries over from the last level.
+    AutopilotDriver driver = new();
     readonly List<Vector3> plan = new(64);
-    string sceneSeen = "";
+    readonly LevelPacing pacing = new(0.4f);
+    // On the scene's own clock: when the current screen was last acted on.
     float sceneSince;
     Vector2? tapAt;
     bool tapDown;
@@ -57,10 +59,11 @@ public sealed class ClassicAutopilot : Behaviour
     protected override void Update()
     {
         var scene = SceneManager.GetActiveScene().name;
-        if (scene != sceneSeen)
+        if (pacing.TakeSceneLoad())
         {
-            sceneSeen = scene;
-            sceneSince = Time.unscaledTime;
+            sceneSince = 0f;
+            driver = new AutopilotDriver();
+            sandOf = stepSand = null;
             tapAt = null;
             tapDown = false;
             planFor = null;
@@ -68,6 +71,7 @@ public sealed class ClassicAutopilot : Behaviour
             offer = null;
             Write(Vector2.Zero);
         }
+        pacing.Tick();
         // A tap is a press for one frame and a release the next, where a finger would be.
         if (tapAt is { } at)
         {
@@ -75,7 +79,7 @@ public sealed class ClassicAutopilot : Behaviour
             else { Input.SimulatePointer(at, false); tapAt = null; tapDown = false; }
             return;
         }
-        if (Time.unscaledTime - sceneSince < readSeconds) return;
+        if (pacing.Clock - sceneSince < readSeconds) return;
         switch (scene)
         {
             case SceneNames.LevelSelection: PickLevel(); break;
@@ -84,6 +88,8 @@ public sealed class ClassicAutopilot : Behaviour
             case SceneNames.GameOver: Result(); break;
         }
     }
+
+    protected override void OnDestroy() => pacing.Dispose();
 
     /// <summary>
     /// A finger's tap at <paramref name="screen"/>. Without a window the pointer itself is pressed; a window polls
@@ -137,7 +143,7 @@ public sealed class ClassicAutopilot : Behaviour
         else if (p.X > Screen.width * 0.9f) TapWorld(strip.rightBtn, cam);
         else Tap(new Vector2(p.X, p.Y));
         // The strip slides for a moment after a page turn; look again once it has.
-        sceneSince = Time.unscaledTime;
+        sceneSince = pacing.Clock;
     }
 
     // ---- the truck ----
@@ -148,7 +154,7 @@ public sealed class ClassicAutopilot : Behaviour
         var chooser = FindObjectOfType<ClassicTruckSelection>();
         if (chooser == null) return;
         TapButton(chooser.index == truck - 1 ? "Canvas/Next" : "Canvas/NextTruck");
-        sceneSince = Time.unscaledTime;
+        sceneSince = pacing.Clock;
     }
 
     // ---- the level ----
@@ -294,14 +300,19 @@ public sealed class ClassicAutopilot : Behaviour
     {
         // As in the headless run, the player has got as far as the level asked for.
         if (StoredKeys.UnlockedLevel.Get() < level) StoredKeys.UnlockedLevel.Set(level);
-        var existing = FindObjectOfType<ClassicAutopilot>();
-        if (existing != null) return existing;
-        var go = new GameObject("-Classic Autopilot");
-        DontDestroyOnLoad(go);
-        var pilot = go.AddComponent<ClassicAutopilot>();
+        var pilot = FindObjectOfType<ClassicAutopilot>();
+        if (pilot == null)
+        {
+            var go = new GameObject("-Classic Autopilot");
+            DontDestroyOnLoad(go);
+            pilot = go.AddComponent<ClassicAutopilot>();
+        }
+        // A pilot kept from an earlier run starts this one afresh.
         pilot.level = level;
         pilot.truck = truck;
         pilot.continueAfterResult = continueAfterResult;
+        pilot.outcome = Outcome.Playing;
+        pilot.playedSeconds = 0f;
         return pilot;
     }
 }

@@ -11,6 +11,12 @@ public sealed class DroneAutopilotRunner : IModeAutopilot
 
     public string Scene => SceneNames.DroneCareer;
 
+    public int VehicleCount => StoredKeys.DroneOwned.Length;
+
+    public string VehicleKind => "drone";
+
+    public int LevelCount => DroneEnv3Scene.Levels.Length;
+
     public void ChooseVehicle(int vehicle)
     {
         StoredKeys.DroneSelected.Set(vehicle);

@@ -12,14 +12,15 @@ namespace Furrow.Testing.Autopilot;
 /// It steers with the driving axes, as the on-screen joystick and a gamepad stick do, and presses the panels'
 /// buttons through the event system.
 /// </summary>
-public sealed class HarvesterAutopilot : Behaviour
+public sealed class HarvesterAutopilot : Behaviour, ILevelPilot
 {
     /// <summary>Width of one lane: four columns of blocks, a little narrower than the header.</summary>
     public const float LaneWidth = 4 * PlotData.BlockSpacing;
     /// <summary>Metres the lanes run on past the field's edge before the turn.</summary>
     public const float Headland = 4.5f;
 
-    public float readSeconds = 0.6f;
+    /// <summary>Real seconds a panel stays on screen before the autopilot presses its button.</summary>
+    public float readSeconds { get => pacing.readSeconds; set => pacing.readSeconds = value; }
     public bool continueAfterWin;
 
     public TractorAutopilot.Outcome outcome { get; private set; }
@@ -27,21 +28,20 @@ public sealed class HarvesterAutopilot : Behaviour
     public float playedSeconds { get; private set; }
     public string phase { get; private set; } = "starting";
 
-    readonly AutopilotDriver driver = new();
+    // Replaced for every level, so no stuck or reversing timer carries over from the last one.
+    AutopilotDriver driver = new();
     readonly List<Vector3> plan = new(256);
+    readonly LevelPacing pacing = new(0.6f);
     HarvesterHudInput? input;
     IOModeManager? manager;
     HarvesterLevelData? level;
-    string sceneSeen = "";
-    float panelSeen = -1f;
-    GameObject? panelWaitedFor;
     bool swept, sweeping;
     Vector2 lastStick;
 
     protected override void Update()
     {
-        var active = SceneManager.GetActiveScene().name;
-        if (active != sceneSeen) NewScene(active);
+        if (pacing.TakeSceneLoad()) NewScene();
+        pacing.Tick();
         if (manager == null || !manager.IsAlive() || input?.hud == null) return;
         var hud = input.hud;
         if (outcome == TractorAutopilot.Outcome.Playing) playedSeconds += Time.deltaTime;
@@ -80,9 +80,10 @@ public sealed class HarvesterAutopilot : Behaviour
         Drive(harvester, body);
     }
 
-    void NewScene(string name)
+    protected override void OnDestroy() => pacing.Dispose();
+
+    void NewScene()
     {
-        sceneSeen = name;
         input = FindObjectOfType<HarvesterHudInput>();
         manager = IOModeManager.Current;
         level = HarvesterLevels.Get(Game_Controller.Instance.levelNum);
@@ -90,20 +91,12 @@ public sealed class HarvesterAutopilot : Behaviour
         lossReason = "";
         playedSeconds = 0f;
         swept = sweeping = false;
-        driver.Clear();
+        driver = new AutopilotDriver();
     }
 
-    bool Waited(GameObject panel)
-    {
-        if (panelWaitedFor != panel) { panelWaitedFor = panel; panelSeen = Time.unscaledTime; return false; }
-        return Time.unscaledTime - panelSeen >= readSeconds;
-    }
+    bool Waited(GameObject panel) => pacing.Waited(panel);
 
-    void Click(Button button)
-    {
-        panelWaitedFor = null;
-        AutopilotInput.Click(button);
-    }
+    void Click(Button button) => pacing.Click(button);
 
     void Release(string why)
     {
@@ -143,7 +136,7 @@ public sealed class HarvesterAutopilot : Behaviour
         int lanes = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / LaneWidth - 0.01f));
         float lo = min.Y - Headland, hi = max.Y + Headland;
         bool north = MathF.Abs(pos.Z - lo) <= MathF.Abs(pos.Z - hi);
-        var order = TractorAutopilot.LaneOrder(lanes);
+        var order = AutopilotRoutes.LaneOrder(lanes);
         bool first = true;
         foreach (int lane in order)
         {
@@ -192,24 +185,10 @@ public sealed class HarvesterAutopilot : Behaviour
             if (level != null && InRivalPlot(p)) continue;
             left.Add(p);
         }
-        var cur = pos;
-        while (left.Count > 0 && plan.Count < 200)
-        {
-            int best = 0;
-            for (int i = 1; i < left.Count; i++)
-                if (Vector3.DistanceSquared(left[i], cur) < Vector3.DistanceSquared(left[best], cur)) best = i;
-            var target = left[best];
-            // Every block within a header's reach of this one falls on the way.
-            left.RemoveAll(p => Vector3.DistanceSquared(p, target) < 4f);
-            if (Vector3.DistanceSquared(target, cur) > 1f) plan.Add(target);
-            cur = target;
-        }
+        // Every block within a header's reach of a stop falls on the way to it.
+        AutopilotRoutes.NearestFirst(plan, left, pos, gather: 2f);
         // Run on past the last block so the header goes through it.
-        if (plan.Count >= 2)
-        {
-            var d = Vectors.Flat(plan[^1] - plan[^2]);
-            if (d.LengthSquared() > 1e-3f) plan.Add(plan[^1] + Vector3.Normalize(d) * 6f);
-        }
+        if (plan.Count >= 2) AutopilotRoutes.RunOnPast(plan, 6f);
         else plan.Add(pos + Vectors.Flat(Vector3.UnitZ) * 8f);
         driver.SetPath(plan);
     }

@@ -1,5 +1,6 @@
 using Furrow.Engine;
 using Furrow.Game.Core;
+using Furrow.Game.Harvester;
 
 namespace Furrow.Testing.Autopilot;
 
@@ -20,21 +21,7 @@ public static class HarvesterAutopilotRunner
         hub.Role = RoleType.IOMode;
         hub.levelNum = level;
         HeadlessRunner.Load(SceneNames.HarvesterMode);
-        var pilot = Attach();
-        int max = (int)Math.Ceiling(maxSeconds / HeadlessRunner.FrameTime);
-        int frame = 0;
-        for (; frame < max && pilot.outcome == TractorAutopilot.Outcome.Playing && !Application.quitRequested; frame++)
-        {
-            beforeFrame?.Invoke();
-            Runtime.Frame(HeadlessRunner.FrameTime);
-            afterFrame?.Invoke(frame);
-        }
-        return pilot.outcome switch
-        {
-            TractorAutopilot.Outcome.Won => new AutopilotResult(level, true, "", pilot.playedSeconds, frame),
-            TractorAutopilot.Outcome.Lost => new AutopilotResult(level, false, pilot.lossReason, pilot.playedSeconds, frame),
-            _ => new AutopilotResult(level, false, "time limit while " + pilot.phase, pilot.playedSeconds, frame),
-        };
+        return AutopilotRunner.Run(level, maxSeconds, Attach(), afterFrame, beforeFrame);
     }
 
     /// <summary>Puts the autopilot into the running game (kept across scene loads) and returns it.</summary>
@@ -56,6 +43,13 @@ public static class HarvesterAutopilotRunner
 public sealed class HarvesterMode : IModeAutopilot
 {
     public string Scene => SceneNames.HarvesterMode;
+
+    /// <summary>The player drives the one combine; the others on the field are rivals.</summary>
+    public int VehicleCount => 1;
+
+    public string VehicleKind => "combine";
+
+    public int LevelCount => HarvesterLevels.Levels.Length;
 
     /// <summary>The mode has one combine: there is nothing to choose.</summary>
     public void ChooseVehicle(int vehicle) { }

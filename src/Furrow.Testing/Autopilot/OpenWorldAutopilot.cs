@@ -17,11 +17,13 @@ public sealed class OpenWorldAutopilot : Behaviour
     public enum Outcome { Playing, Done, Stuck }
 
     /// <summary>Real seconds a panel stays on screen before the autopilot answers it, as a reader would.</summary>
-    public float readSeconds = 0.5f;
+    public float readSeconds { get => pacing.readSeconds; set => pacing.readSeconds = value; }
     /// <summary>Game seconds without any progress before the run counts as stuck.</summary>
     public float stuckSeconds = 150f;
     /// <summary>Below this much fuel the next stop is the pump.</summary>
     public float refuelBelow = 22f;
+
+    static readonly HeadlandStyle Headland = new(margin: 4f, bulgeScale: 1f, minBulge: 4f);
 
     public Outcome outcome { get; private set; }
     public string stuckReason { get; private set; } = "";
@@ -31,7 +33,9 @@ public sealed class OpenWorldAutopilot : Behaviour
     public int fieldsWorked { get; private set; }
     public int fieldCount { get; private set; }
 
-    readonly AutopilotDriver driver = new();
+    // Replaced for every visit, so no stuck or reversing timer carries over from the last one.
+    AutopilotDriver driver = new();
+    readonly LevelPacing pacing = new(0.5f);
     readonly NavMeshPath navPath = new();
     readonly List<Vector3> plan = new(256);
     readonly Vector3[] corners = new Vector3[128];
@@ -41,11 +45,8 @@ public sealed class OpenWorldAutopilot : Behaviour
     OrderGenerator? orders;
     FieldTrigger?[] triggers = Array.Empty<FieldTrigger?>();
     string[] workingPhase = Array.Empty<string>(), drivingPhase = Array.Empty<string>();
-    string sceneSeen = "";
     int target;
     bool orderTaken, refuelling, sweeping;
-    float panelSeen = -1f;
-    GameObject? waitedFor;
     float sinceProgress;
     int lastProgress = -1;
     float replanIn;
@@ -53,8 +54,8 @@ public sealed class OpenWorldAutopilot : Behaviour
 
     protected override void Update()
     {
-        var active = SceneManager.GetActiveScene().name;
-        if (active != sceneSeen) NewScene(active);
+        if (pacing.TakeSceneLoad()) NewScene();
+        pacing.Tick();
         if (manager == null || !manager.IsAlive() || outcome != Outcome.Playing) return;
         playedSeconds += Time.deltaTime;
         WatchProgress();
@@ -99,9 +100,10 @@ public sealed class OpenWorldAutopilot : Behaviour
         Work(tractor, vc, field);
     }
 
-    void NewScene(string name)
+    protected override void OnDestroy() => pacing.Dispose();
+
+    void NewScene()
     {
-        sceneSeen = name;
         manager = OpenWorldManager.Current;
         crops = FindObjectOfType<CropSelection>(true);
         orders = FindObjectOfType<OrderGenerator>(true);
@@ -120,7 +122,8 @@ public sealed class OpenWorldAutopilot : Behaviour
         target = 0;
         fieldsWorked = 0;
         orderTaken = refuelling = sweeping = false;
-        driver.Clear();
+        driver = new AutopilotDriver();
+        replanIn = 0f;
         outcome = Outcome.Playing;
         playedSeconds = 0f;
         sinceProgress = 0f;
@@ -186,7 +189,7 @@ public sealed class OpenWorldAutopilot : Behaviour
             return;
         }
         var list = dropdown.listObject;
-        if (list == null || Time.unscaledTime - panelSeen < OrderGenerator.CollectDelay + readSeconds) return;
+        if (list == null || pacing.SinceLastClick < OrderGenerator.CollectDelay + readSeconds) return;
         foreach (var item in list.GetComponentsInChildren<Toggle>())
         {
             if (!item.IsInteractable()) continue;
@@ -238,69 +241,20 @@ public sealed class OpenWorldAutopilot : Behaviour
         Write(driver.Steer(pos, tractor.transform.forward, vc.forwardSpeed * 3.6f, Time.deltaTime));
     }
 
-    /// <summary>
-    /// Lanes through the field's block rows along its longer side, each followed by one half a field away so the
-    /// headland turns stay wide.
-    /// </summary>
+    /// <summary>Lanes through the field's block rows; the headland turns swing wide outside the field.</summary>
     void PlanSweep(Vector3 pos, OpenWorldContent.Field f)
     {
-        plan.Clear();
-        bool alongX = f.width >= f.depth;
-        int lanes = alongX ? f.rows : f.columns;
-        float step = alongX ? f.depth / f.rows : f.width / f.columns;
-        float lo = (alongX ? f.x - f.width / 2 : f.z - f.depth / 2) - 4f, hi = (alongX ? f.x + f.width / 2 : f.z + f.depth / 2) + 4f;
-        float first = alongX ? f.z - f.depth / 2 : f.x - f.width / 2;
-        float along = alongX ? pos.X : pos.Z;
-        bool forward = MathF.Abs(along - lo) <= MathF.Abs(along - hi);
-        bool firstLane = true;
-        foreach (int lane in TractorAutopilot.LaneOrder(lanes))
-        {
-            float c = first + (lane + 0.5f) * step;
-            Vector3 a = alongX ? new Vector3(forward ? lo : hi, 0, c) : new Vector3(c, 0, forward ? lo : hi);
-            Vector3 b = alongX ? new Vector3(forward ? hi : lo, 0, c) : new Vector3(c, 0, forward ? hi : lo);
-            if (firstLane)
-            {
-                AppendPath(pos, a);
-                firstLane = false;
-            }
-            else Headland(plan[^1], a, alongX ? new Vector3(forward ? -1 : 1, 0, 0) : new Vector3(0, 0, forward ? -1 : 1));
-            plan.Add(b);
-            forward = !forward;
-        }
+        AutopilotRoutes.Lanes(plan, new FieldGrid(f.x, f.z, f.width, f.depth, f.rows, f.columns), pos, Headland, navPath, corners);
         driver.SetPath(plan);
-    }
-
-    /// <summary>A wide half circle outside the field from one lane's end to the next lane's start.</summary>
-    void Headland(Vector3 from, Vector3 to, Vector3 outward)
-    {
-        var mid = (from + to) * 0.5f;
-        float r = Vector3.Distance(from, to) * 0.5f;
-        var across = r > 1e-3f ? (from - mid) / r : Vector3.Zero;
-        float bulge = MathF.Max(r, 4f);
-        for (int k = 1; k < 6; k++)
-        {
-            float a = MathF.PI * k / 6f;
-            plan.Add(mid + across * (r * MathF.Cos(a)) + outward * (bulge * MathF.Sin(a)));
-        }
-        plan.Add(to);
     }
 
     void AppendPath(Vector3 from, Vector3 to) => AutopilotInput.AppendPath(plan, from, to, navPath, corners);
 
     // ---- input ----
 
-    bool Waited(GameObject panel)
-    {
-        if (waitedFor != panel) { waitedFor = panel; panelSeen = Time.unscaledTime; return false; }
-        return Time.unscaledTime - panelSeen >= readSeconds;
-    }
+    bool Waited(GameObject panel) => pacing.Waited(panel);
 
-    void Click(Selectable? control)
-    {
-        waitedFor = null;
-        panelSeen = Time.unscaledTime;
-        AutopilotInput.Click(control);
-    }
+    void Click(Selectable? control) => pacing.Click(control);
 
     void Release(string why)
     {

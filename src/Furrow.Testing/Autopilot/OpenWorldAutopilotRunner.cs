@@ -34,7 +34,8 @@ public static class OpenWorldAutopilotRunner
         var pilot = Attach();
         int max = (int)Math.Ceiling(maxSeconds / HeadlessRunner.FrameTime);
         int frame = 0;
-        for (; frame < max && pilot.outcome == OpenWorldAutopilot.Outcome.Playing && !Application.quitRequested; frame++)
+        // The first frame always runs: a pilot kept from an earlier visit shows that visit's outcome until it sees the new scene.
+        for (; frame < max && (frame == 0 || pilot.outcome == OpenWorldAutopilot.Outcome.Playing) && !Application.quitRequested; frame++)
         {
             beforeFrame?.Invoke();
             HeadlessRunner.Frame();

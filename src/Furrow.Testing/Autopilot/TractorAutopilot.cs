@@ -186,36 +186,8 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
         Write(driver.Steer(pos, vehicle.transform.forward, vc.forwardSpeed * 3.6f, Time.deltaTime));
     }
 
-    /// <summary>
-    /// The order to work the lanes in: each lane followed by one at least two lanes away, so the headland turn is
-    /// never tighter than a tractor can make (0, k, 1, k+1, ... with k half the lanes; four lanes go 1, 3, 0, 2).
-    /// </summary>
-    public static List<int> LaneOrder(int lanes)
-    {
-        var order = new List<int>(lanes);
-        if (lanes == 4) { order.AddRange(new[] { 1, 3, 0, 2 }); return order; }
-        int half = (lanes + 1) / 2;
-        for (int i = 0; i < half; i++)
-        {
-            order.Add(i);
-            if (i + half < lanes) order.Add(i + half);
-        }
-        return order;
-    }
-
-    /// <summary>A half circle at the headland from the end of one lane to the start of the next, bulging out along <paramref name="outward"/>.</summary>
-    void Turn(Vector3 from, Vector3 to, Vector3 outward)
-    {
-        var mid = (from + to) * 0.5f;
-        float r = Vector3.Distance(from, to) * 0.5f;
-        var across = r > 1e-3f ? (from - mid) / r : Vector3.Zero;
-        for (int k = 1; k < 6; k++)
-        {
-            float a = MathF.PI * k / 6f;
-            plan.Add(mid + across * (r * MathF.Cos(a)) + outward * (r * 0.8f * MathF.Sin(a)));
-        }
-        plan.Add(to);
-    }
+    /// <summary>How the career's sweep swings round at the headland.</summary>
+    static readonly HeadlandStyle Headland = new(margin: 3.5f, bulgeScale: 0.8f, minBulge: 0f);
 
     /// <summary>Into the stand's bay by its way in, up to the trigger at its far end.</summary>
     void PlanIntoStand(Vector3 from)
@@ -250,10 +222,7 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
         plan.Clear();
         AppendPath(from, to);
         // Run on a little past the marker, so the vehicle drives into its trigger rather than stopping short.
-        var last = plan[^1];
-        var before = plan[^2];
-        var d = Vectors.Flat(last - before);
-        if (d.LengthSquared() > 1e-3f) plan.Add(last + Vector3.Normalize(d) * 3f);
+        AutopilotRoutes.RunOnPast(plan, 3f);
         driver.SetPath(plan);
     }
 
@@ -280,52 +249,13 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
                 var col = chunk.GetComponent<BoxCollider>();
                 if (chunk.gameObject.activeInHierarchy && (col == null || col.enabled)) left.Add(chunk.position);
             }
-            var cur = pos;
-            while (left.Count > 0 && plan.Count < 200)
-            {
-                int best = 0;
-                for (int i = 1; i < left.Count; i++)
-                    if (Vector3.DistanceSquared(left[i], cur) < Vector3.DistanceSquared(left[best], cur)) best = i;
-                cur = left[best];
-                left.RemoveAt(best);
-                plan.Add(cur);
-            }
+            AutopilotRoutes.NearestFirst(plan, left, pos);
             if (plan.Count < 2) plan.Add(new Vector3(f.x, 0, f.z));
             driver.SetPath(plan);
             return;
         }
         sweeping = true;
-        // Lanes along the longer side, unless that gives too few to pair up for wide turns.
-        bool alongX = f.width >= f.depth;
-        if ((alongX ? f.rows : f.columns) < 5 && (alongX ? f.columns : f.rows) > (alongX ? f.rows : f.columns)) alongX = !alongX;
-        int lanes = alongX ? f.rows : f.columns;
-        float step = alongX ? f.depth / f.rows : f.width / f.columns;
-        float lo = (alongX ? f.Min.X : f.Min.Y) - 3.5f, hi = (alongX ? f.Max.X : f.Max.Y) + 3.5f;
-        float first = alongX ? f.Min.Y : f.Min.X;
-        // Start at the lane side and the end nearest the tractor.
-        float across = alongX ? pos.Z : pos.X;
-        bool mirror = MathF.Abs(across - (first + (lanes - 0.5f) * step)) < MathF.Abs(across - (first + 0.5f * step));
-        float along = alongX ? pos.X : pos.Z;
-        bool forward = MathF.Abs(along - lo) <= MathF.Abs(along - hi);
-        var order = LaneOrder(lanes);
-        bool firstLane = true;
-        foreach (int raw in order)
-        {
-            int lane = mirror ? lanes - 1 - raw : raw;
-            float c = first + (lane + 0.5f) * step;
-            Vector3 a = alongX ? new Vector3(forward ? lo : hi, 0, c) : new Vector3(c, 0, forward ? lo : hi);
-            Vector3 b = alongX ? new Vector3(forward ? hi : lo, 0, c) : new Vector3(c, 0, forward ? hi : lo);
-            if (firstLane)
-            {
-                // The way to the first lane goes round what is in between (the stand's rails, obstacles).
-                plan.Clear();
-                AppendPath(pos, a);
-                firstLane = false;
-            }
-            else Turn(plan[^1], a, alongX ? new Vector3(forward ? -1 : 1, 0, 0) : new Vector3(0, 0, forward ? -1 : 1));
-            plan.Add(b);
-            forward = !forward;
-        }
+        AutopilotRoutes.Lanes(plan, new FieldGrid(f.x, f.z, f.width, f.depth, f.rows, f.columns), pos, Headland, navPath, corners);
         driver.SetPath(plan);
     }
 }

@@ -89,6 +89,48 @@ public static class OpenWorldField
         trigger.difficultyLvl = f.difficulty;
         trigger.ref_CropsData = crops;
         crops.fieldTrigger = trigger;
+        BuildBar(trigger, f, t);
         return crops;
+    }
+
+    /// <summary>Metres above the ground that the bar over a field stands, clear of a tractor's cab.</summary>
+    public const float BarHeight = 6f;
+    const float BarWidth = 8f, BarThickness = 0.9f, BarBorder = 0.18f;
+
+    static Material? barFrame, barTrack, barWorking, barDone, barMark;
+    static Material Unlit(ref Material? cache, Color colour, string name) => cache ??= new Material(MaterialShading.Unlit, colour, name);
+
+    /// <summary>
+    /// The bar over the field: a dark frame, the fill growing from its left end, and a light tick where the work
+    /// is done, floating over the middle of the field.
+    /// </summary>
+    static void BuildBar(FieldTrigger trigger, OpenWorldContent.Field f, Transform field)
+    {
+        var root = new GameObject("Progress Bar", field);
+        root.transform.localPosition = new Vector3(0, BarHeight, 0);
+        var white = Color.white;
+        var frame = Unlit(ref barFrame, new Color(0.16f, 0.13f, 0.1f), "Field Bar Frame");
+        Shapes.Spawn("Frame", Shapes.Box(new Vector3(BarWidth + 2 * BarBorder, BarThickness + 2 * BarBorder, 0.12f), white), root.transform, Vector3.Zero, frame);
+        Shapes.Spawn("Track", Shapes.Box(new Vector3(BarWidth, BarThickness, 0.16f), white), root.transform, Vector3.Zero,
+            Unlit(ref barTrack, new Color(0.42f, 0.38f, 0.33f), "Field Bar Track"));
+        // A chip of the crop's own colour at the left end, as on the field's flag and map icon.
+        float chip = BarThickness + 2 * BarBorder;
+        var chipGo = Shapes.Spawn("Crop Chip", Shapes.Box(new Vector3(chip, chip, 0.16f), white), root.transform, new Vector3(-BarWidth / 2 - BarBorder - chip * 0.6f, 0, 0),
+            new Material(MaterialShading.Unlit, CropColour(f.crop), "Field Bar Crop"));
+        var pivot = new GameObject("Fill Pivot", root.transform);
+        pivot.transform.localPosition = new Vector3(-BarWidth / 2, 0, 0);
+        var fill = Shapes.Spawn("Fill", Shapes.Box(new Vector3(BarWidth, BarThickness, 0.2f), white), pivot.transform, new Vector3(BarWidth / 2, 0, 0),
+            Unlit(ref barWorking, new Color(0.36f, 0.82f, 0.3f), "Field Bar Fill"));
+        float mark = -BarWidth / 2 + BarWidth * Math.Clamp(f.difficulty, 0, 100) / 100f;
+        Shapes.Spawn("Done Mark", Shapes.Box(new Vector3(0.12f, BarThickness + 2 * BarBorder + 0.3f, 0.26f), white), root.transform, new Vector3(mark, 0, 0),
+            Unlit(ref barMark, new Color(0.98f, 0.95f, 0.85f), "Field Bar Mark"));
+        var bar = root.AddComponent<FieldProgressBar>();
+        bar.trigger = trigger;
+        bar.fillPivot = pivot.transform;
+        bar.fill = fill.GetComponent<MeshRenderer>();
+        bar.working = barWorking;
+        bar.done = Unlit(ref barDone, new Color(1f, 0.78f, 0.2f), "Field Bar Done");
+        bar.cropChip = chipGo.GetComponent<MeshRenderer>()!.material;
+        bar.cropColours = new[] { CropColour(CropsData.FieldType.Wheat), CropColour(CropsData.FieldType.SunFlower), CropColour(CropsData.FieldType.Corn) };
     }
 }
