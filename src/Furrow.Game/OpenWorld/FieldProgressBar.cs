@@ -20,9 +20,13 @@ public sealed class FieldProgressBar : Behaviour
     public Material? cropChip;
     public Color[] cropColours = Array.Empty<Color>();
 
+    /// <summary>Closer than this (metres along the ground) the camera looks up at the bar from below: it is hidden, and the HUD's bar tells.</summary>
+    public float hideWithin = 12f;
+
     Camera? cam;
+    MeshRenderer[] parts = Array.Empty<MeshRenderer>();
     float shown = -1f;
-    bool shownDone;
+    bool shownDone, hidden;
 
     /// <summary>The share of the bar filled, 0 to 1: the trigger's count, full once its work is done.</summary>
     public float Fraction
@@ -35,15 +39,24 @@ public sealed class FieldProgressBar : Behaviour
         }
     }
 
-    protected override void Start() => cam = Camera.main;
+    protected override void Start()
+    {
+        cam = Camera.main;
+        parts = GetComponentsInChildren<MeshRenderer>(true);
+    }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Turns the bar to the camera and shows the field's progress; the frame's work, public for tests.</summary>
+    public void Refresh()
     {
         // The driving camera can be swapped (pause, restart): look again only when the one held is gone.
         if (cam == null || !cam.isActiveAndEnabled) cam = Camera.main;
+        bool near = false;
         if (cam != null)
         {
             var toCamera = Vectors.Flat(cam.transform.position - transform.position);
+            near = toCamera.LengthSquared() < hideWithin * hideWithin;
             // Facing away from the camera keeps +x on the viewer's right, so the bar fills left to right.
             if (toCamera.LengthSquared() > 1e-4f) transform.rotation = Vectors.LookRotation(-toCamera);
         }
@@ -54,13 +67,15 @@ public sealed class FieldProgressBar : Behaviour
 
         float f = Fraction;
         bool isDone = trigger != null && trigger.workDone;
-        if (f == shown && isDone == shownDone) return;
+        if (f == shown && isDone == shownDone && near == hidden) return;
         shown = f;
         shownDone = isDone;
+        hidden = near;
+        foreach (var part in parts) part.enabled = !near;
         if (fillPivot != null) fillPivot.localScale = new Vector3(MathF.Max(f, 0.001f), 1f, 1f);
         if (fill != null)
         {
-            fill.enabled = f > 0f;
+            fill.enabled = !near && f > 0f;
             var look = isDone ? done : working;
             if (look != null) fill.material = look;
         }

@@ -10,8 +10,12 @@ public readonly record struct FieldGrid(float x, float z, float width, float dep
     public Vector2 Max => new(x + width / 2f, z + depth / 2f);
 }
 
-/// <summary>How wide the lane planner swings at the headland: <c>bulgeScale</c> of the half gap between lanes, at least <c>minBulge</c> metres.</summary>
-public readonly record struct HeadlandStyle(float margin, float bulgeScale, float minBulge);
+/// <summary>
+/// How the lane planner works a field: lanes run on <c>margin</c> metres past its edges and the turns swing out
+/// <c>bulgeScale</c> of the half gap between lanes, at least <c>minBulge</c> metres. With <c>fitToField</c> it turns
+/// the lanes across a field too narrow to pair them for wide turns and starts at the lane side nearest the vehicle.
+/// </summary>
+public readonly record struct HeadlandStyle(float margin, float bulgeScale, float minBulge, bool fitToField);
 
 /// <summary>The routes every mode's autopilot plans over a field: lanes with wide headland turns, and tours through what is left.</summary>
 public static class AutopilotRoutes
@@ -34,22 +38,22 @@ public static class AutopilotRoutes
     }
 
     /// <summary>
-    /// Replaces <paramref name="plan"/> with lanes over <paramref name="field"/> along its longer side (unless that
-    /// gives too few to pair up for wide turns), starting from the lane side and the end nearest
-    /// <paramref name="from"/>; the way to the first lane follows the navigation mesh round what is in between.
+    /// Replaces <paramref name="plan"/> with lanes over <paramref name="field"/> along its longer side (see
+    /// <see cref="HeadlandStyle.fitToField"/>), starting from the end nearest <paramref name="from"/>; the way to the
+    /// first lane follows the navigation mesh round what is in between.
     /// </summary>
     public static void Lanes(List<Vector3> plan, FieldGrid field, Vector3 from, HeadlandStyle style, NavMeshPath scratch, Vector3[] corners)
     {
         var f = field;
         plan.Clear();
         bool alongX = f.width >= f.depth;
-        if ((alongX ? f.rows : f.columns) < 5 && (alongX ? f.columns : f.rows) > (alongX ? f.rows : f.columns)) alongX = !alongX;
+        if (style.fitToField && (alongX ? f.rows : f.columns) < 5 && (alongX ? f.columns : f.rows) > (alongX ? f.rows : f.columns)) alongX = !alongX;
         int lanes = alongX ? f.rows : f.columns;
         float step = alongX ? f.depth / f.rows : f.width / f.columns;
         float lo = (alongX ? f.Min.X : f.Min.Y) - style.margin, hi = (alongX ? f.Max.X : f.Max.Y) + style.margin;
         float first = alongX ? f.Min.Y : f.Min.X;
         float across = alongX ? from.Z : from.X;
-        bool mirror = MathF.Abs(across - (first + (lanes - 0.5f) * step)) < MathF.Abs(across - (first + 0.5f * step));
+        bool mirror = style.fitToField && MathF.Abs(across - (first + (lanes - 0.5f) * step)) < MathF.Abs(across - (first + 0.5f * step));
         float along = alongX ? from.X : from.Z;
         bool forward = MathF.Abs(along - lo) <= MathF.Abs(along - hi);
         bool firstLane = true;

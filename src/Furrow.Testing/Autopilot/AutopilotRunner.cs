@@ -51,10 +51,7 @@ public static class AutopilotRunner
         var hub = Game_Controller.Instance;
         hub.Role = RoleType.Tractor;
         hub.levelNum = level;
-        // As the garage would: the chosen tractor is owned, confirmed and in use.
-        StoredKeys.TruckSelected.Set(vehicle);
-        StoredKeys.LastTruckSelected.Set(vehicle);
-        if ((uint)vehicle < (uint)StoredKeys.TractorOwned.Length) StoredKeys.TractorOwned[vehicle].Set(1);
+        ChooseTractor(vehicle);
         HeadlessRunner.Load(SceneNames.TractorCareer);
         var pilot = Attach();
         return Run(level, maxSeconds, pilot, afterFrame, beforeFrame);
@@ -91,16 +88,26 @@ public static class AutopilotRunner
     /// </summary>
     public static TractorAutopilot Attach(bool continueAfterWin = false)
     {
-        var existing = EngineObject.FindObjectOfType<TractorAutopilot>();
-        if (existing != null)
-        {
-            existing.continueAfterWin = continueAfterWin;
-            return existing;
-        }
-        var go = new GameObject(CarrierName);
-        EngineObject.DontDestroyOnLoad(go);
-        var pilot = go.AddComponent<TractorAutopilot>();
+        var pilot = Carrier<TractorAutopilot>(CarrierName);
         pilot.continueAfterWin = continueAfterWin;
         return pilot;
+    }
+
+    /// <summary>As the garage would: the chosen tractor is owned, confirmed and in use (the career and the open world drive it).</summary>
+    public static void ChooseTractor(int vehicle)
+    {
+        StoredKeys.TruckSelected.Set(vehicle);
+        StoredKeys.LastTruckSelected.Set(vehicle);
+        if ((uint)vehicle < (uint)StoredKeys.TractorOwned.Length) StoredKeys.TractorOwned[vehicle].Set(1);
+    }
+
+    /// <summary>The autopilot of type <typeparamref name="T"/> already riding along, or a new one on an object kept across scene loads.</summary>
+    internal static T Carrier<T>(string name) where T : Behaviour, new()
+    {
+        var existing = EngineObject.FindObjectOfType<T>();
+        if (existing != null) return existing;
+        var go = new GameObject(name);
+        EngineObject.DontDestroyOnLoad(go);
+        return go.AddComponent<T>();
     }
 }

@@ -300,13 +300,7 @@ public sealed class ClassicAutopilot : Behaviour
     {
         // As in the headless run, the player has got as far as the level asked for.
         if (StoredKeys.UnlockedLevel.Get() < level) StoredKeys.UnlockedLevel.Set(level);
-        var pilot = FindObjectOfType<ClassicAutopilot>();
-        if (pilot == null)
-        {
-            var go = new GameObject("-Classic Autopilot");
-            DontDestroyOnLoad(go);
-            pilot = go.AddComponent<ClassicAutopilot>();
-        }
+        var pilot = AutopilotRunner.Carrier<ClassicAutopilot>("-Classic Autopilot");
         // A pilot kept from an earlier run starts this one afresh.
         pilot.level = level;
         pilot.truck = truck;

@@ -49,15 +49,7 @@ public sealed class DroneAutopilotRunner : IModeAutopilot
     /// <summary>Puts the drone autopilot into the running game (kept across scene loads) and returns it.</summary>
     public static DroneAutopilot AttachPilot(bool continueAfterWin = false)
     {
-        var existing = EngineObject.FindObjectOfType<DroneAutopilot>();
-        if (existing != null)
-        {
-            existing.continueAfterWin = continueAfterWin;
-            return existing;
-        }
-        var go = new GameObject(CarrierName);
-        EngineObject.DontDestroyOnLoad(go);
-        var pilot = go.AddComponent<DroneAutopilot>();
+        var pilot = AutopilotRunner.Carrier<DroneAutopilot>(CarrierName);
         pilot.continueAfterWin = continueAfterWin;
         return pilot;
     }

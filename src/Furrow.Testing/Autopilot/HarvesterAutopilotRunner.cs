@@ -27,13 +27,7 @@ public static class HarvesterAutopilotRunner
     /// <summary>Puts the autopilot into the running game (kept across scene loads) and returns it.</summary>
     public static HarvesterAutopilot Attach(bool continueAfterWin = false)
     {
-        var pilot = EngineObject.FindObjectOfType<HarvesterAutopilot>();
-        if (pilot == null)
-        {
-            var go = new GameObject(CarrierName);
-            EngineObject.DontDestroyOnLoad(go);
-            pilot = go.AddComponent<HarvesterAutopilot>();
-        }
+        var pilot = AutopilotRunner.Carrier<HarvesterAutopilot>(CarrierName);
         pilot.continueAfterWin = continueAfterWin;
         return pilot;
     }

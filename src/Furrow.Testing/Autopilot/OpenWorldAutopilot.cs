@@ -23,7 +23,7 @@ public sealed class OpenWorldAutopilot : Behaviour
     /// <summary>Below this much fuel the next stop is the pump.</summary>
     public float refuelBelow = 22f;
 
-    static readonly HeadlandStyle Headland = new(margin: 4f, bulgeScale: 1f, minBulge: 4f);
+    static readonly HeadlandStyle Headland = new(margin: 4f, bulgeScale: 1f, minBulge: 4f, fitToField: false);
 
     public Outcome outcome { get; private set; }
     public string stuckReason { get; private set; } = "";

@@ -46,20 +46,8 @@ public static class OpenWorldAutopilotRunner
     }
 
     /// <summary>As the garage would: the chosen tractor is owned, confirmed and in use.</summary>
-    public static void Choose(int vehicle)
-    {
-        StoredKeys.TruckSelected.Set(vehicle);
-        StoredKeys.LastTruckSelected.Set(vehicle);
-        if ((uint)vehicle < (uint)StoredKeys.TractorOwned.Length) StoredKeys.TractorOwned[vehicle].Set(1);
-    }
+    public static void Choose(int vehicle) => AutopilotRunner.ChooseTractor(vehicle);
 
     /// <summary>Puts the autopilot into the running game (kept across scene loads) and returns it.</summary>
-    public static OpenWorldAutopilot Attach()
-    {
-        var existing = EngineObject.FindObjectOfType<OpenWorldAutopilot>();
-        if (existing != null) return existing;
-        var go = new GameObject(CarrierName);
-        EngineObject.DontDestroyOnLoad(go);
-        return go.AddComponent<OpenWorldAutopilot>();
-    }
+    public static OpenWorldAutopilot Attach() => AutopilotRunner.Carrier<OpenWorldAutopilot>(CarrierName);
 }

@@ -187,7 +187,7 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
     }
 
     /// <summary>How the career's sweep swings round at the headland.</summary>
-    static readonly HeadlandStyle Headland = new(margin: 3.5f, bulgeScale: 0.8f, minBulge: 0f);
+    static readonly HeadlandStyle Headland = new(margin: 3.5f, bulgeScale: 0.8f, minBulge: 0f, fitToField: true);
 
     /// <summary>Into the stand's bay by its way in, up to the trigger at its far end.</summary>
     void PlanIntoStand(Vector3 from)

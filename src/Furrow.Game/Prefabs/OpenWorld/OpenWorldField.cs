@@ -126,6 +126,8 @@ public static class OpenWorldField
             Unlit(ref barMark, new Color(0.98f, 0.95f, 0.85f), "Field Bar Mark"));
         var bar = root.AddComponent<FieldProgressBar>();
         bar.trigger = trigger;
+        // Over the field (and just short of it) the HUD's bar for the field being worked takes over.
+        bar.hideWithin = MathF.Max(f.width, f.depth) / 2f + 6f;
         bar.fillPivot = pivot.transform;
         bar.fill = fill.GetComponent<MeshRenderer>();
         bar.working = barWorking;
