@@ -95,12 +95,20 @@ internal static class MenuUi
         return b;
     }
 
-    /// <summary>The cash badge: a coin and the amount on a dark pill.</summary>
+    /// <summary>A coin and an amount on a dark pill (a price, set by its screen).</summary>
     public static Text CashBadge(Transform parent, string name, Vector2 anchor, Vector2 position, float width = 210f)
     {
         var pill = Card(parent, name, anchor, new Vector2(width, 56f), position, new Color(0.12f, 0.16f, 0.1f, 0.78f), 28f);
         Icon(pill.transform, "Coin", HudIcons.Coin, Left, new Vector2(46f, 46f), new Vector2(6f, 0f));
         return Label(pill.transform, "Amount", "0", UiTheme.HudSize, Center, new Vector2(width - 64f, 48f), new Vector2(24f, 0f), TextAnchor.MiddleLeft, UiTheme.Paper, bold: true);
+    }
+
+    /// <summary>The player's cash: a badge whose amount follows the stored value by itself.</summary>
+    public static Text StoredCashBadge(Transform parent, string name, Vector2 anchor, Vector2 position, float width = 210f)
+    {
+        var amount = CashBadge(parent, name, anchor, position, width);
+        amount.gameObject.AddComponent<CashLabel>();
+        return amount;
     }
 
     /// <summary>A short note over the screen that hides itself after <paramref name="seconds"/> (0: something else hides it).</summary>
