@@ -208,17 +208,38 @@ internal static unsafe class GameWindow
         return Path.Combine(ScreenshotFolder, $"furrow-{stamp}.png");
     }
 
+    // The window library has its own F12 capture built in, writing into the working folder; the game's own
+    // capture is the one kept, so one press leaves one picture.
+    static void DropLibraryScreenshot(string message)
+    {
+        int open = message.IndexOf('['), close = message.IndexOf(']');
+        if (open < 0 || close <= open + 1) return;
+        string path = message[(open + 1)..close];
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || !Path.GetFileName(path).StartsWith("screenshot", StringComparison.Ordinal)) return;
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void OnRaylibLog(int level, sbyte* text, sbyte* args)
     {
         // The driver's name comes only through raylib's start-up report; it decides what auto quality means.
+        // The arguments can be formatted only once, so the raw format decides which messages are read at all.
+        string format = Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+        if (level == (int)TraceLogLevel.Info && format.Contains("Screenshot taken", StringComparison.Ordinal))
+        {
+            DropLibraryScreenshot(Logging.GetLogMessage((IntPtr)text, (IntPtr)args));
+            return;
+        }
         if (level == (int)TraceLogLevel.Info && RenderQuality.RendererName == null)
         {
             string info = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
             int at = info.IndexOf("> Renderer:", StringComparison.Ordinal);
             if (at >= 0) RenderQuality.NoteRenderer(info[(at + "> Renderer:".Length)..].Trim());
         }
-        if (level < (int)TraceLogLevel.Warning) return;
+        if (level < (int)TraceLogLevel.Warning || format.Contains("Screenshot", StringComparison.Ordinal)) return;
+        // A missing sound device is said once, in the game's own words.
+        if (format.StartsWith("AUDIO: Failed to initialize", StringComparison.Ordinal)) return;
         string message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
         if (level >= (int)TraceLogLevel.Error) Engine.Debug.LogError(message);
         else Engine.Debug.LogWarning(message);

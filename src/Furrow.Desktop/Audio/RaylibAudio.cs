@@ -17,6 +17,9 @@ public static class RaylibAudio
     static Mode mode;
     static Backend? backend;
 
+    /// <summary>What the game says once when no sound device can be opened.</summary>
+    public const string NoDeviceLine = "No sound device found: the game plays without sound.";
+
     /// <summary>True while a sound device plays the engine's voices.</summary>
     public static bool IsRunning => mode == Mode.Running;
 
@@ -26,6 +29,7 @@ public static class RaylibAudio
         bool ready;
         try
         {
+            AlsaQuiet.Install();
             InitAudioDevice();
             ready = IsAudioDeviceReady();
         }
@@ -36,7 +40,8 @@ public static class RaylibAudio
         if (!ready)
         {
             mode = Mode.Silent;
-            Debug.Log("audio: no sound device, running silent");
+            // The one line a player without speakers needs; the device search itself stays quiet.
+            Debug.LogWarning(NoDeviceLine);
             return;
         }
         SetAudioStreamBufferSizeDefault(Backend.StreamFrames);

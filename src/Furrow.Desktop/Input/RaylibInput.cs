@@ -38,6 +38,7 @@ public static class RaylibInput
 
     static readonly MouseButton[] MouseButtons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra };
 
+    static readonly bool[] pressedThisPoll = new bool[512];
     static int padIndex = -1;
     // Triggers read -1..1 (rest at -1) on most pads but 0..1 on some; a trigger seen at rest near -1 uses the first range.
     static bool leftTriggerSigned, rightTriggerSigned;
@@ -69,14 +70,19 @@ public static class RaylibInput
         }
         wasFocused = true;
 
+        // The window's key state only says what is down now; its queue of presses also keeps a key that went
+        // down and up again before this poll, which would otherwise be lost.
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+            if ((uint)k < (uint)pressedThisPoll.Length) pressedThisPoll[k] = true;
         for (int i = 0; i < Keys.Length; i++)
         {
             var (code, key) = Keys[i];
             bool down = IsKeyDown(key);
             if (down) d.SetKey(code, true);
-            else if (IsKeyPressed(key)) d.Tap(code);   // pressed and released within one frame
+            else if (IsKeyPressed(key) || pressedThisPoll[(int)key]) d.Tap(code);
             else d.SetKey(code, false);
         }
+        Array.Clear(pressedThisPoll);
 
         var mouse = GetMousePosition();
         d.mousePosition = new Vector2(mouse.X, h - mouse.Y);

@@ -107,11 +107,6 @@ public static class Input
 
         Array.Copy(current, previous, current.Length);
         Array.Copy(device.held, current, current.Length);
-        for (int i = 0; i < device.tapped.Length; i++)
-        {
-            device.held[i] &= ~device.tapped[i];
-            device.tapped[i] = 0;
-        }
 
         Vector2 newPos = device.mousePosition;
         mouseDelta = mouseSeen ? newPos - mousePos : Vector2.Zero;
@@ -137,6 +132,7 @@ public static class Input
 
         foreach (var axis in keyAxes.Values) StepKeyAxis(axis, frameDelta);
         BuildTouches(frameDelta);
+        device.EndTake();
     }
 
     static void Ensure()
@@ -388,9 +384,20 @@ public static class Input
     /// <summary>As <see cref="GetAxis"/> without key smoothing: -1, 0 or 1 for keys.</summary>
     public static float GetAxisRaw(string name) => ReadAxis(name, smoothed: false);
 
+    /// <summary>Real-time seconds after the last read of the steering or throttle axis during which play still owns the keys.</summary>
+    public const float DrivingReadHold = 0.25f;
+    static float drivingAxesReadAt = float.NegativeInfinity;
+
+    /// <summary>
+    /// True while something steers or drives from the "Horizontal" or "Vertical" axis (read within
+    /// <see cref="DrivingReadHold"/> seconds of real time): the arrow keys then belong to play, not to menu focus.
+    /// </summary>
+    public static bool drivingAxesInUse => Time.unscaledTime - drivingAxesReadAt <= DrivingReadHold;
+
     static float ReadAxis(string name, bool smoothed)
     {
         Ensure();
+        if (name is "Horizontal" or "Vertical") drivingAxesReadAt = Time.unscaledTime;
         float best = 0f;
         bool known = false;
         if (virtualAxes.TryGetValue(name, out float v)) { best = v; known = true; }
@@ -472,6 +479,7 @@ public static class Input
         leftStickValue = rightStickValue = Vector2.Zero;
         leftTriggerValue = rightTriggerValue = 0;
         padConnected = false;
+        drivingAxesReadAt = float.NegativeInfinity;
         virtualAxes.Clear(); virtualButtons.Clear(); reportedUnknown.Clear();
         InputBindings.ResetToDefaults();
         DefineDefaultAxes();

@@ -12,6 +12,9 @@ public sealed class InputState
     internal const int CodeCount = 512;
     internal readonly ulong[] held = new ulong[CodeCount / 64];
     internal readonly ulong[] tapped = new ulong[CodeCount / 64];
+    // Keys that went down since the frame last took the state: letting one go before then makes it a tap, so a
+    // press and release that both land between two frames (a touchpad tap) still reach the game.
+    internal readonly ulong[] pressedSinceTake = new ulong[CodeCount / 64];
 
     /// <summary>Pointer position in pixels, origin at the bottom-left of the surface.</summary>
     public Vector2 mousePosition;
@@ -28,14 +31,25 @@ public sealed class InputState
     public float leftTrigger, rightTrigger;
 
     internal readonly List<(int id, Vector2 position, bool down)> touches = new(4);
+    // Fingers placed since the frame last took the state; lifting one of them ends it a frame later.
+    internal readonly List<int> fingersSinceTake = new(4);
     internal readonly System.Text.StringBuilder typed = new();
 
-    /// <summary>Holds or releases a key, mouse button (Mouse0..) or gamepad button (JoystickButton0..).</summary>
+    /// <summary>
+    /// Holds or releases a key, mouse button (Mouse0..) or gamepad button (JoystickButton0..). A release before
+    /// the next frame has seen the press keeps the key down for that one frame, like <see cref="Tap"/>.
+    /// </summary>
     public void SetKey(KeyCode key, bool down)
     {
         int i = Index(key);
-        if (down) held[i >> 6] |= 1UL << (i & 63);
-        else held[i >> 6] &= ~(1UL << (i & 63));
+        ulong bit = 1UL << (i & 63);
+        if (down)
+        {
+            if ((held[i >> 6] & bit) == 0) pressedSinceTake[i >> 6] |= bit;
+            held[i >> 6] |= bit;
+        }
+        else if ((pressedSinceTake[i >> 6] & bit) != 0) tapped[i >> 6] |= bit;
+        else held[i >> 6] &= ~bit;
     }
 
     public bool IsHeld(KeyCode key)
@@ -71,10 +85,34 @@ public sealed class InputState
         for (int i = 0; i < touches.Count; i++)
         {
             if (touches[i].id != fingerId) continue;
+            if (!down && fingersSinceTake.Contains(fingerId)) { liftedSinceTake.Add(fingerId); down = true; }
             touches[i] = (fingerId, position, down);
             return;
         }
-        if (down) touches.Add((fingerId, position, true));
+        if (!down) return;
+        touches.Add((fingerId, position, true));
+        fingersSinceTake.Add(fingerId);
+    }
+
+    // Fingers lifted before any frame saw them down: the frame sees them down once, then they lift.
+    internal readonly List<int> liftedSinceTake = new(4);
+
+    /// <summary>Called once the frame has taken the state: taps end, and quick fingers lift.</summary>
+    internal void EndTake()
+    {
+        for (int i = 0; i < tapped.Length; i++)
+        {
+            held[i] &= ~tapped[i];
+            tapped[i] = 0;
+            pressedSinceTake[i] = 0;
+        }
+        fingersSinceTake.Clear();
+        for (int n = 0; n < liftedSinceTake.Count; n++)
+        {
+            for (int i = 0; i < touches.Count; i++)
+                if (touches[i].id == liftedSinceTake[n]) touches[i] = (touches[i].id, touches[i].position, false);
+        }
+        liftedSinceTake.Clear();
     }
 
     /// <summary>A typed character (text fields); taken with the next frame.</summary>
@@ -85,6 +123,9 @@ public sealed class InputState
     {
         Array.Clear(held);
         Array.Clear(tapped);
+        Array.Clear(pressedSinceTake);
+        fingersSinceTake.Clear();
+        liftedSinceTake.Clear();
         for (int i = 0; i < touches.Count; i++) touches[i] = (touches[i].id, touches[i].position, false);
         leftStick = rightStick = Vector2.Zero;
         leftTrigger = rightTrigger = 0;

@@ -54,6 +54,18 @@ public sealed class EventSystem : Behaviour
     readonly AxisEventData axisData = new();
     MoveDirection heldMove = MoveDirection.None;
     float nextMoveTime;
+    float panelWantsKeysAt = float.NegativeInfinity;
+
+    /// <summary>
+    /// A panel that waits for a press calls this every frame it is open: its buttons then take the arrows, Tab and
+    /// Enter even while a vehicle or walker is being driven.
+    /// </summary>
+    public void KeepKeysForPanel() => panelWantsKeysAt = Time.unscaledTime;
+
+    /// <summary>
+    /// True while play drives from the keys and no panel asked for them: no key moves, starts or presses the focus.
+    /// </summary>
+    public bool keysTakenByPlay => Input.drivingAxesInUse && Time.unscaledTime - panelWantsKeysAt > Input.DrivingReadHold;
 
     protected override void OnEnable()
     {
@@ -427,6 +439,13 @@ public sealed class EventSystem : Behaviour
     void ProcessNavigation()
     {
         if (selected != null && (!selected.IsAlive() || !selected.activeInHierarchy)) SetSelectedGameObject(null);
+        if (keysTakenByPlay)
+        {
+            // A focus left on a HUD button would turn the next Enter or arrow into a press of it.
+            if (selected != null) SetSelectedGameObject(null);
+            heldMove = MoveDirection.None;
+            return;
+        }
 
         bool tab = Input.GetKeyDown(KeyCode.Tab);
         var dir = ReadMove();
@@ -440,7 +459,9 @@ public sealed class EventSystem : Behaviour
             // Arrow keys also drive: they start navigation only where a menu named its first button.
             // Tab and the d-pad are for menus only and always start it.
             bool dpad = moveNow && PadDirectionHeld();
-            if (tab || dpad || (moveNow && firstSelectedGameObject != null))
+            // A first button left behind by a screen that is gone names no menu.
+            bool menuNamedFirst = firstSelectedGameObject.IsAlive() && firstSelectedGameObject!.activeInHierarchy;
+            if (tab || dpad || (moveNow && menuNamedFirst))
             {
                 var first = firstSelectedGameObject;
                 if (first == null || !first.activeInHierarchy || first.GetComponent<Selectable>() is not { } fs || !fs.IsInteractable())

@@ -19,6 +19,9 @@ public sealed class CareerHudInput : Behaviour
     readonly Button?[] primaries = new Button?[7];
     DriveButton? accel, brake, left, right;
     float lastVertical, lastHorizontal;
+    UIFader? fader;
+    // E or Enter pressed while the screen was faded: nothing could take it then, so it waits for the fade to clear.
+    bool interactKept;
 
     protected override void Start()
     {
@@ -34,6 +37,7 @@ public sealed class CareerHudInput : Behaviour
         brake = hud.brakeBtn.GetComponent<DriveButton>();
         left = hud.leftBtn.GetComponent<DriveButton>();
         right = hud.rightBtn.GetComponent<DriveButton>();
+        fader = Game_Controller.Instance.ref_UIFader;
     }
 
     /// <summary>The topmost modal panel on screen (or -1) and its first button.</summary>
@@ -53,7 +57,14 @@ public sealed class CareerHudInput : Behaviour
             if (hud.pauseScreen.activeInHierarchy) manager.ButtonPressed("Resume");
             else if (modal < 0 && hud.pauseBtn.activeInHierarchy && Time.timeScale > 0f) manager.ButtonPressed("Pause");
         }
-        if (modal < 0 && Input.GetButtonDown(InputBindings.Interact)) Interact();
+        bool fading = fader != null && fader.isFading;
+        bool pressed = modal < 0 && Input.GetButtonDown(InputBindings.Interact);
+        if (pressed && fading) interactKept = true;
+        else if (pressed || (interactKept && !fading))
+        {
+            interactKept = false;
+            if (modal < 0) Interact();
+        }
         ResumeAfterHint();
         HideUsedHints();
     }

@@ -22,6 +22,11 @@ public sealed class UIFader : Behaviour
     /// <summary>The fade routine started last.</summary>
     public Coroutine? co;
 
+    int running;
+
+    /// <summary>True while a fade runs (its start delay included) or its image still darkens the screen.</summary>
+    public bool isFading => running > 0 || (img != null && img.enabled && img.color.a > 0.01f);
+
     protected override void Awake() => Game_Controller.Instance.ref_UIFader = this;
 
     /// <summary>
@@ -43,9 +48,21 @@ public sealed class UIFader : Behaviour
         co = StartCoroutine(Run(img, from, to, disableAtEnd, fadeDuration, StartDelay));
     }
 
-    static IEnumerator Run(Image image, float from, float to, bool disableAtEnd, float duration, float delay)
+    protected override void OnDisable() => running = 0;
+
+    IEnumerator Run(Image image, float from, float to, bool disableAtEnd, float duration, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        running++;
+        try
+        {
+            yield return new WaitForSeconds(delay);
+            foreach (var step in Fade(image, from, to, disableAtEnd, duration)) yield return step;
+        }
+        finally { if (running > 0) running--; }
+    }
+
+    static IEnumerable<object?> Fade(Image image, float from, float to, bool disableAtEnd, float duration)
+    {
         float t = 0f;
         var colour = image.color;
         image.enabled = true;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Furrow.Engine;
 using Furrow.Game.Core;
+using Furrow.Game.Menus;
 
 namespace Furrow.Game.Garage;
 
@@ -136,10 +137,8 @@ public abstract class VehicleGarage : Behaviour
         if ((uint)index < (uint)spec.Length) spec[index]?.SetActive(false);
     }
 
-    void RefreshCash()
-    {
-        if (coin != null) coin.text = StoredKeys.Cash.Get().ToString(CultureInfo.InvariantCulture);
-    }
+    // The badge follows the store itself; this only spares a frame's wait after a purchase or a reward.
+    void RefreshCash() => coin?.GetComponent<CashLabel>()?.Refresh();
 
     // ---- browsing ----
 

@@ -32,7 +32,6 @@ public sealed class MainMenuScript : Behaviour
     /// <summary>The audio source on the menu object; clicks play on it as one-shots.</summary>
     public AudioSource? mainSource;
 
-    int shownCash = int.MinValue;
 
     protected override void Awake() => mainSource = GetComponent<AudioSource>();
 
@@ -83,14 +82,7 @@ public sealed class MainMenuScript : Behaviour
         RefreshCash();
     }
 
-    // The text changes only with the cash, so steady frames write nothing.
-    void RefreshCash()
-    {
-        int cash = StoredKeys.Cash.Get();
-        if (cash == shownCash || cashTxt == null) return;
-        shownCash = cash;
-        cashTxt.text = cash.ToString(CultureInfo.InvariantCulture);
-    }
+    void RefreshCash() => cashTxt?.GetComponent<CashLabel>()?.Refresh();
 
     // ---- ads ----
 
@@ -131,13 +123,13 @@ public sealed class MainMenuScript : Behaviour
     public void MoreGames(string url)
     {
         PlayClick();
-        Application.OpenURL(url);
+        LinkToast.Open(url);
     }
 
     public void ShowPrivacy()
     {
         PlayClick();
-        Application.OpenURL(SettingsStore.Current.privacyPageAddress);
+        LinkToast.Open(SettingsStore.Current.privacyPageAddress);
     }
 
     // ---- exit ----

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Menus;
 using Furrow.Game.Prefabs.Hud;
 using static Furrow.Game.Scenes.MenuUi;
 
@@ -11,11 +12,9 @@ internal static class ClassicUi
     /// <summary>A full-screen cover in the loading look, hidden until a button shows it.</summary>
     public static GameObject LoadingPanel(Transform canvas)
     {
-        var panel = Screen(canvas, "Loading");
-        var bg = UiFactory.CreateImage(panel.transform, "Background", null, UiTheme.DeepGreen);
-        UiFactory.Stretch(bg.rectTransform);
-        Icon(panel.transform, "Emblem", HudIcons.Wheat, Center, new Vector2(120f, 120f), new Vector2(0f, 90f), UiTheme.Wheat);
-        Heading(panel.transform, "Title", "Loading…", Center, new Vector2(0f, -20f), UiTheme.HeadingSize, 900f);
+        var panel = LoadingCover(canvas, "Loading", out var progress);
+        // These loads are quick and report nothing on the way: the bar keeps moving so the cover never looks stuck.
+        progress.gameObject.AddComponent<LoadingCoverSweep>();
         return panel;
     }
 }

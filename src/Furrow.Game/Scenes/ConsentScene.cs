@@ -66,7 +66,7 @@ public static class ConsentScene
         text.lineSpacing = 1.15f;
         var yes = Button(card.transform, "Yes", "Yes, choose for me", gate.OnClickYes, Bottom, new Vector2(320f, 64f), new Vector2(-170f, 70f), UiTheme.PrimaryButton, fontSize: UiTheme.BodySize);
         Button(card.transform, "No", "No, show any ads", gate.OnClickNo, Bottom, new Vector2(320f, 64f), new Vector2(170f, 70f), UiTheme.SecondaryButton, fontSize: UiTheme.BodySize);
-        var privacy = Button(card.transform, "Privacy", "Read the privacy policy", () => Application.OpenURL(SettingsStore.Current.privacyPageAddress),
+        var privacy = Button(card.transform, "Privacy", "Read the privacy policy", () => Menus.LinkToast.Open(SettingsStore.Current.privacyPageAddress),
             Bottom, new Vector2(300f, 36f), new Vector2(0f, 20f), UiTheme.Cream, fontSize: UiTheme.SmallSize);
         privacy.GetComponent<Shadow>()!.enabled = false;
         privacy.GetComponentInChildren<Text>(true)!.color = UiTheme.DeepGreen;

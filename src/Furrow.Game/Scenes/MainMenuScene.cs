@@ -144,15 +144,7 @@ public static class MainMenuScene
 
     static void BuildLoadingPanel(Refs r)
     {
-        var panel = Screen(r.canvas, Loading);
-        var bg = UiFactory.CreateImage(panel.transform, "Background", null, UiTheme.DeepGreen);
-        UiFactory.Stretch(bg.rectTransform);
-        Icon(panel.transform, "Emblem", Prefabs.Hud.HudIcons.Wheat, Center, new Vector2(120f, 120f), new Vector2(0f, 110f), UiTheme.Wheat);
-        Heading(panel.transform, "Title", "Heading out to the fields…", Center, new Vector2(0f, 10f), UiTheme.HeadingSize, 900f);
-        var slider = UiFactory.CreateSlider(panel.transform, "Progress", 0f, 1f, 0f, draggable: false, size: new Vector2(560f, 30f));
-        UiFactory.Place((RectTransform)slider.transform, Center, new Vector2(560f, 30f), new Vector2(0f, -60f));
-        Label(panel.transform, "Tip", "Tip: a vehicle wears out after four jobs. Repair it in the garage.", UiTheme.BodySize, Bottom,
-            new Vector2(900f, 40f), new Vector2(0f, 60f), color: UiTheme.Cream);
+        var panel = LoadingCover(r.canvas, Loading, out var slider);
         var loading = panel.AddComponent<LoadingScreen>();
         loading.image = slider;
         r.loading = loading;

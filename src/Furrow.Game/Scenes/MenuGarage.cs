@@ -135,7 +135,7 @@ internal static class MenuGarage
         r.screens.Add(garage.gameObject);
 
         Heading(t, "Heading", title, Top, new Vector2(0f, -104f), UiTheme.TitleSize);
-        garage.coin = CashBadge(t, "Cash", TopRight, new Vector2(-24f, -24f), 230f);
+        garage.coin = StoredCashBadge(t, "Cash", TopRight, new Vector2(-24f, -24f), 230f);
 
         garage.spec = new GameObject?[offers.Length];
         for (int i = 0; i < offers.Length; i++) garage.spec[i] = SpecCard(t, i, offers[i], stats);

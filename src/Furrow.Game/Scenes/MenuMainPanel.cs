@@ -39,7 +39,7 @@ internal static class MenuMainPanel
         Center(exit);
         Focus(panel, play.gameObject);
 
-        menu.cashTxt = CashBadge(t, "Cash", TopRight, new Vector2(-24f, -24f), 230f);
+        menu.cashTxt = StoredCashBadge(t, "Cash", TopRight, new Vector2(-24f, -24f), 230f);
         var video = Button(t, "FreeCash", "+" + MainMenuScript.VideoReward.ToString(CultureInfo.InvariantCulture) + " free", menu.ShowRewardedVideo, TopRight,
             new Vector2(230f, 60f), new Vector2(-24f, -92f), UiTheme.Wheat, HudIcons.Video, UiTheme.BodySize);
         video.gameObject.SetActive(false);

@@ -95,12 +95,38 @@ internal static class MenuUi
         return b;
     }
 
-    /// <summary>The cash badge: a coin and the amount on a dark pill.</summary>
+    /// <summary>
+    /// The one loading cover of the game, hidden until shown: the emblem, the title, a progress bar and a tip.
+    /// Every scene that shows a load in progress builds it here, so they all look the same.
+    /// </summary>
+    public static GameObject LoadingCover(Transform canvas, string name, out Slider progress)
+    {
+        var panel = Screen(canvas, name);
+        var bg = UiFactory.CreateImage(panel.transform, "Background", null, UiTheme.DeepGreen);
+        UiFactory.Stretch(bg.rectTransform);
+        Icon(panel.transform, "Emblem", HudIcons.Wheat, Center, new Vector2(120f, 120f), new Vector2(0f, 110f), UiTheme.Wheat);
+        Heading(panel.transform, "Title", "Heading out to the fields…", Center, new Vector2(0f, 10f), UiTheme.HeadingSize, 900f);
+        progress = UiFactory.CreateSlider(panel.transform, "Progress", 0f, 1f, 0f, draggable: false, size: new Vector2(560f, 30f));
+        UiFactory.Place((RectTransform)progress.transform, Center, new Vector2(560f, 30f), new Vector2(0f, -60f));
+        Label(panel.transform, "Tip", "Tip: a vehicle wears out after four jobs. Repair it in the garage.", UiTheme.BodySize, Bottom,
+            new Vector2(900f, 40f), new Vector2(0f, 60f), color: UiTheme.Cream);
+        return panel;
+    }
+
+    /// <summary>A coin and an amount on a dark pill (a price, set by its screen).</summary>
     public static Text CashBadge(Transform parent, string name, Vector2 anchor, Vector2 position, float width = 210f)
     {
         var pill = Card(parent, name, anchor, new Vector2(width, 56f), position, new Color(0.12f, 0.16f, 0.1f, 0.78f), 28f);
         Icon(pill.transform, "Coin", HudIcons.Coin, Left, new Vector2(46f, 46f), new Vector2(6f, 0f));
         return Label(pill.transform, "Amount", "0", UiTheme.HudSize, Center, new Vector2(width - 64f, 48f), new Vector2(24f, 0f), TextAnchor.MiddleLeft, UiTheme.Paper, bold: true);
+    }
+
+    /// <summary>The player's cash: a badge whose amount follows the stored value by itself.</summary>
+    public static Text StoredCashBadge(Transform parent, string name, Vector2 anchor, Vector2 position, float width = 210f)
+    {
+        var amount = CashBadge(parent, name, anchor, position, width);
+        amount.gameObject.AddComponent<CashLabel>();
+        return amount;
     }
 
     /// <summary>A short note over the screen that hides itself after <paramref name="seconds"/> (0: something else hides it).</summary>

@@ -8,6 +8,6 @@ public static class StorePage
     /// <summary>The store address from settings.json followed by this game's identifier.</summary>
     public static string Address => SettingsStore.Current.storePageAddress + Application.identifier;
 
-    /// <summary>Opens <see cref="Address"/> in the browser; false when it was refused or no browser started.</summary>
-    public static bool Open() => Application.OpenURL(Address);
+    /// <summary>Opens <see cref="Address"/> in the browser with a note saying so; false when it was refused or no browser started.</summary>
+    public static bool Open() => Menus.LinkToast.Open(Address);
 }

@@ -24,7 +24,9 @@ public static class ModalFocus
     public static void Keep(GameObject modal, Button? primary)
     {
         var es = EventSystem.current;
-        if (es == null || primary == null || !primary.gameObject.activeInHierarchy) return;
+        if (es == null) return;
+        es.KeepKeysForPanel();
+        if (primary == null || !primary.gameObject.activeInHierarchy) return;
         var sel = es.currentSelectedGameObject;
         if (sel == null || !sel.activeInHierarchy || !sel.transform.IsChildOf(modal.transform)) es.SetSelectedGameObject(primary.gameObject);
     }

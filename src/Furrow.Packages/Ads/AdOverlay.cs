@@ -37,6 +37,54 @@ public sealed class AdOverlay : Behaviour
     /// <summary>Seconds of the countdown left.</summary>
     public float secondsLeft => left;
 
+    static PressGate? waiting;
+
+    /// <summary>True while an ad waits for a press on the screen below to end before it opens.</summary>
+    internal static bool Waiting => waiting.IsAlive();
+
+    /// <summary>
+    /// Opens the ad now, or, while a finger or the mouse is held down, once it is lifted: the press in progress
+    /// then clicks the screen it was made on before the ad covers that screen.
+    /// </summary>
+    internal static void OpenAfterPress(FullScreenAd ad, float seconds, Action<bool> onClosed)
+    {
+        if (!PressGate.PointerHeld) { Open(ad, seconds, onClosed); return; }
+        var go = new GameObject(ObjectName + " (after the press)");
+        DontDestroyOnLoad(go);
+        waiting = go.AddComponent<PressGate>();
+        waiting.open = () => Open(ad, seconds, onClosed);
+        waiting.ad = ad;
+    }
+
+    /// <summary>Holds an ad until no pointer is held on the screen, then opens it.</summary>
+    sealed class PressGate : Behaviour
+    {
+        public Action? open;
+        public FullScreenAd? ad;
+
+        public static bool PointerHeld
+        {
+            get
+            {
+                var touches = Input.touches;
+                for (int i = 0; i < touches.Length; i++)
+                    if (touches[i].phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return true;
+                return false;
+            }
+        }
+
+        // Late, so that in the frame of the release the event system has already sent the click.
+        protected override void LateUpdate()
+        {
+            if (PointerHeld) return;
+            var call = open;
+            open = null;
+            if (waiting == this) waiting = null;
+            Destroy(gameObject);
+            call?.Invoke();
+        }
+    }
+
     internal static AdOverlay Open(FullScreenAd ad, float seconds, Action<bool> onClosed)
     {
         var canvas = AdVisuals.CreateScreenCanvas(ObjectName, SortingOrder);
@@ -99,13 +147,25 @@ public sealed class AdOverlay : Behaviour
 
     internal static void CloseSilently(FullScreenAd ad)
     {
+        if (waiting.IsAlive() && waiting!.ad == ad)
+        {
+            // Destroyed before it could open: it never shows.
+            waiting.open = null;
+            Destroy(waiting.gameObject);
+            waiting = null;
+            return;
+        }
         var o = Current;
         if (o == null || o.ad != ad) return;
         o.onClosed = null;
         o.Close();
     }
 
-    internal static void ForgetAll() => current = null;
+    internal static void ForgetAll()
+    {
+        current = null;
+        waiting = null;
+    }
 
     bool rewarded => ad != null && ad.rewards;
 
@@ -150,7 +210,8 @@ public sealed class AdOverlay : Behaviour
 
         string tagline = format switch
         {
-            AdFormat.AppOpen => "Welcome back to the farm!",
+            // Shown on the first launch as well as on a return, so it greets either.
+            AdFormat.AppOpen => "Your farm is waiting!",
             AdFormat.Rewarded or AdFormat.RewardedInterstitial => "Watch to the end to earn your reward.",
             _ => "Plough, sow and harvest: more fields await!",
         };

@@ -72,13 +72,13 @@ public abstract class FullScreenAd
         lock (gate)
         {
             if (stateField != AdState.Loaded) { Debug.LogWarning($"[ads] {Describe()} is {stateField}, not loaded; show ignored"); return; }
-            if (AdOverlay.Current != null) { Debug.LogWarning($"[ads] another ad is on screen; {Describe()} not shown"); return; }
+            if (AdOverlay.Current != null || AdOverlay.Waiting) { Debug.LogWarning($"[ads] another ad is on screen; {Describe()} not shown"); return; }
             stateField = AdState.Showing;
         }
         Debug.Log($"[ads] {Describe()} shown");
         var s = AdNetwork.Settings;
         double seconds = rewards ? s.rewardedDurationSeconds : s.interstitialDurationSeconds;
-        AdOverlay.Open(this, (float)seconds, completed => OnOverlayClosed(completed, rewardCallback));
+        AdOverlay.OpenAfterPress(this, (float)seconds, completed => OnOverlayClosed(completed, rewardCallback));
     }
 
     void OnOverlayClosed(bool completed, Action<AdReward>? rewardCallback)

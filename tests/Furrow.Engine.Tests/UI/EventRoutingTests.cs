@@ -189,6 +189,111 @@ public sealed class EventRoutingTests : UiTest
         Assert.Contains("WorldButton.Click", log);
     }
 
+    public enum QuickPointer { Mouse, Finger }
+
+    [Theory]
+    [InlineData(QuickPointer.Mouse)]
+    [InlineData(QuickPointer.Finger)]
+    public void Click_DownAndUpInOneFrame_StillClicks(QuickPointer pointer)
+    {
+        var c = MakeCanvas();
+        var img = UiFactory.CreateImage(c.transform, "Pad", null, Color.white);
+        img.gameObject.AddComponent<PointerProbe>().log = log;
+        var b = MakeButton(c.transform, "B", new Vector2(-300, 0), new Vector2(200, 100), log);
+        Runtime.Step(1);
+
+        foreach (var target in new Component[] { img, b })
+        {
+            var p = Center(target);
+            if (pointer == QuickPointer.Mouse) { Input.SimulatePointer(p, true); Input.SimulatePointer(p, false); }
+            else { Input.device.SetTouch(1, p, true); Input.device.SetTouch(1, p, false); }
+            Runtime.Step(1);
+            // The press is seen for one frame, so a held-while-pressed control still feels the tap.
+            Assert.True(pointer == QuickPointer.Finger || Input.GetMouseButton(0));
+            Runtime.Step(2);
+        }
+        Assert.Equal(new[] { "Pad.Down", "Pad.Up", "Pad.Click", "B" }, log.Where(e => !e.EndsWith("Enter") && !e.EndsWith("Exit")));
+    }
+
+    [Fact]
+    public void Key_DownAndUpInOneFrame_IsOneFramePress()
+    {
+        Runtime.Step(1);
+        Input.device.SetKey(KeyCode.E, true);
+        Input.device.SetKey(KeyCode.E, false);
+        Runtime.Step(1);
+        Assert.True(Input.GetKeyDown(KeyCode.E));
+        Runtime.Step(1);
+        Assert.True(Input.GetKeyUp(KeyCode.E));
+        Runtime.Step(1);
+        Assert.False(Input.GetKey(KeyCode.E));
+        // A key held over frames still releases at once.
+        Input.device.SetKey(KeyCode.E, true);
+        Runtime.Step(2);
+        Input.device.SetKey(KeyCode.E, false);
+        Runtime.Step(1);
+        Assert.True(Input.GetKeyUp(KeyCode.E));
+    }
+
+    /// <summary>Stands for a vehicle or walker: reads the driving axes every frame while enabled.</summary>
+    sealed class AxisReader : Behaviour
+    {
+        protected override void Update() => Input.GetAxis("Vertical");
+    }
+
+    /// <summary>Stands for a panel that waits for a press while play goes on behind it.</summary>
+    sealed class WaitingPanel : Behaviour
+    {
+        protected override void Update() => EventSystem.current?.KeepKeysForPanel();
+    }
+
+    [Fact]
+    public void Navigation_WhileDriving_KeysNeverMoveFocus_UnlessAPanelWaits()
+    {
+        var c = MakeCanvas();
+        var pause = MakeButton(c.transform, "Pause", new Vector2(0, 300), new Vector2(120, 60), log);
+        var ok = MakeButton(c.transform, "Ok", Vector2.Zero, new Vector2(200, 60), log);
+        var es = EventSystem.current!;
+        // A first button named by a menu that is gone now.
+        var oldMenu = MakeButton(c.transform, "OldMenu", new Vector2(0, -200), new Vector2(200, 60), log);
+        es.firstSelectedGameObject = oldMenu.gameObject;
+        EngineObject.Destroy(oldMenu.gameObject);
+        var driver = new GameObject("Driver").AddComponent<AxisReader>();
+        Runtime.Step(2);
+
+        es.SetSelectedGameObject(pause.gameObject);    // left over from before the drive
+        foreach (var key in new[] { KeyCode.UpArrow, KeyCode.Tab, KeyCode.Return, KeyCode.DownArrow })
+        {
+            Input.device.Tap(key);
+            Runtime.Step(2);
+            Assert.Null(es.currentSelectedGameObject);
+        }
+        Assert.Empty(log);
+
+        var panel = new GameObject("Panel").AddComponent<WaitingPanel>();
+        Runtime.Step(1);
+        Input.device.Tap(KeyCode.Tab);
+        Runtime.Step(2);
+        Assert.Equal(pause.gameObject, es.currentSelectedGameObject);
+        Input.device.Tap(KeyCode.DownArrow);
+        Runtime.Step(2);
+        Input.device.Tap(KeyCode.Return);
+        Runtime.Step(1);
+        Assert.Equal(new[] { "Ok" }, log);
+
+        // Off the vehicle with no panel: a stale first button starts nothing, but Tab still does.
+        EngineObject.Destroy(panel.gameObject);
+        driver.enabled = false;
+        es.SetSelectedGameObject(null);
+        Runtime.Step(30);
+        Input.device.Tap(KeyCode.UpArrow);
+        Runtime.Step(2);
+        Assert.Null(es.currentSelectedGameObject);
+        Input.device.Tap(KeyCode.Tab);
+        Runtime.Step(1);
+        Assert.Equal(pause.gameObject, es.currentSelectedGameObject);
+    }
+
     [Fact]
     public void Keyboard_TabSelectsReturnSubmitsArrowsMove()
     {

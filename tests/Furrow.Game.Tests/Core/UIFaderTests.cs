@@ -36,6 +36,21 @@ public sealed class UIFaderTests : IDisposable
 
     void AssertHueKept() => Assert.Equal((Tint.r, Tint.g, Tint.b), (img.color.r, img.color.g, img.color.b));
 
+    [Fact]
+    public void IsFading_CoversTheDelayTheFadeAndTheDarkScreenBetween()
+    {
+        img.enabled = false;
+        Assert.False(fader.isFading);
+        fader.Fade(UIFader.FADE.FadeOut, 1f, 0.5f);
+        game.StepSeconds(0.3f);
+        Assert.True(fader.isFading);            // still waiting to start
+        game.StepSeconds(2f);
+        Assert.True(fader.isFading);            // over, but the screen stays dark
+        fader.Fade(UIFader.FADE.FadeIn, 1f, 0f);
+        game.StepSeconds(1.2f);
+        Assert.False(fader.isFading);
+    }
+
     [Theory]
     [InlineData(UIFader.FADE.FadeOut, 1f)]
     [InlineData(UIFader.FADE.FadeOut, 2f)]

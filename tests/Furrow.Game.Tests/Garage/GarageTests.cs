@@ -68,6 +68,19 @@ public sealed class GarageTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CashBadge_FollowsTheStoredCash_WhateverChangesIt(bool drone)
+    {
+        Open(drone, ("Cash", 550));
+        Assert.Equal("550", menu.TextOf(Screen(drone) + "Cash/Amount"));
+        // A reward paid while the screen is open (an ad that closes over it) is not the garage's own doing.
+        StoredKeys.Cash.Add(100);
+        menu.game.Step(1);
+        Assert.Equal("650", menu.TextOf(Screen(drone) + "Cash/Amount"));
+    }
+
+    [Theory]
     [InlineData(false, "Left", 1, 2)]
     [InlineData(false, "Right", 3, 0)]
     [InlineData(true, "Left", 1, 3)]

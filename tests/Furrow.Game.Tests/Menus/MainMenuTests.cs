@@ -109,6 +109,25 @@ public sealed class MainMenuTests : IDisposable
             menu.game.OpenedUrls.Select(u => u.OriginalString));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PageButtons_SayWhatHappened_InANoteThatGoesAway(bool browserOpens)
+    {
+        menu.StartMenu();
+        var opener = Application.UrlOpener;
+        Application.UrlOpener = uri => { opener(uri); return browserOpens; };
+        try
+        {
+            menu.game.Click(Main + "Privacy");
+            string address = SettingsStore.Current.privacyPageAddress;
+            Assert.Equal(browserOpens ? LinkToast.OpenedText : LinkToast.NotOpenedText(address), LinkToast.Shown);
+            menu.game.StepSeconds(LinkToast.Seconds + 0.1f);
+            Assert.Null(LinkToast.Shown);
+        }
+        finally { Application.UrlOpener = opener; }
+    }
+
     [Fact]
     public void ExitDialog_NoKeepsTheGame_YesQuits()
     {

@@ -154,6 +154,44 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void Interstitial_DueDuringAPress_OpensOnlyAfterTheClickActed()
+    {
+        Initialise();
+        Screen.SetSize(1280, 720);
+        var ad = new InterstitialAd("furrow-inter");
+        ad.LoadAd(new AdRequest());
+        scheduler.RunPending();
+        var canvas = UiFactory.CreateCanvas("Menu", 0);
+        var clicks = new List<bool>();
+        // The button's own click asks for the ad, as a menu choice that comes with an interstitial does.
+        var button = UiFactory.CreateButton(canvas.transform, "Mode", "Mode", () => { clicks.Add(AdOverlay.Current == null); ad.Show(); });
+        Runtime.Step(1, Frame);
+        var at = ((RectTransform)button.transform).worldRect.center;
+
+        Input.SimulatePointer(at, true);
+        Runtime.Step(1, Frame);
+        Input.SimulatePointer(at, false);
+        Runtime.Step(1, Frame);
+        Assert.Equal(new[] { true }, clicks);   // the click acted on its own screen, then the ad came
+        Assert.NotNull(AdOverlay.Current);
+        AdNetwork.CloseShownAd();
+
+        // An ad that becomes due while a press is held waits for the release, so the press still clicks.
+        var second = new InterstitialAd("furrow-inter");
+        second.LoadAd(new AdRequest());
+        scheduler.RunPending();
+        Input.SimulatePointer(at, true);
+        Runtime.Step(1, Frame);
+        second.Show();
+        Runtime.Step(3, Frame);
+        Assert.Null(AdOverlay.Current);
+        Input.SimulatePointer(at, false);
+        Runtime.Step(1, Frame);
+        Assert.Equal(2, clicks.Count);
+        Assert.Same(second, AdOverlay.Current?.ad);
+    }
+
+    [Fact]
     public void Show_NotLoadedOrWhileAnotherShows_IsIgnoredWithAWarning()
     {
         Initialise();
