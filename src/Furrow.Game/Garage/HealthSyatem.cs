@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Career;
 using Furrow.Game.Core;
@@ -6,8 +7,9 @@ using Furrow.Game.Core;
 namespace Furrow.Game.Garage;
 
 /// <summary>
-/// Crash damage in a career level: bumping into a "HitAble" obstacle takes half the speed off the health, and an
-/// empty bar loses the level with the revive offer.
+/// Crash damage in a career level: running into a "HitAble" obstacle takes half the speed off the health, and an
+/// empty bar loses the level with the revive offer. How squarely the tractor met the obstacle decides how much of
+/// that counts, so brushing along a fence or glancing off a post costs little or nothing.
 /// </summary>
 public sealed class HealthSyatem : Behaviour
 {
@@ -17,6 +19,11 @@ public sealed class HealthSyatem : Behaviour
     /// <summary>Game seconds behind the fade before the revive screen shows.</summary>
     public const float FailureFadeWait = 1f;
     public const string HitLayer = "HitAble";
+    /// <summary>
+    /// Closing speeds (km/h, the part of the motion that goes into the obstacle): below the first a touch is free,
+    /// from the second on a hit costs in full, and the share grows evenly in between.
+    /// </summary>
+    public const float ScrapeKmh = 8f, CrashKmh = 18f;
 
     public float totalHealth = FullHealth;
     public Slider? healthSlider;
@@ -38,20 +45,35 @@ public sealed class HealthSyatem : Behaviour
 
     protected override void Update() => timer += Time.deltaTime;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnCollisionEnter(Collision collision)
     {
-        if (other.gameObject.layer != hitLayer || timer < timeSinceLasthit) return;
+        if (collision.gameObject.layer != hitLayer || timer < timeSinceLasthit) return;
         var manager = Game_Controller.Instance.ref_LevelManager;
         // No hits count after the win, nor while the level already waits for a revive.
         if (manager == null || manager.gameWin || manager.gameOver) return;
+        float share = ImpactShare(ClosingKmh(collision));
+        if (share <= 0f) return;
         timer = 0f;
-        totalHealth -= CareerLinks.SpeedOf(gameObject) * DamagePerSpeed;
+        totalHealth -= CareerLinks.SpeedOf(gameObject) * DamagePerSpeed * share;
         if (healthSlider != null) healthSlider.value = totalHealth;
         if (totalHealth > 0f) return;
         manager.gameOver = true;
         CareerLinks.Fade(UIFader.FADE.FadeOut, 1f);
         manager.gameOverScenario = LevelManager.GameOverScenario.HealthEnd;
         StartCoroutine(FadeInDelay());
+    }
+
+    /// <summary>How much of a hit's full cost a contact closing at <paramref name="closingKmh"/> takes: 0 to 1.</summary>
+    public static float ImpactShare(float closingKmh) => Math.Clamp((closingKmh - ScrapeKmh) / (CrashKmh - ScrapeKmh), 0f, 1f);
+
+    /// <summary>The speed (km/h) at which the tractor met the obstacle along the contact's normal, as it touched.</summary>
+    static float ClosingKmh(Collision c)
+    {
+        if (c.contactCount == 0) return c.relativeVelocity.Length() * 3.6f;
+        float worst = 0f;
+        for (int i = 0; i < c.contactCount; i++)
+            worst = MathF.Max(worst, -Vector3.Dot(c.relativeVelocity, c.GetContact(i).normal));
+        return worst * 3.6f;
     }
 
     /// <summary>The failure's end: the screen clears and the revive screen shows.</summary>

@@ -104,10 +104,7 @@ public static class Env2World
     {
         var f = FenceModel.Build(parent, new Vector3(a.X, 0, a.Y), new Vector3(c.X, 0, c.Y));
         f.layer = layer;
-        var box = f.AddComponent<BoxCollider>();
-        float len = Vector2.Distance(a, c);
-        box.size = new Vector3(len, 1.2f, 0.25f);
-        box.center = new Vector3(len / 2f, 0.6f, 0);
+        FenceModel.AddCollider(f, Vector2.Distance(a, c));
         return f;
     }
 

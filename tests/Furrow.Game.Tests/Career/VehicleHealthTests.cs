@@ -36,7 +36,8 @@ public sealed class VehicleHealthTests : IDisposable
         tractor.transform.SetPositionAndRotation(Rock - new Vector3(0, 0, 3f), Quaternion.Identity);
         game.Step(2);
         body.velocity = new Vector3(0, 0, kmh / 3.6f);
-        game.StepSeconds(0.25f);
+        // Long enough for the slowest hit to close the gap to the rock's face.
+        game.StepSeconds(0.5f);
         body.velocity = Vector3.Zero;
         tractor.transform.position = Away;
         game.Step(2);

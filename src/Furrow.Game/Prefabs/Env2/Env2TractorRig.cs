@@ -55,13 +55,14 @@ public sealed class Env2TractorRig
         float midZ = (spec.frontZ + spec.rearZ) / 2f + (spec.frontRadius - spec.rearRadius) / 2f;
         float width = spec.rearX * 2f + 0.2f;
         float height = index == 2 ? 2.4f : 1.9f * s;
+        var bodyCentre = new Vector3(0, 0.55f * s + height / 2f, midZ);
         var bodyBox = root.AddComponent<BoxCollider>();
-        bodyBox.center = new Vector3(0, 0.55f * s + height / 2f, midZ);
+        bodyBox.center = bodyCentre;
         bodyBox.size = new Vector3(width, height, length);
         var hitBox = root.AddComponent<BoxCollider>();
         hitBox.isTrigger = true;
-        hitBox.center = bodyBox.center;
-        hitBox.size = bodyBox.size + new Vector3(0.5f, 0.3f, 0.6f);
+        hitBox.center = bodyCentre;
+        hitBox.size = new Vector3(width, height, length) + new Vector3(0.5f, 0.3f, 0.6f);
 
         var vc = root.AddComponent<VehicleController>();
         vc.controllerType = VehicleControllerType.Keyboard;
