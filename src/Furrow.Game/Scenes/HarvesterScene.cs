@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Cameras;
 using Furrow.Game.Core;
 using Furrow.Game.Harvester;
 using Furrow.Game.Prefabs;
@@ -114,6 +115,8 @@ public static class HarvesterScene
         follow.height = 5.5f;
         follow.lookHeight = 1.8f;
         follow.damping = 4f;
+        // Drag (or the right stick) swings the view round the combine and its chain.
+        go.AddComponent<VehicleCameraRig>().followCareerVehicle = false;
 
         // Until the combine is put down (and for a level that failed to load) the field is seen from the air.
         var overview = new GameObject("Overview Camera") { tag = Camera.MainCameraTag };

@@ -61,6 +61,31 @@ public sealed class HarvesterSceneTests : IDisposable
         Assert.True(m.levelProgressSlider!.gameObject.activeInHierarchy);
     }
 
+    [Fact]
+    public void TheFollowCamera_OrbitsWithAMouseDragOnTheField_AndWithTheRightStick()
+    {
+        var m = Playing(1);
+        var follow = m.FollowCamera!;
+        var at = new Vector2(640, 300);
+        game.Pointer(at, false);
+        game.Step();
+        game.Pointer(at, true);
+        game.Step();
+        game.Pointer(at + new Vector2(60, 0), true);
+        game.Step();
+        game.Pointer(at + new Vector2(60, 0), false);
+        game.Step();
+        float dragged = follow.dragInput.X;
+        Assert.True(dragged > 5f, $"a drag to the right swung the view by {dragged:F1} degrees");
+
+        Input.device.gamepadConnected = true;
+        Input.device.rightStick = new Vector2(-1f, 0f);
+        game.StepSeconds(0.5f);
+        Input.device.rightStick = Vector2.Zero;
+        game.Step();
+        Assert.True(follow.dragInput.X < dragged - 5f, "the right stick did not swing the view back");
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(5, true)]
@@ -78,6 +103,7 @@ public sealed class HarvesterSceneTests : IDisposable
     {
         var m = Start(12);
         Assert.Null(m.activeLevel);
+        Assert.Empty(game.Errors);
         game.StepSeconds(3f);
         Assert.False(m.gameObject.GetComponent<IOModeManager>()!.activeLevel.IsAlive());
         Assert.False(game.FindComponent<UIFader>().img!.enabled);
