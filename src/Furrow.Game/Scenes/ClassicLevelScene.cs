@@ -129,6 +129,7 @@ public static class ClassicLevelScene
         tools.seedThrower = Tool(hitch.transform, ToolKind.Seeder);
         tools.waterTank = Tool(hitch.transform, ToolKind.Watering);
         tools.cutter = Tool(hitch.transform, ToolKind.cutter);
+        if (plot.wheatField?.GetComponent<WheatCut>() is { } cut) cut.cutter = tools.cutter;
         manager.tractor = tools;
 
         var drive = animated.AddComponent<DriveScriptForAnimation>();
