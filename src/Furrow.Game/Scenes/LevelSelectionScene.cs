@@ -86,7 +86,7 @@ public static class LevelSelectionScene
         var focus = Focus(canvas.gameObject, null);
         BackButton(t, () => SceneManager.LoadScene(SceneNames.MainMenu), focus);
         levels.lockDialog = Note(t, "LockDialog", "Locked! Finish the level before it first.", 0f, new Vector2(0f, -250f), UiTheme.BarnRed, 640f);
-        HowToPlay.Place(t);
+        HowToPlay.Place(t, HowToPlay.Gallery.Classic);
         loading.transform.SetAsLastSibling();
         selectorGo.SetActive(true);
     }
