@@ -44,6 +44,11 @@ public static class HarvesterScene
         GameObject Wagon(CropType crop) => HarvesterRig.Wagon(templates.transform, crop);
 
         var camera = FollowCamera(combine.root.transform, level);
+        var opening = camera.AddComponent<OpeningView>();
+        opening.vehicle = combine.root.transform;
+        opening.card = hud.messagePanel;
+        // The combine is twice a tractor's size: stand farther off so it fits under the card.
+        opening.offset = new Vector3(-7f, 10f, -24f);
         var (confetti, sparkles) = CompletionEffects(combine.root.transform);
 
         var input = new GameObject("HUD Input").AddComponent<HarvesterHudInput>();
@@ -124,9 +129,12 @@ public static class HarvesterScene
         oc.fieldOfView = 50f;
         oc.farClipPlane = 700f;
         oc.depth = -2f;
-        var focus = level?.start.Position ?? Vector3.Zero;
-        overview.transform.position = focus + new Vector3(0, 24f, -30f);
-        overview.transform.LookAt(focus + new Vector3(0, 0, 12f));
+        // The whole field the player works, seen from above its near edge behind the combine's start.
+        var (min, max) = level?.PlayerArea ?? (new Vector2(-10f, 0f), new Vector2(10f, 24f));
+        var focus = new Vector3((min.X + max.X) / 2f, 0f, (min.Y + max.Y) / 2f);
+        float reach = MathF.Max(max.X - min.X, max.Y - min.Y);
+        overview.transform.position = new Vector3(focus.X, reach * 0.75f, min.Y - reach * 0.45f);
+        overview.transform.LookAt(focus);
         return go;
     }
 

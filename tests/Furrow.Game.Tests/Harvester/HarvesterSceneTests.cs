@@ -52,8 +52,15 @@ public sealed class HarvesterSceneTests : IDisposable
         Assert.Equal(HarvesterLevels.Get(1)!.message, game.FindComponent<Furrow.Game.Career.TutorialScreen>().messageTxt[6]!.text);
         Assert.Equal(RoleType.IOMode, game.Hub.Role);
 
+        var follow = m.FollowCamera!;
+        game.Step();
+        Assert.False(follow.enabled, "the follow camera waits while the message is up");
+        var seen = follow.GetComponent<Camera>()!.WorldToScreenPoint(harvester.transform.position);
+        Assert.True(seen.Z > 0f && seen.Y > 0f && seen.Y < Screen.height * 0.3f, $"the combine at {seen} shows low in the frame, under the message");
+
         Assert.True(game.Click("Panel Canvas/tutorialPanel (6)/tutorialPanel/Card/Ok Button"));
         game.Step(2);
+        Assert.True(follow.enabled);
         Assert.False(harvester.GetComponent<Rigidbody>()!.isKinematic);
         Assert.True(m.joyStickCanvas.enabled);
         var progress = IOModeLevelProgress.Current!;
