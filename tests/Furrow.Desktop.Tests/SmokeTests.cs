@@ -50,6 +50,56 @@ public sealed class SmokeTests(ITestOutputHelper output)
         finally { UnloadImage(img); }
     }
 
+    // Each mode's scene as a player meets it: a full picture, not a blank or half-drawn one.
+    [WindowTheory]
+    [InlineData(SceneNames.DroneCareer, "1")]
+    [InlineData(SceneNames.HarvesterMode, "1")]
+    [InlineData(SceneNames.ClassicLevel, "1")]
+    [InlineData(SceneNames.LevelSelection, "")]
+    public void Scene_OpensInTheWindow_AndDrawsAFullPicture(string scene, string level)
+    {
+        var display = Display.Available!;
+        output.WriteLine(display.XvfbRun != null ? "on a virtual screen from " + display.XvfbRun : "on DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
+        using var data = new TempFolder();
+        string png = Path.Combine(data.Path, "scene.png");
+        var args = new List<string> { "--scene", scene, "--screenshot", png, "--at", "3", "--data-dir", data.Path };
+        if (level.Length > 0) args.AddRange(["--level", level]);
+        var run = GameProcess.Run(args, display, WindowTimeout);
+        Assert.False(run.TimedOut, "the screenshot run finished in time");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        Assert.True(File.Exists(png), "the PNG was written");
+        string log = File.ReadAllText(Path.Combine(data.Path, "furrow.log"));
+        Assert.Contains("Scene loaded: " + scene, log);
+        Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
+
+        var img = LoadImage(png);
+        try
+        {
+            Assert.Equal((1280, 720), (img.Width, img.Height));
+            // A blank, black or half-drawn frame is mostly one colour; a scene with its HUD has many, spread over the frame.
+            var (distinct, commonest) = ColourSpread(img);
+            Assert.True(distinct > 80, $"{scene}: only {distinct} colours");
+            Assert.True(commonest < 0.6, $"{scene}: one colour fills {commonest:P0} of the frame");
+        }
+        finally { UnloadImage(img); }
+    }
+
+    /// <summary>Distinct coarse colours over a grid of samples, and the share of the most frequent one.</summary>
+    static (int distinct, double commonest) ColourSpread(Image img)
+    {
+        var counts = new Dictionary<int, int>();
+        int samples = 0;
+        for (int y = 6; y < img.Height; y += 12)
+            for (int x = 6; x < img.Width; x += 12)
+            {
+                var c = GetImageColor(img, x, y);
+                int key = (c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+                samples++;
+            }
+        return (counts.Count, counts.Values.Max() / (double)samples);
+    }
+
     /// <summary>Share of sampled pixels in a rectangle that look like clear sky (blue over green over red).</summary>
     static double SkyShare(Image img, int x0, int y0, int w, int h)
     {

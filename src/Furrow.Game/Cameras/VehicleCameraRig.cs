@@ -13,6 +13,8 @@ public sealed class VehicleCameraRig : Behaviour
 {
     /// <summary>Orbit degrees per unit of drag.</summary>
     public float dragDegrees = 6f;
+    /// <summary>Follow whichever tractor the career's level manager has in use; off where the camera keeps one fixed target.</summary>
+    public bool followCareerVehicle = true;
 
     VehicleCamera? follow;
     Transform? lastTarget;
@@ -23,6 +25,13 @@ public sealed class VehicleCameraRig : Behaviour
     protected override void LateUpdate()
     {
         if (follow == null) return;
+        if (followCareerVehicle) FollowCareerVehicle(follow);
+        var drag = CameraDrag.Read();
+        if (drag != Vector2.Zero) follow.OnDrag(new Vector2(drag.X, -drag.Y) * dragDegrees);
+    }
+
+    void FollowCareerVehicle(VehicleCamera follow)
+    {
         var vehicle = Game_Controller.Instance.ref_LevelManager?.CurrentVehicle;
         var target = vehicle?.transform;
         if (target != null && (target != lastTarget || Vector3.DistanceSquared(target.position, lastPosition) > 100f))
@@ -33,7 +42,5 @@ public sealed class VehicleCameraRig : Behaviour
         }
         lastTarget = target;
         if (target != null) lastPosition = target.position;
-        var drag = CameraDrag.Read();
-        if (drag != Vector2.Zero) follow.OnDrag(new Vector2(drag.X, -drag.Y) * dragDegrees);
     }
 }

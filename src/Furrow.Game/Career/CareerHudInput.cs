@@ -63,7 +63,7 @@ public sealed class CareerHudInput : Behaviour
         else if (pressed || (interactKept && !fading))
         {
             interactKept = false;
-            if (modal < 0) Interact();
+            if (modal < 0 && Interact()) interactUsedFrame = Time.frameCount;
         }
         ResumeAfterHint();
         HideUsedHints();
@@ -78,24 +78,36 @@ public sealed class CareerHudInput : Behaviour
         if (h != lastHorizontal) { Input.SetVirtualAxis("Horizontal", h); lastHorizontal = h; }
     }
 
-    void Interact()
+    /// <summary>
+    /// True when an Interact press in this frame is (or would be) taken by the HUD: a panel is up, or a tool button
+    /// or a message card answers it. Flying controls that share one of its keys leave such a press alone.
+    /// </summary>
+    public bool InteractClaimed => hud != null && (interactUsedFrame == Time.frameCount || ActiveModal(out _) >= 0 || InteractTarget() != null);
+
+    int interactUsedFrame = -1;
+
+    bool Interact() => InteractTarget() is { } target && Press(target);
+
+    /// <summary>The button an Interact press would work now: the tool's attach or detach button, else the card on top.</summary>
+    GameObject? InteractTarget()
     {
-        if (Press(hud!.attachToolBtn) || Press(hud.deAttachToolBtn)) return;
+        if (Pressable(hud!.attachToolBtn)) return hud.attachToolBtn;
+        if (Pressable(hud.deAttachToolBtn)) return hud.deAttachToolBtn;
         foreach (int n in MessageOrder)
         {
             var panel = hud.messagePanels[n];
-            if (panel != null && panel.activeInHierarchy && hud.messageOk[n] is { } ok && Press(ok.gameObject)) return;
+            if (panel != null && panel.activeInHierarchy && hud.messageOk[n] is { } ok && Pressable(ok.gameObject)) return ok.gameObject;
         }
+        return null;
     }
 
     static readonly int[] MessageOrder = { 10, 8, 6 };
 
-    static bool Press(GameObject? go)
+    static bool Pressable(GameObject? go) => go != null && go.activeInHierarchy && go.GetComponent<Button>() is { } b && b.IsInteractable();
+
+    static bool Press(GameObject go)
     {
-        if (go == null || !go.activeInHierarchy) return false;
-        var b = go.GetComponent<Button>();
-        if (b == null || !b.IsInteractable()) return false;
-        b.onClick.Invoke();
+        go.GetComponent<Button>()!.onClick.Invoke();
         return true;
     }
 

@@ -116,7 +116,10 @@ public sealed class IOModeManager : Behaviour
             }
             levelsTrees?.SetActive(n <= LastWoodedLevel);
         }
-        if (activeLevel == null) Debug.LogError($"IOModeManager: no harvester level {level_No}; the field stays empty");
+        // A number without a level (a test rig's bare field) is allowed to stay empty; only a level that should
+        // exist and did not load is worth an error.
+        if (activeLevel == null && level_No is >= 1 and <= LastLevelResource)
+            Debug.LogError($"IOModeManager: harvester level {level_No} did not load; the field stays empty");
         StartCoroutine(ShowBannerLater());
     }
 

@@ -15,6 +15,8 @@ internal static class ClassicFarm
     public const float FlatRadius = 70f;
     public static readonly Vector3 PlotCentre = new(0f, 0f, 30f);
     public const float PlotWidth = 28f, PlotDepth = 20f;
+    /// <summary>Pieces each wheat row is built of, the size of what the cutter takes at once.</summary>
+    public const int WheatPatchesPerRow = 6;
     /// <summary>The shed's doorway; the parking run ends inside.</summary>
     public static readonly Vector3 ShedCentre = new(-30f, 0f, 0f);
 
@@ -96,8 +98,12 @@ internal static class ClassicFarm
         area.plowedArea = Shapes.Spawn("Ploughed", Env2FieldModels.GroundMesh(Env2FieldModels.Ground.Furrows, PlotWidth, PlotDepth), root.transform, new Vector3(0f, 0.02f, 0f));
         area.plowedArea.SetActive(false);
         var wheat = new GameObject("Wheat", root.transform);
+        // Each row in short patches, so the cutter can take the wheat a piece at a time.
+        float patch = (PlotDepth - 2f) / WheatPatchesPerRow;
         for (int row = 0; row < 18; row++)
-            CropRowModel.Build(wheat.transform, new Vector3(-PlotWidth / 2f + 1f + row * 1.5f, 0f, -PlotDepth / 2f + 1f), PlotDepth - 2f, ripe: true, seed: row + 2);
+            for (int piece = 0; piece < WheatPatchesPerRow; piece++)
+                CropRowModel.Build(wheat.transform, new Vector3(-PlotWidth / 2f + 1f + row * 1.5f, 0f, -PlotDepth / 2f + 1f + piece * patch), patch, ripe: true, seed: row * WheatPatchesPerRow + piece + 2);
+        wheat.AddComponent<Classic.WheatCut>();
         area.wheatField = wheat;
         return area;
     }

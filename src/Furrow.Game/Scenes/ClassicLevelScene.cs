@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Cameras;
 using Furrow.Game.Career.Content;
 using Furrow.Game.Classic;
 using Furrow.Game.Core;
@@ -49,7 +50,7 @@ public static class ClassicLevelScene
         ClassicArt.Paint(truck, rig.root.transform.Find("Model/Body")?.gameObject);
         rig.root.transform.SetPositionAndRotation(data.tractor.Position, data.tractor.Rotation);
         rig.root.SetActive(true);
-        DriveCamera(rig.root.transform);
+        var camera = DriveCamera(rig.root.transform);
 
         var sequence = Sequence(truck, tractors, plot);
         var manager = sequence.GetComponent<AnimationManager>()!;
@@ -72,6 +73,9 @@ public static class ClassicLevelScene
         }
 
         var hud = ClassicHud.Build(data);
+        var opening = camera.gameObject.AddComponent<OpeningView>();
+        opening.vehicle = rig.root.transform;
+        opening.card = hud.root.transform.Find(ClassicHud.ObjectivesName)?.gameObject;
         sequence.AddComponent<ShowWith>().target = hud.workBanner;
         var earning = new GameObject("Earning").AddComponent<ClassicLevelEarning>();
         earning.earning = data.earning;
@@ -129,6 +133,7 @@ public static class ClassicLevelScene
         tools.seedThrower = Tool(hitch.transform, ToolKind.Seeder);
         tools.waterTank = Tool(hitch.transform, ToolKind.Watering);
         tools.cutter = Tool(hitch.transform, ToolKind.cutter);
+        if (plot.wheatField?.GetComponent<WheatCut>() is { } cut) cut.cutter = tools.cutter;
         manager.tractor = tools;
 
         var drive = animated.AddComponent<DriveScriptForAnimation>();

@@ -47,7 +47,45 @@ public static class DroneEnv3LevelBuilder
         foreach (var o in d.obstacles) Obstacle(obstacles.transform, o, hit);
         var ponds = new GameObject("Water", t);
         foreach (var w in d.water) Pond(ponds.transform, w);
+        if (d.gusts is { } g) Wind(t, d, g);
         return root;
+    }
+
+    /// <summary>The level's wind, with a windsock beside the pad showing when the next gust blows and which way.</summary>
+    static void Wind(Transform parent, CareerLevelData d, GustData g)
+    {
+        var wind = new GameObject("Wind", parent);
+        var gust = wind.AddComponent<DroneGust>();
+        (gust.yaw, gust.every, gust.seconds, gust.strength) = (g.yaw, g.every, g.seconds, g.strength);
+        // Beside the pad, on the side away from the field, clear of where the drone comes down.
+        var side = Vector3.Transform(Vector3.UnitX, d.stand.Rotation);
+        var at = d.stand.Position + side * 9f;
+        var pole = Shapes.Spawn("Windsock", WindsockPoleMesh(), wind.transform, at, Vectors.Euler(0f, g.yaw, 0f));
+        pole.GetComponent<MeshRenderer>()!.castShadows = true;
+        var sock = Shapes.Spawn("Sock", WindsockMesh(), pole.transform, new Vector3(0f, 4.6f, 0f));
+        gust.sock = sock.transform;
+    }
+
+    static Mesh? windsockPole, windsock;
+
+    static Mesh WindsockPoleMesh() => windsockPole ??= new MeshBuilder()
+        .Cylinder(Vector3.Zero, 0.08f, 4.8f, 6, Palette.Metal)
+        .ToMesh("Windsock Pole");
+
+    /// <summary>A tapering sock along +Z in red and white bands.</summary>
+    static Mesh WindsockMesh() => windsock ??= BuildSock();
+
+    static Mesh BuildSock()
+    {
+        var b = new MeshBuilder();
+        b.Push(Vector3.Zero, Vectors.Euler(90f, 0f, 0f));
+        for (int band = 0; band < 4; band++)
+        {
+            float r0 = 0.36f - band * 0.06f;
+            b.Frustum(new Vector3(0f, band * 0.45f, 0f), r0, r0 - 0.06f, 0.45f, 8, band % 2 == 0 ? Palette.TractorRed : Palette.Trim, null);
+        }
+        b.Pop();
+        return b.ToMesh("Windsock");
     }
 
     const string HealthLayer = DroneHealthSystem.HitLayer;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Cameras;
 using Furrow.Game.Core;
 using Furrow.Game.Harvester;
 using Furrow.Game.Prefabs;
@@ -43,6 +44,11 @@ public static class HarvesterScene
         GameObject Wagon(CropType crop) => HarvesterRig.Wagon(templates.transform, crop);
 
         var camera = FollowCamera(combine.root.transform, level);
+        var opening = camera.AddComponent<OpeningView>();
+        opening.vehicle = combine.root.transform;
+        opening.card = hud.messagePanel;
+        // The combine is twice a tractor's size: stand farther off so it fits under the card.
+        opening.offset = new Vector3(-7f, 10f, -24f);
         var (confetti, sparkles) = CompletionEffects(combine.root.transform);
 
         var input = new GameObject("HUD Input").AddComponent<HarvesterHudInput>();
@@ -114,6 +120,8 @@ public static class HarvesterScene
         follow.height = 5.5f;
         follow.lookHeight = 1.8f;
         follow.damping = 4f;
+        // Drag (or the right stick) swings the view round the combine and its chain.
+        go.AddComponent<VehicleCameraRig>().followCareerVehicle = false;
 
         // Until the combine is put down (and for a level that failed to load) the field is seen from the air.
         var overview = new GameObject("Overview Camera") { tag = Camera.MainCameraTag };
@@ -121,9 +129,12 @@ public static class HarvesterScene
         oc.fieldOfView = 50f;
         oc.farClipPlane = 700f;
         oc.depth = -2f;
-        var focus = level?.start.Position ?? Vector3.Zero;
-        overview.transform.position = focus + new Vector3(0, 24f, -30f);
-        overview.transform.LookAt(focus + new Vector3(0, 0, 12f));
+        // The whole field the player works, seen from above its near edge behind the combine's start.
+        var (min, max) = level?.PlayerArea ?? (new Vector2(-10f, 0f), new Vector2(10f, 24f));
+        var focus = new Vector3((min.X + max.X) / 2f, 0f, (min.Y + max.Y) / 2f);
+        float reach = MathF.Max(max.X - min.X, max.Y - min.Y);
+        overview.transform.position = new Vector3(focus.X, reach * 0.75f, min.Y - reach * 0.45f);
+        overview.transform.LookAt(focus);
         return go;
     }
 

@@ -80,12 +80,13 @@ public static class LevelSelectionScene
 
         var t = canvas.transform;
         Heading(t, "Heading", "Classic levels", Top, new Vector2(0f, -64f), UiTheme.TitleSize);
-        Label(t, "Hint", "Drag the strip or tap the arrows. Tap a level, then tap Drive.", UiTheme.BodySize, Top, new Vector2(900f, 36f), new Vector2(0f, -118f), color: UiTheme.Paper, bold: true)
+        // Below the Drive button, on open ground: higher up it would cross the strip's rail.
+        Label(t, "Hint", "Drag the strip or tap the arrows. Tap a level, then tap Drive.", UiTheme.BodySize, Bottom, new Vector2(820f, 36f), new Vector2(0f, 120f), color: UiTheme.Paper, bold: true, pivot: new Vector2(0.5f, 0.5f))
             .gameObject.AddComponent<Outline>().effectColor = new Color(0f, 0f, 0f, 0.55f);
         var focus = Focus(canvas.gameObject, null);
         BackButton(t, () => SceneManager.LoadScene(SceneNames.MainMenu), focus);
         levels.lockDialog = Note(t, "LockDialog", "Locked! Finish the level before it first.", 0f, new Vector2(0f, -250f), UiTheme.BarnRed, 640f);
-        HowToPlay.Place(t);
+        HowToPlay.Place(t, HowToPlay.Gallery.Classic);
         loading.transform.SetAsLastSibling();
         selectorGo.SetActive(true);
     }

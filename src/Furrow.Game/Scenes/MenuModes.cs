@@ -115,6 +115,7 @@ internal static class MenuModes
         levels.watchVideoButton = video.gameObject;
         // The panel's own routine hides the lock message, so the note gets no timer of its own.
         levels.lockDialog = Note(panel.transform, "LockDialog", "Locked! Finish the level before it, or unlock it with a video.", 0f, new Vector2(0f, -230f), UiTheme.BarnRed, 700f);
+        HowToPlay.Place(panel.transform, art switch { 1 => HowToPlay.Gallery.DroneCareer, 2 => HowToPlay.Gallery.Harvester, _ => HowToPlay.Gallery.TractorCareer });
         return panel;
     }
 

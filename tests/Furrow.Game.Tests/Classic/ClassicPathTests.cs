@@ -103,6 +103,30 @@ public sealed class ClassicPathTests : IDisposable
         Assert.Equal(600, StoredKeys.TimeLimit.Get());
     }
 
+    [Fact]
+    public void OpeningView_ShowsTheTruckBelowTheObjectives_ThenTheFollowCameraTakesOverBehindIt()
+    {
+        game.Start(SceneNames.ClassicLevel, new Dictionary<string, object> { ["level"] = 2 });
+        game.StepSeconds(1f);
+        var truck = game.Find(ClassicLevelScene.PlayerTractorName).transform;
+        var view = Camera.main!;
+        var follow = view.GetComponent<Furrow.Packages.Vehicles.VehicleCamera>()!;
+        Assert.False(follow.enabled, "the follow camera waits while the card is up");
+        var card = game.Find("HUD Canvas/" + ClassicHud.ObjectivesName + "/Card").GetComponent<RectTransform>()!.worldRect;
+        var seen = view.WorldToScreenPoint(truck.position);
+        Assert.True(seen.Z > 0f, "the truck is in front of the camera");
+        Assert.InRange(seen.X, Screen.width * 0.25f, Screen.width * 0.75f);
+        // Screen points run up from the bottom: the truck's base stands below the card.
+        Assert.True(seen.Y < card.yMin, $"the truck at {seen.Y:F0} px is not below the card's bottom at {card.yMin:F0} px");
+        Assert.True(seen.Y > 0f, "the truck is on screen");
+
+        game.Click("HUD Canvas/" + ClassicHud.ObjectivesName + "/Card/" + ClassicHud.PlayName);
+        game.Step(2);
+        Assert.True(follow.enabled);
+        var behind = truck.InverseTransformPoint(view.transform.position);
+        Assert.True(behind.Z < -5f && MathF.Abs(behind.X) < 1f, $"the camera sits behind the truck, at {behind}");
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]

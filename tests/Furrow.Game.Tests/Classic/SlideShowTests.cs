@@ -95,3 +95,36 @@ public sealed class SlideShowTests : IDisposable
         Assert.Same(Prefabs.Hud.HudIcons.Star, container.transform.GetChild(1).GetComponent<Image>()!.sprite);
     }
 }
+
+/// <summary>The careers' and the harvester's level selections each open a gallery of their own mode.</summary>
+public sealed class ModeGalleryTests : IDisposable
+{
+    readonly Menus.MenuGame menu = new();
+
+    public void Dispose() => menu.Dispose();
+
+    [Theory]
+    [InlineData("Tractor", MainMenuScene.TractorLevels, "Walk to your tractor")]
+    [InlineData("Drone", MainMenuScene.DroneLevels, "Fly down onto the yellow pad")]
+    [InlineData("Harvester", MainMenuScene.HarvesterLevels, "Drive the combine")]
+    public void LevelSelection_HowToPlay_OpensThatModesGallery_AndGotItClosesIt(string card, string panel, string firstWords)
+    {
+        var game = menu.game;
+        menu.StartMenu();
+        menu.OpenLevels(card);
+        string gallery = Menus.MenuGame.Root + panel + "/" + HowToPlay.PanelName;
+        Assert.False(menu.Shown(gallery));
+        Assert.True(game.Click(Menus.MenuGame.Root + panel + "/" + HowToPlay.ButtonName));
+        game.Step();
+        Assert.True(menu.Shown(gallery));
+        var show = game.Find(gallery).GetComponent<UISlideShow>()!;
+        var slides = show.slideSource!.transform;
+        var top = slides.GetChild(slides.childCount - 1);
+        Assert.Equal("Slide 1", top.name);
+        Assert.StartsWith(firstWords, top.Find("Caption")!.GetComponent<Text>()!.text, StringComparison.Ordinal);
+        Assert.True(game.Click(gallery + "/Card/Close"));
+        game.Step();
+        Assert.False(menu.Shown(gallery));
+        Assert.True(menu.Shown(Menus.MenuGame.Root + panel), "the level selection stays open under it");
+    }
+}

@@ -149,5 +149,43 @@ public sealed class DroneEnv3SceneTests
         Assert.True(game.FindComponent<DronePower>().powerTank < 100f, "thrust costs power");
     }
 
+    [Fact]
+    public void E_ThatClosesAMessageCard_DoesNotClimb_ButTheNextPressDoes()
+    {
+        using var game = new GameHarness();
+        game.Start(SceneNames.DroneCareer, configure: hub => { hub.Role = RoleType.Drone; hub.levelNum = 4; });
+        game.StepSeconds(2f);
+        var drone = game.FindComponent<LevelManager>().CurrentVehicle!.GetComponent<DroneController>()!;
+        var hud = game.FindComponent<CareerHudInput>(includeInactive: true).hud!;
+        // Enter works the opening card's button; E while it is up must not climb either.
+        game.HoldKey(KeyCode.E);
+        game.Step(2);
+        Assert.Equal(0f, drone.liftInput);
+        game.ReleaseKey(KeyCode.E);
+        game.PressKey(KeyCode.Return);
+        game.Step(2);
+        Assert.True(game.FindComponent<CareerHudInput>().ActiveModal(out _) < 0, "Enter closes the opening card");
+
+        // A card of the level's dialogue, brought up as the pad would.
+        const int card = 8;
+        hud.messagePanels[card]!.SetActive(true);
+        game.Step();
+        Assert.Equal(0f, drone.liftInput);
+
+        game.HoldKey(KeyCode.E);
+        game.Step(3);
+        Assert.False(hud.messagePanels[card]!.activeSelf, "E closes the card");
+        Assert.Equal(0f, drone.liftInput);
+        game.StepSeconds(0.5f);
+        Assert.Equal(0f, drone.liftInput);
+        game.ReleaseKey(KeyCode.E);
+        game.Step(2);
+
+        game.HoldKey(KeyCode.E);
+        game.Step(2);
+        Assert.Equal(1f, drone.liftInput);
+        game.ReleaseKey(KeyCode.E);
+    }
+
     static System.Numerics.Vector3 Flat(System.Numerics.Vector3 v) => new(v.X, 0, v.Z);
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Career;
+using Furrow.Game.Drone;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Drone;
 
-/// <summary>The drone's health and battery: what costs, what is free, and how each failure is revived.</summary>
+/// <summary>The drone's health and battery: what costs, what is free, and how each failure is revived; and the wind that pushes it.</summary>
 public sealed class DroneHealthAndPowerTests : IDisposable
 {
     readonly GameHarness game = new();
@@ -155,5 +156,40 @@ public sealed class DroneHealthAndPowerTests : IDisposable
         var pose = scene.Ray.transform.GetChild(0).GetComponent<Animator>()!;
         Assert.Equal(works, pose.GetBool(ToolBehaviour.ChangeState));
         if (works) Assert.Equal(0f, scene.Painter.drawPosition.X, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1.5f, 1f)]      // the middle of the gust is its peak
+    [InlineData(0.75f, 0.7071f)]
+    [InlineData(3f, 0f)]        // over at its end
+    [InlineData(6f, 0f)]        // still air between gusts
+    [InlineData(11.5f, 1f)]     // the next period's peak
+    public void Gust_SwellsAndFallsOnceAPeriod(float t, float share)
+    {
+        var gust = new GameObject("Wind").AddComponent<DroneGust>();
+        (gust.every, gust.seconds) = (10f, 3f);
+        Assert.Equal(share, gust.GustAt(t), 3);
+    }
+
+    [Fact]
+    public void Gust_PushesTheDroneInFlightDownwind_ButNotOneStandingOnTheGround()
+    {
+        scene.Start(game);
+        var gust = new GameObject("Wind").AddComponent<DroneGust>();
+        (gust.yaw, gust.every, gust.seconds, gust.strength) = (90f, 20f, 4f, 3f);
+        scene.MoveDrone(new Vector3(0, 6f, 0));
+        var start = scene.Drone.transform.position;
+        game.StepSeconds(2f);
+        float drift = scene.Drone.transform.position.X - start.X;
+        Assert.True(drift > 0.5f, $"the drone drifted {drift:F2} m east in the gust");
+        Assert.True(MathF.Abs(scene.Drone.transform.position.Z - start.Z) < drift / 3f, "the push is along the wind");
+
+        scene.MoveDrone(new Vector3(0, 0.1f, 0));
+        scene.Controller.MotorOff();
+        game.StepSeconds(0.5f);
+        var landed = scene.Drone.transform.position;
+        game.StepSeconds(1f);
+        Assert.True(Vector3.Distance(landed, scene.Drone.transform.position) < 0.05f, "a landed drone stays put");
     }
 }

@@ -21,9 +21,13 @@ public sealed class HarvesterContentTests
             foreach (var p in d.plots) if (p.rival) rival += p.Blocks;
             Assert.True((total - rival) * 100f / total >= d.taskCompleteValue, $"level {n}: the player's own blocks fall short of the threshold");
             Assert.Equal(d.opponent != null, rival > 0);
-            // A won level pulls a chain of a few to a dozen wagons.
-            int wagons = (int)(total * d.taskCompleteValue / 100f) / 75;
-            Assert.InRange(wagons, 3, 13);
+            // A won level pulls ten to a dozen wagons: the crop cut to win over its blocks per wagon, plus the snow's.
+            int snow = 0, perWagon = 0;
+            foreach (var p in d.plots)
+                if (p.IsSnowBlocks) snow += p.Blocks;
+                else if (!p.rival) perWagon = Math.Max(perWagon, CropDetector.BlocksPerWagon(p.crop));
+            int wagons = (int)(total * d.taskCompleteValue / 100f) / perWagon + snow / SnowDetector.BlocksPerWagon;
+            Assert.True(wagons is >= 10 and <= 12, $"level {n}: about {wagons} wagons at the win");
         }
     }
 
@@ -65,6 +69,8 @@ public sealed class HarvesterContentTests
         game.Step(5);
         rig.Hitch(30);
         Assert.Equal(30, rig.manager.hitchedTrollies.Count);
+        // The rig's field has no level on purpose; that is not an error.
+        Assert.Empty(game.Errors);
         float worstGap = 0f, low = float.MaxValue, high = float.MinValue, fastest = 0f;
         for (int second = 0; second < 60; second++)
         {
@@ -105,6 +111,7 @@ public sealed class HarvesterContentTests
         Assert.StartsWith($"level {level}: won in", result.Line, StringComparison.Ordinal);
         Assert.Equal(HarvesterLevels.Get(level)!.reward, StoredKeys.Cash.Get());
         Assert.Equal(Math.Min(level + 1, GameWinIOMode.LevelsInMode), StoredKeys.HarvesterLevelSelection.Get());
-        Assert.InRange(game.FindComponent<IOModeManager>(includeInactive: true).hitchedTrollies.Count, 3, 14);
+        // A won level pulls ten to twelve wagons.
+        Assert.InRange(game.FindComponent<IOModeManager>(includeInactive: true).hitchedTrollies.Count, 10, 12);
     }
 }

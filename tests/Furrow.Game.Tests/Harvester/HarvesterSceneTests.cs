@@ -52,13 +52,45 @@ public sealed class HarvesterSceneTests : IDisposable
         Assert.Equal(HarvesterLevels.Get(1)!.message, game.FindComponent<Furrow.Game.Career.TutorialScreen>().messageTxt[6]!.text);
         Assert.Equal(RoleType.IOMode, game.Hub.Role);
 
+        var follow = m.FollowCamera!;
+        game.Step();
+        Assert.False(follow.enabled, "the follow camera waits while the message is up");
+        var seen = follow.GetComponent<Camera>()!.WorldToScreenPoint(harvester.transform.position);
+        Assert.True(seen.Z > 0f && seen.Y > 0f && seen.Y < Screen.height * 0.3f, $"the combine at {seen} shows low in the frame, under the message");
+
         Assert.True(game.Click("Panel Canvas/tutorialPanel (6)/tutorialPanel/Card/Ok Button"));
         game.Step(2);
+        Assert.True(follow.enabled);
         Assert.False(harvester.GetComponent<Rigidbody>()!.isKinematic);
         Assert.True(m.joyStickCanvas.enabled);
         var progress = IOModeLevelProgress.Current!;
         Assert.Equal(HarvesterLevels.Get(1)!.CountingBlocks, progress.totalBox);
         Assert.True(m.levelProgressSlider!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void TheFollowCamera_OrbitsWithAMouseDragOnTheField_AndWithTheRightStick()
+    {
+        var m = Playing(1);
+        var follow = m.FollowCamera!;
+        var at = new Vector2(640, 300);
+        game.Pointer(at, false);
+        game.Step();
+        game.Pointer(at, true);
+        game.Step();
+        game.Pointer(at + new Vector2(60, 0), true);
+        game.Step();
+        game.Pointer(at + new Vector2(60, 0), false);
+        game.Step();
+        float dragged = follow.dragInput.X;
+        Assert.True(dragged > 5f, $"a drag to the right swung the view by {dragged:F1} degrees");
+
+        Input.device.gamepadConnected = true;
+        Input.device.rightStick = new Vector2(-1f, 0f);
+        game.StepSeconds(0.5f);
+        Input.device.rightStick = Vector2.Zero;
+        game.Step();
+        Assert.True(follow.dragInput.X < dragged - 5f, "the right stick did not swing the view back");
     }
 
     [Theory]
@@ -78,6 +110,7 @@ public sealed class HarvesterSceneTests : IDisposable
     {
         var m = Start(12);
         Assert.Null(m.activeLevel);
+        Assert.Empty(game.Errors);
         game.StepSeconds(3f);
         Assert.False(m.gameObject.GetComponent<IOModeManager>()!.activeLevel.IsAlive());
         Assert.False(game.FindComponent<UIFader>().img!.enabled);

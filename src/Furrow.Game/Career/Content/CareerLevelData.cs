@@ -168,6 +168,8 @@ public sealed record CareerLevelData
     public HintData[] hints { get; init; } = Array.Empty<HintData>();
     /// <summary>Ponds (drone levels only).</summary>
     public WaterData[] water { get; init; } = Array.Empty<WaterData>();
+    /// <summary>Gusts of wind that push a flying drone (drone levels only); null for still air.</summary>
+    public GustData? gusts { get; init; }
 
     public bool StartsOnFoot => start == LevelMeta.ControlType.TP_Control;
 
@@ -205,3 +207,6 @@ public sealed record CareerLevelData
         _ => endSpot,
     };
 }
+
+/// <summary>A level's wind: a gust from <c>yaw</c> every <c>every</c> seconds, lasting <c>seconds</c>, pushing at up to <c>strength</c> m/s².</summary>
+public sealed record GustData(float yaw, float every, float seconds, float strength);

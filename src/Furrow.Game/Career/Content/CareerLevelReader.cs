@@ -74,13 +74,14 @@ public static class CareerLevelReader
             r.RequireObject();
             r.OnlyFields("level", "title", "start", "waitForFirstMessage", "crop", "reward", "levelTime", "tool", "taskCompleteValue",
                 "dialogues", "lateCelebration", "tractor", "tractorAfterReturn", "player", "stand", "field", "endSpot", "markers",
-                "obstacles", "hints", "water");
+                "obstacles", "hints", "water", "gusts");
             var start = r.Get("start").Enum<LevelMeta.ControlType>();
             if (!drone && start == LevelMeta.ControlType.Drone_Control)
                 throw r.Get("start").Error("is \"Drone_Control\", but tractor levels start on foot or in the tractor");
             if (drone && start == LevelMeta.ControlType.Tractor_Control)
                 throw r.Get("start").Error("is \"Tractor_Control\", but drone levels start on foot or in the drone");
             if (!drone && r.Optional("water") is { } pond) throw pond.Error("is for drone levels; tractors keep to dry land");
+            if (!drone && r.Optional("gusts") is { } wind) throw wind.Error("is for drone levels; the wind does not move a tractor");
             var field = Field(r.Get("field"));
             if ((field.chunks == ChunkKind.Drone) != drone)
                 throw r.Get("field").Get("chunks").Error(drone ? "must be \"Drone\" in a drone level" : "is \"Drone\", which only drone levels use");
@@ -109,8 +110,17 @@ public static class CareerLevelReader
                 obstacles = r.Optional("obstacles")?.Array(0, 64, Obstacle) ?? Array.Empty<ObstacleData>(),
                 hints = r.Optional("hints")?.Array(0, 8, Hint) ?? Array.Empty<HintData>(),
                 water = r.Optional("water")?.Array(0, 8, Water) ?? Array.Empty<WaterData>(),
+                gusts = r.Optional("gusts") is { } g ? Gusts(g) : null,
             };
         }
+    }
+
+    static GustData Gusts(Node n)
+    {
+        n.RequireObject();
+        n.OnlyFields("yaw", "every", "seconds", "strength");
+        float every = n.Get("every").Float(2f, 120f);
+        return new GustData(n.Get("yaw").Float(-360f, 360f), every, n.Get("seconds").Float(0.5f, every), n.Get("strength").Float(0f, 6f));
     }
 
     static FieldData Field(Node n)
