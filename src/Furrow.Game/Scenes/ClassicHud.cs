@@ -37,8 +37,12 @@ internal static class ClassicHud
         UiFactory.Stretch(driving);
         driving.gameObject.SetActive(false);
         var top = BelowBanner(driving);
-        var title = Pill(top, "Title", V(0, 1), V(420, 56), V(24, -24));
-        Label(title.transform, "Text", "Level " + data.level.ToString(CultureInfo.InvariantCulture) + " · " + data.title, 24, V(0.5f, 0.5f), V(400, 48), Vector2.Zero);
+        // Narrow enough to stay clear of the clock on narrow windows; a long name shrinks to fit.
+        var title = Pill(top, "Title", V(0, 1), V(360, 56), V(24, -24));
+        var name = Label(title.transform, "Text", "Level " + data.level.ToString(CultureInfo.InvariantCulture) + " · " + data.title, 24, V(0.5f, 0.5f), V(340, 48), Vector2.Zero);
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 15;
+        name.resizeTextMaxSize = 24;
         var clockPill = Pill(top, "Clock Pill", V(0.5f, 1), V(200, 60), V(0, -22));
         Icon(clockPill.transform, "Icon", HudIcons.Timer, V(0, 0.5f), V(44, 44), V(8, 0));
         var clockText = Label(clockPill.transform, ClockName, "", 30, V(0.5f, 0.5f), V(130, 52), V(22, 0));

@@ -9,8 +9,9 @@ namespace Furrow.Game.Tests.UI;
 
 /// <summary>
 /// Every mode's HUD keeps clear of the banners: nothing drawn (shown now or later) meets the top strip, and while
-/// the harvester's pause shows the medium rectangle nothing on screen meets that either. Checked on the real
-/// banners, at the window sizes and text sizes players use.
+/// the harvester's pause shows the medium rectangle nothing on screen meets that either; and the top row, moved
+/// down for the banner, still has room for its pieces side by side. Checked on the real banners, at the window
+/// sizes and text sizes players use.
 /// </summary>
 public sealed class HudBannerLayoutTests : IDisposable
 {
@@ -95,6 +96,28 @@ public sealed class HudBannerLayoutTests : IDisposable
         return found;
     }
 
+    /// <summary>Pairs of pieces of a HUD's top row (what sits below the banner's slot) that meet each other.</summary>
+    static List<string> TopRowClashes()
+    {
+        var found = new List<string>();
+        foreach (var row in EngineObject.FindObjectsOfType<RectTransform>(includeInactive: true))
+        {
+            if (row.name != Furrow.Game.Prefabs.Hud.HudKit.BelowBannerName) continue;
+            var pieces = new List<(string name, Rect rect)>();
+            for (int i = 0; i < row.childCount; i++)
+            {
+                var child = row.GetChild(i);
+                if (child.GetComponent<Graphic>() is not { } g || g.color.a <= 0.01f || child is not RectTransform rt) continue;
+                if (g is Text { text.Length: 0 }) continue;
+                pieces.Add((child.name, rt.worldRect));
+            }
+            for (int a = 0; a < pieces.Count; a++)
+                for (int b = a + 1; b < pieces.Count; b++)
+                    if (Overlaps(pieces[a].rect, pieces[b].rect)) found.Add(PathOf(row) + ": " + pieces[a].name + " meets " + pieces[b].name);
+        }
+        return found;
+    }
+
     static bool Under(Transform t, string[] names)
     {
         for (var p = t; p != null; p = p.parent) if (Array.IndexOf(names, p.name) >= 0) return true;
@@ -110,6 +133,9 @@ public sealed class HudBannerLayoutTests : IDisposable
         Assert.True(banner.width > 100f && banner.yMax >= height - 1f, "the banner is not at the top: " + banner);
         var meeting = Meeting(banner, onScreenOnly: false);
         Assert.True(meeting.Count == 0, "under the top banner:\n" + string.Join("\n", meeting));
+        // Pushed below the banner, the top row still fits side by side.
+        var clashes = TopRowClashes();
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
     }
 
     [Theory]

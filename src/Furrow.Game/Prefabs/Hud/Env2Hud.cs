@@ -358,7 +358,7 @@ public static class Env2Hud
         var rewardPill = Pill(winBody.transform, "Reward", V(0.5f, 1), V(260, 62), V(0, -100), new Color(0.91f, 0.77f, 0.42f, 0.4f), 18f);
         Icon(rewardPill.transform, "Coin", HudIcons.Coin, V(0, 0.5f), V(46, 46), V(14, 0));
         var rewardTxt = Label(rewardPill.transform, "Reward Text", "0", 36, V(0, 0.5f), V(180, 52), V(72, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
-        var timePill = Pill(winBody.transform, "Time", V(0.5f, 1), V(200, 46), V(230, -108), new Color(0.49f, 0.78f, 0.89f, 0.3f), 14f);
+        var timePill = Pill(winBody.transform, "Time", V(0.5f, 1), V(200, 46), V(244, -108), new Color(0.49f, 0.78f, 0.89f, 0.3f), 14f);
         Icon(timePill.transform, "Timer Icon", HudIcons.Timer, V(0, 0.5f), V(32, 32), V(12, 0));
         var minutes = Label(timePill.transform, "Minutes", "00 :", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
         var seconds = Label(timePill.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(126, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
