@@ -14,7 +14,8 @@ namespace Furrow.Desktop.Ui;
 /// <summary>
 /// Draws every active screen canvas over the 3D frame, in sorting order then hierarchy order: solid, rounded and
 /// sprite images (simple, sliced, every fill type), raw textures, text with markup runs, shadows and outlines,
-/// scroll-area clipping, canvas-group alpha, and an outline round the control chosen with keyboard or gamepad.
+/// scroll-area clipping, canvas-group alpha, and an outline round the control chosen with keyboard or gamepad,
+/// drawn with that control's canvas so that higher canvases (an ad) cover it.
 /// Call <see cref="Load"/> after the window opens, <see cref="Draw"/> inside BeginDrawing after the 3D view,
 /// <see cref="Unload"/> before the window closes. Allocation-free per frame.
 /// </summary>
@@ -97,14 +98,17 @@ public static unsafe class UiPainter
         screenH = GetScreenHeight();
         Canvas.ForceUpdateCanvases();
         var canvases = Canvas.SortedCanvases;
+        // The focus outline belongs to its control's canvas: whatever is sorted above (an ad) covers it too.
+        int focusAfter = FocusLayer.IndexIn(canvases, EventSystem.current?.currentSelectedGameObject);
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.renderMode == RenderMode.WorldSpace) continue;
-            DrawNode(c.transform, c, CanvasGroup.AlphaAt(c.transform));
+            if (c.renderMode != RenderMode.WorldSpace) DrawNode(c.transform, c, CanvasGroup.AlphaAt(c.transform));
+            if (i != focusAfter) continue;
+            SetClip(false, default);
+            DrawFocus();
         }
         SetClip(false, default);
-        DrawFocus();
     }
 
     static void DrawNode(Transform t, Canvas root, float alpha)

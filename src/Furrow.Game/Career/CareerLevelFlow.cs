@@ -9,8 +9,9 @@ namespace Furrow.Game.Career;
 
 /// <summary>
 /// The HUD's running commentary on the level: the instruction line names what to do next, the attach and
-/// detach prompts come up near the stand, the clock starts when the level opens and stops (and counts up the
-/// time used) on the result panels, and hints warn of the first hit and low fuel.
+/// detach prompts come up near the stand, the clock starts when play begins (the loading screen and the level's
+/// start card both gone) and stops (and counts up the time used) on the result panels, and hints warn of the
+/// first hit and low fuel.
 /// </summary>
 public sealed class CareerLevelFlow : Behaviour
 {
@@ -54,7 +55,7 @@ public sealed class CareerLevelFlow : Behaviour
         var meta = hub.ref_LevelMeta;
         if (manager == null) return;
 
-        if (!timerStarted && !hud.loadingScreen.activeInHierarchy)
+        if (!timerStarted && PlayBegun())
         {
             timerStarted = true;
             hud.timer.StartTimer(level?.levelTime ?? 300);
@@ -111,6 +112,8 @@ public sealed class CareerLevelFlow : Behaviour
             hud.hint.GuidePlayer("Fuel is running low! Finish the job quickly.", 4f);
         }
     }
+
+    bool PlayBegun() => !hud!.loadingScreen.activeInHierarchy && hud.messagePanels[0] is not { activeInHierarchy: true };
 
     static void Show(GameObject go, bool on)
     {

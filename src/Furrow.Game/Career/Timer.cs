@@ -6,7 +6,8 @@ namespace Furrow.Game.Career;
 
 /// <summary>
 /// The career clock in minutes and seconds, plus the tally of time spent that the result screens count up. Both
-/// wait for the scene to start them; running out of time here does not end the level.
+/// wait for the scene to start them. Running out of time does not end the level: the clock turns red and counts
+/// the extra time up ("+00:12"), and the tally includes it, so the win screen agrees with what the clock showed.
 /// </summary>
 public sealed class Timer : Behaviour
 {
@@ -31,11 +32,21 @@ public sealed class Timer : Behaviour
     public float s, m;
     public AudioSource? ac;
     public AudioClip? countingSound;
+    /// <summary>The countdown has passed zero and the clock now shows the time over.</summary>
+    public bool overTime;
+    /// <summary>The clock's colour once over time.</summary>
+    public static readonly Color OverTimeColor = new(1f, 0.36f, 0.3f, 1f);
+
+    Color normalColour = Color.white;
+    bool normalColourKept;
 
     // Two-digit halves, made once.
     static readonly string[] TwoDigits = BuildTwoDigits();
-    // Every "MM:SS" the countdown can show, made when it starts, so a running clock builds no string at all.
+    // Every "MM:SS" the countdown can show, made when it starts, so a running clock builds no string at all; the
+    // "+MM:SS" of over time grow in blocks as the extra time gets longer.
     static string[] clockTexts = Array.Empty<string>();
+    static string[] overTexts = Array.Empty<string>();
+    const int OverTextBlock = 600;
 
     static string[] BuildTwoDigits()
     {
@@ -58,6 +69,14 @@ public sealed class Timer : Behaviour
         timeLeft = from;
         totalTime = from;
         stop = false;
+        overTime = false;
+        minuteText = secondsText = "";
+        if (timerText != null)
+        {
+            if (!normalColourKept) normalColour = timerText.color;
+            normalColourKept = true;
+            timerText.color = normalColour;
+        }
         int seconds = (int)MathF.Min(MathF.Ceiling(MathF.Max(from, 0f)), 100 * 60 - 1);
         if (clockTexts.Length <= seconds)
         {
@@ -71,39 +90,74 @@ public sealed class Timer : Behaviour
     {
         if (stop) return;
         timeLeft -= Time.deltaTime;
-        minutes = MathF.Floor(timeLeft / 60f);
-        seconds = MathF.Min(MathF.Floor(timeLeft % 60f), 59f);
-        if (minutes < 0f)
+        int wholeMinutes, wholeSeconds;
+        if (timeLeft >= 0f)
         {
-            stop = true;
-            minutes = 0f;
-            seconds = 0f;
-            Debug.Log("Game Over");
-            StartCoroutine(TimeUp());
+            minutes = MathF.Floor(timeLeft / 60f);
+            seconds = MathF.Min(MathF.Floor(timeLeft % 60f), 59f);
+            wholeMinutes = (int)minutes;
+            wholeSeconds = (int)seconds;
         }
-        int wholeMinutes = (int)minutes, wholeSeconds = (int)seconds;
+        else
+        {
+            if (!overTime) EnterOverTime();
+            // The halves now hold the time over, counting up.
+            float over = -timeLeft;
+            wholeMinutes = (int)MathF.Floor(over / 60f);
+            wholeSeconds = (int)MathF.Min(MathF.Floor(over % 60f), 59f);
+            minutes = seconds = 0f;
+        }
         if (minuteText.Length > 0 && wholeMinutes == totalMinutes && wholeSeconds == totalSecond) return;
         minuteText = Digits(wholeMinutes);
         secondsText = Digits(wholeSeconds);
         int shown = wholeMinutes * 60 + wholeSeconds;
-        if (timerText != null) timerText.text = (uint)shown < (uint)clockTexts.Length ? clockTexts[shown] : minuteText + ":" + secondsText;
+        if (timerText != null) timerText.text = overTime ? OverText(shown) : (uint)shown < (uint)clockTexts.Length ? clockTexts[shown] : minuteText + ":" + secondsText;
         totalSecond = wholeSeconds;
         totalMinutes = wholeMinutes;
     }
 
-    static string Digits(int value) => (uint)value < (uint)TwoDigits.Length ? TwoDigits[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    static IEnumerator TimeUp()
+    void EnterOverTime()
     {
-        yield return null;
+        overTime = true;
+        minuteText = "";
+        if (timerText != null)
+        {
+            if (!normalColourKept) normalColour = timerText.color;
+            normalColourKept = true;
+            timerText.color = OverTimeColor;
+        }
     }
+
+    /// <summary>Whole seconds from the start of the countdown to what the clock shows now, over time included.</summary>
+    public float TimeUsed
+    {
+        get
+        {
+            int shown = totalMinutes * 60 + totalSecond;
+            return overTime ? totalTime + shown : totalTime - shown;
+        }
+    }
+
+    static string OverText(int shown)
+    {
+        if (shown >= 100 * 60) return "+" + Digits(shown / 60) + ":" + Digits(shown % 60);
+        if (shown >= overTexts.Length)
+        {
+            var texts = new string[Math.Min((shown / OverTextBlock + 1) * OverTextBlock, 100 * 60)];
+            for (int i = 0; i < texts.Length; i++) texts[i] = i < overTexts.Length ? overTexts[i] : "+" + Digits(i / 60) + ":" + Digits(i % 60);
+            overTexts = texts;
+        }
+        return overTexts[shown];
+    }
+
+    static string Digits(int value) => (uint)value < (uint)TwoDigits.Length ? TwoDigits[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Plays the count-up of the time used on the win or game over screen.</summary>
     public void CountTime() => StartCoroutine(CountUp());
 
     IEnumerator CountUp()
     {
-        float used = totalTime - (totalMinutes * 60 + totalSecond);
+        float used = TimeUsed;
         m = MathF.Floor(used / 60f);
         s = MathF.Floor(used % 60f);
         Counting_Sound();

@@ -67,6 +67,7 @@ public static class GameBoot
         (nameof(GameClock), GameClock.UseSystemClock),
         (nameof(OpenWorldScene), OpenWorldScene.ResetStatics),
         (nameof(AllFieldReference), AllFieldReference.ResetShared),
+        (nameof(SceneLoadChecks), SceneLoadChecks.ResetStatics),
     };
 
     /// <summary>Registers everything once; later calls do nothing.</summary>

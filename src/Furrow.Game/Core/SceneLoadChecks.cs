@@ -13,4 +13,7 @@ public static class SceneLoadChecks
 
     /// <summary>Why <paramref name="scene"/> can't be loaded now, or null when it can (or has no check).</summary>
     public static string? ProblemWith(string scene) => Checks.TryGetValue(scene, out var check) ? check() : null;
+
+    /// <summary>Forgets every check, with the scene list they belong to.</summary>
+    internal static void ResetStatics() => Checks.Clear();
 }

@@ -36,23 +36,31 @@ internal static class ClassicHud
         var driving = UiFactory.CreateRect(DrivingName, t);
         UiFactory.Stretch(driving);
         driving.gameObject.SetActive(false);
-        var title = Pill(driving, "Title", V(0, 1), V(420, 56), V(24, -24));
-        Label(title.transform, "Text", "Level " + data.level.ToString(CultureInfo.InvariantCulture) + " · " + data.title, 24, V(0.5f, 0.5f), V(400, 48), Vector2.Zero);
-        var clockPill = Pill(driving, "Clock Pill", V(0.5f, 1), V(200, 60), V(0, -22));
+        var top = BelowBanner(driving);
+        // Narrow enough to stay clear of the clock on narrow windows; a long name shrinks to fit.
+        var title = Pill(top, "Title", V(0, 1), V(360, 56), V(24, -24));
+        var name = Label(title.transform, "Text", "Level " + data.level.ToString(CultureInfo.InvariantCulture) + " · " + data.title, 24, V(0.5f, 0.5f), V(340, 48), Vector2.Zero);
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 15;
+        name.resizeTextMaxSize = 24;
+        var clockPill = Pill(top, "Clock Pill", V(0.5f, 1), V(200, 60), V(0, -22));
         Icon(clockPill.transform, "Icon", HudIcons.Timer, V(0, 0.5f), V(44, 44), V(8, 0));
         var clockText = Label(clockPill.transform, ClockName, "", 30, V(0.5f, 0.5f), V(130, 52), V(22, 0));
         var clock = clockText.gameObject.AddComponent<LevelTime>();
         clock.levelTime = data.time;
         clock.textMesh = clockText;
         ControlSwitcherHud.Place(driving, V(0.5f, 0f), V(0, 40));
+        // Above the switch button, which holds the bottom centre here.
+        var tractor = GameObject.Find(ClassicLevelScene.PlayerTractorName);
+        Speedometer(driving, V(0.5f, 0f), V(0, 136), () => tractor);
 
         var pause = PausePanel(t, click);
-        var pauseButton = RoundButton(driving, "Pause", HudIcons.Pause, 72, V(1, 1), V(-24, -24));
+        var pauseButton = RoundButton(top, "Pause", HudIcons.Pause, 72, V(1, 1), V(-24, -24));
         pauseButton.onClick.AddListener(pause.Pause);
         clock.revivePanel = TimeUpPanel(t, clock, pause);
 
         var brief = Objectives(t, data, driving.gameObject);
-        r.workBanner = Pill(t, "Work Banner", V(0.5f, 1), V(520, 56), V(0, -100)).gameObject;
+        r.workBanner = Pill(BelowBanner(t), "Work Banner", V(0.5f, 1), V(520, 56), V(0, -100)).gameObject;
         Label(r.workBanner.transform, "Text", "Your truck is at work, watch it go!", 24, V(0.5f, 0.5f), V(500, 48), Vector2.Zero);
         r.workBanner.SetActive(false);
         brief.transform.SetAsLastSibling();

@@ -34,7 +34,7 @@ public sealed class TimerTests : IDisposable
     [InlineData(300f, "04:59")]
     [InlineData(65.5f + 1f / 60f, "01:05")]
     [InlineData(9f + 1f / 60f, "00:09")]
-    [InlineData(0.001f, "00:00")]
+    [InlineData(0.001f, "+00:00")]
     public void Countdown_ShowsMinutesAndSecondsOfTheTimeLeft(float from, string shown)
     {
         Assert.Same(timer, game.Hub.ref_Timer);
@@ -43,14 +43,60 @@ public sealed class TimerTests : IDisposable
         Assert.Equal(shown, timer.timerText!.text);
     }
 
-    [Fact]
-    public void Countdown_PastZero_StopsAtZero()
+    [Theory]
+    [InlineData(2f, "+00:00")]
+    [InlineData(14.5f, "+00:12")]
+    [InlineData(75f, "+01:13")]
+    public void Countdown_PastZero_CountsTheTimeOverUpInRed(float seconds, string shown)
     {
+        timer.StartTimer(1.5f);
+        game.StepSeconds(seconds);
+        Assert.False(timer.stop);
+        Assert.True(timer.overTime);
+        Assert.Equal(shown, timer.timerText!.text);
+        Assert.Equal(Timer.OverTimeColor, timer.timerText.color);
+    }
+
+    [Fact]
+    public void Countdown_RestartedAfterOverTime_ShowsTheNormalClockAgain()
+    {
+        var normal = timer.timerText!.color;
         timer.StartTimer(0.5f);
         game.StepSeconds(2f);
-        Assert.True(timer.stop);
-        Assert.Equal("00:00", timer.timerText!.text);
-        Assert.True(game.LogContains("Game Over"));
+        timer.StartTimer(60f);
+        game.Step();
+        Assert.False(timer.overTime);
+        Assert.Equal("00:59", timer.timerText.text);
+        Assert.Equal(normal, timer.timerText.color);
+    }
+
+    [Theory]
+    [InlineData(30f, 12.5f, 13f)]
+    [InlineData(3f, 10.5f, 10f)]
+    [InlineData(5f, 70.5f, 70f)]
+    public void TimeUsed_AgreesWithTheClock_OverTimeIncluded(float from, float run, float used)
+    {
+        timer.StartTimer(from);
+        game.StepSeconds(run);
+        Assert.Equal(used, timer.TimeUsed, 0.001f);
+    }
+
+    [Fact]
+    public void CountUp_AfterOverTime_PlaysTheWholeTimeUsed()
+    {
+        // Two minutes on the clock and one minute five over: 3:05 used.
+        timer.StartTimer(120f);
+        game.StepSeconds(185.5f);
+        Assert.Equal("+01:05", timer.timerText!.text);
+        timer.stop = true;
+        f.Manager.gameWin = true;
+
+        timer.CountTime();
+        game.StepSeconds(4 * Timer.MinuteStep + 6 * Timer.SecondStep + 0.2f);
+
+        Assert.Equal((3f, 5f), (timer.m, timer.s));
+        Assert.Equal("0 3 :", timer.minutes_txt!.text);
+        Assert.Equal("05", timer.second_txt!.text);
     }
 
     [Theory]

@@ -30,6 +30,7 @@ public sealed class RunResetTests
         "Furrow.Game.Scenes.DroneEnv3Scene.layoutFolder",
         "Furrow.Game.Prefabs.MeshBuilder.IcoCache",
         "Furrow.Game.Career.Timer.clockTexts",
+        "Furrow.Game.Career.Timer.overTexts",
     };
 
     static IEnumerable<FieldInfo> GameStatics()

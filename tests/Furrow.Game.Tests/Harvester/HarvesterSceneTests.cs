@@ -193,7 +193,7 @@ public sealed class HarvesterSceneTests : IDisposable
     public void PauseStopsTime_AndResumeBringsTheJoystickBack()
     {
         var m = Playing(1);
-        Assert.True(game.Click("HUD Canvas/Pause Button"));
+        Assert.True(game.Click("HUD Canvas/" + Furrow.Game.Prefabs.Hud.HudKit.BelowBannerName + "/Pause Button"));
         game.Step();
         Assert.Equal(0f, Time.timeScale);
         Assert.True(m.pauseScreen!.activeSelf);

@@ -134,7 +134,7 @@ public sealed class OpenWorldSceneTests
         Assert.False(ow.Manager.pauseScreen.activeSelf);
         Assert.Equal(1f, Time.timeScale);
 
-        Assert.True(ow.game.Click("HUD Canvas/Pause Button"));
+        Assert.True(ow.game.Click("HUD Canvas/" + Furrow.Game.Prefabs.Hud.HudKit.BelowBannerName + "/Pause Button"));
         Assert.True(ow.game.Click("Panel Canvas/Pause Screen/Card/Rate Button"));
         Assert.Equal(1, StoredKeys.RateUs.Get());
         Assert.Single(ow.game.OpenedUrls);
@@ -142,7 +142,7 @@ public sealed class OpenWorldSceneTests
         ow.game.Step(2);
         Assert.Equal(SceneNames.OpenWorld, ow.game.ActiveScene);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(ow.game.Click("HUD Canvas/Pause Button"));
+        Assert.True(ow.game.Click("HUD Canvas/" + Furrow.Game.Prefabs.Hud.HudKit.BelowBannerName + "/Pause Button"));
         Assert.True(ow.game.Click("Panel Canvas/Pause Screen/Card/Menu Button"));
         ow.game.Step(2);
         Assert.Equal(SceneNames.MainMenu, ow.game.ActiveScene);

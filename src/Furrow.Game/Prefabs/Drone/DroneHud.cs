@@ -1,5 +1,6 @@
 using Furrow.Engine;
 using Furrow.Game.Career;
+using Furrow.Game.Core;
 using Furrow.Game.Drone;
 using Furrow.Game.Garage;
 using Furrow.Game.Prefabs.Hud;
@@ -37,8 +38,9 @@ public static class DroneHud
         d.power = r.fuelSlider.gameObject.AddComponent<DronePower>();
         d.power.usePowerConsumption = usePower;
         d.power.fuelSlider = r.fuelSlider;
-        Label(r.hud.transform, "Power Label", "POWER", 13, V(0, 1), V(80, 18), V(240, -196), TextAnchor.MiddleLeft, UiTheme.Wheat);
-        Label(r.hud.transform, "Health Label", "HEALTH", 13, V(0, 1), V(80, 18), V(240, -154), TextAnchor.MiddleLeft, UiTheme.LeafGreen);
+        var topBar = BelowBanner(r.hud.transform);
+        Label(topBar, "Power Label", "POWER", 13, V(0, 1), V(80, 18), V(240, -196), TextAnchor.MiddleLeft, UiTheme.Wheat);
+        Label(topBar, "Health Label", "HEALTH", 13, V(0, 1), V(80, 18), V(240, -154), TextAnchor.MiddleLeft, UiTheme.LeafGreen);
 
         var group = UiFactory.CreateRect("Drone Controls", r.hud.transform);
         UiFactory.Stretch(group);
@@ -49,9 +51,13 @@ public static class DroneHud
         At(pad.rectTransform, V(1, 0), V(560, 420), V(-300, 150), V(1, 0));
         d.dragPad = pad.gameObject.AddComponent<Drone_MobileDrag>();
         d.dragPad.droneCamera = camera;
-        Label(group, "Look Hint", "Drag here or with the mouse to look around", 15, V(1, 0), V(420, 20), V(-320, 156), TextAnchor.MiddleRight, new Color(1, 1, 1, 0.6f));
+        Label(group, "Look Hint", "Drag here or with the mouse to look around", 15, V(1, 0), V(420, 20), V(-320, 250), TextAnchor.MiddleRight, new Color(1, 1, 1, 0.6f));
 
-        var (stickImg, knob) = HudKit.StickPad(group, "Drone Joystick");
+        // The stick is the drone's joystick layout; the switcher adds the two button layouts, which steer and
+        // drive through the same axes the flight input reads.
+        var stickLayout = UiFactory.CreateRect("Drone Stick", group);
+        UiFactory.Stretch(stickLayout);
+        var (stickImg, knob) = HudKit.StickPad(stickLayout, "Drone Joystick");
         // The stick is read by the flight input with the keys and pad, so it drives no drone itself.
         d.stick = stickImg.gameObject.AddComponent<DroneJoystick>();
         d.stick.stick = DroneStick.MoveAndTurn;
@@ -62,11 +68,14 @@ public static class DroneHud
         view.knob = knob.rectTransform;
         Label(group, "Stick Keys", "W/S forward · A/D turn", 15, V(0, 0), V(260, 20), V(30, 26), TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.8f));
 
-        var up = WideButton(group, "Up Button", "↑ UP", UiTheme.SkyBlue, V(1, 0), V(150, 80), V(-40, 150));
-        var down = WideButton(group, "Down Button", "↓ DOWN", UiTheme.Soil, V(1, 0), V(150, 80), V(-40, 50));
+        // Climb and descend stay on screen in every layout, at the right edge beside the pedals.
+        var up = WideButton(group, "Up Button", "↑ UP", UiTheme.SkyBlue, V(1, 0), V(136, 76), V(-24, 136));
+        var down = WideButton(group, "Down Button", "↓ DOWN", UiTheme.Soil, V(1, 0), V(136, 76), V(-24, 48));
         d.up = up.gameObject.AddComponent<DriveButton>();
         d.down = down.gameObject.AddComponent<DriveButton>();
-        Label(group, "Lift Keys", "Space / E up · Shift / Q down · pad bumpers", 15, V(1, 0), V(360, 20), V(-40, 26), TextAnchor.MiddleRight, new Color(1, 1, 1, 0.8f));
+        Label(group, "Lift Keys", "Space / E up · Shift / Q down · pad bumpers", 15, V(1, 0), V(360, 20), V(-24, 22), TextAnchor.MiddleRight, new Color(1, 1, 1, 0.8f));
+        ControlSwitcherHud.Place(group, V(1, 0.5f), V(-24, 40), joystickLayout: stickLayout.gameObject);
+        Speedometer(group, V(0.5f, 0), V(0, 24), () => Game_Controller.Instance.ref_LevelManager?.CurrentVehicle);
         group.gameObject.SetActive(false);
 
         var inputGo = new GameObject("Drone Flight Input");

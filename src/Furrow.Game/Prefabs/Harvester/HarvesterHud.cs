@@ -48,7 +48,7 @@ public static class HarvesterHud
 
     static void TopBar(HarvesterHudRefs r, HarvesterLevelData? level, int levelNum, Func<IOModeManager?> manager)
     {
-        var root = r.hud.transform;
+        var root = BelowBanner(r.hud.transform);
         LevelCard(root, "HARVEST · LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), level?.title);
 
         var pill = Pill(root, "Harvest Pill", V(0, 1), V(330, 48), V(16, -96));
@@ -74,8 +74,12 @@ public static class HarvesterHud
 
     static void Controls(HarvesterHudRefs r)
     {
-        // The joystick steers and drives; on its own canvas, switched on only while the combine may move.
-        var stick = UiFactory.CreatePanel(r.joystickCanvas.transform, "Joystick", ButtonBase, 95f);
+        // The joystick steers and drives; on its own canvas, switched on only while the combine may move, and shown
+        // with the pedals when the joystick layout is the one chosen.
+        var stickGroup = UiFactory.CreateRect("Joystick Layout", r.joystickCanvas.transform);
+        UiFactory.Stretch(stickGroup);
+        stickGroup.gameObject.SetActive(false);
+        var stick = UiFactory.CreatePanel(stickGroup, "Joystick", ButtonBase, 95f);
         At(stick.rectTransform, V(0, 0), V(200, 200), V(48, 48));
         var ring = UiFactory.CreatePanel(stick.transform, "Ring", GlassLight, 90f);
         ring.raycastTarget = false;
@@ -90,19 +94,24 @@ public static class HarvesterHud
         view.knob = knob.rectTransform;
         r.joystick = stick.gameObject;
         r.joystickLogic = logic;
-        Label(r.joystickCanvas.transform, "Steer Hint", "W A S D / arrows · left stick", 15, V(0, 0), V(300, 20), V(24, 20), TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.8f));
+        Label(stickGroup, "Steer Hint", "W A S D / arrows · left stick", 15, V(0, 0), V(300, 20), V(24, 20), TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.8f));
 
         var group = UiFactory.CreateRect("Vehicle Controls", r.hud.transform);
         UiFactory.Stretch(group);
         r.vehicleControl = group.gameObject;
-        var brake = Pedal(group, "Brake Button", HudIcons.Brake, V(150, 124), V(-200, 40));
-        var race = Pedal(group, "Race Button", HudIcons.Accelerator, V(112, 176), V(-48, 40));
+        var pedals = UiFactory.CreateRect("joystickControl", group);
+        UiFactory.Stretch(pedals);
+        pedals.gameObject.AddComponent<ShowWith>().target = stickGroup.gameObject;
+        var brake = Pedal(pedals, "Brake Button", HudIcons.Brake, V(150, 124), V(-200, 40));
+        var race = Pedal(pedals, "Race Button", HudIcons.Accelerator, V(112, 176), V(-48, 40));
         brake.gameObject.AddComponent<DriveButton>().control = DriveButton.Control.Brake;
         race.gameObject.AddComponent<DriveButton>().control = DriveButton.Control.Accelerator;
         r.brakeBtn = brake.gameObject;
         r.raceBtn = race.gameObject;
         foreach (var (text, x) in new[] { ("S / Space · X", -275f), ("W / ↑ · RT", -104f) })
-            Label(group, "Key " + text, text, 15, V(1, 0), V(150, 20), V(x, 24), TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
+            Label(pedals, "Key " + text, text, 15, V(1, 0), V(150, 20), V(x, 24), TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
+        ControlSwitcherHud.Place(group, V(1, 0.5f), V(-24, 40), joystickLayout: pedals.gameObject);
+        Speedometer(group, V(0.5f, 0), V(0, 24), () => IOModeManager.Current?.PlayerHarvester);
         group.gameObject.SetActive(false);
     }
 
@@ -189,7 +198,10 @@ public static class HarvesterHud
         r.reviveScreen.AddComponent<RectTransform>();
         r.reviveScreen.SetActive(false);
 
-        var pause = Modal(root, "Pause Screen", out var pauseBody, V(520, 440), "PAUSED", Amber, HudIcons.Pause);
+        // The pause shows the medium rectangle: its card stands to the left of it, and the driving controls, which
+        // would lie under it, are put away until play goes on.
+        var pause = Modal(root, "Pause Screen", out var pauseBody, V(520, 440), "PAUSED", Amber, HudIcons.Pause, V(BannerSlots.RectangleClearShift, 0));
+        pause.AddComponent<HideWhileOpen>().target = r.vehicleControl;
         r.pauseResume = WideButton(pauseBody.transform, "Resume Button", "RESUME", Green, V(0.5f, 1), V(300, 70), V(0, -110), HudIcons.Play, () => manager()?.ButtonPressed("Resume"));
         WideButton(pauseBody.transform, "Restart Button", "RESTART", Amber, V(0.5f, 1), V(300, 70), V(0, -196), HudIcons.Restart, () => manager()?.ButtonPressed("Restart"));
         WideButton(pauseBody.transform, "Menu Button", "MAIN MENU", UiTheme.Soil, V(0.5f, 1), V(300, 70), V(0, -282), HudIcons.Home, () => manager()?.ButtonPressed("Menu"));
@@ -207,16 +219,6 @@ public static class HarvesterHud
         });
         r.ratePanel = rate;
         loading.transform.SetAsLastSibling();
-    }
-
-    static GameObject Modal(Transform parent, string name, out Image card, Vector2 size, string title, Color ribbon, Sprite icon)
-    {
-        var panel = UiFactory.CreateRect(name, parent);
-        UiFactory.Stretch(panel);
-        Shade(panel);
-        card = Card(panel, "Card", size, title, ribbon, null, icon);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
     }
 
     static GameObject Overlay(Transform parent, string name, string text)

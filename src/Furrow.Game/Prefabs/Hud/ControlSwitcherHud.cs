@@ -17,9 +17,10 @@ public static class ControlSwitcherHud
     /// Builds the layouts under <paramref name="hud"/> (a stretched HUD canvas or group), starting with the
     /// settings' layout, and returns the switcher. The switch button sits at <paramref name="switchAnchor"/>
     /// offset by <paramref name="switchPos"/>. A HUD that already has its own steering and pedal buttons passes
-    /// them as <paramref name="firstLayout"/>; its own input keeps reading them.
+    /// them as <paramref name="firstLayout"/>, and one with its own stick passes that as
+    /// <paramref name="joystickLayout"/>; its own input keeps reading them.
     /// </summary>
-    public static ControlSwitcher Place(Transform hud, Vector2 switchAnchor, Vector2 switchPos, GameObject? firstLayout = null)
+    public static ControlSwitcher Place(Transform hud, Vector2 switchAnchor, Vector2 switchPos, GameObject? firstLayout = null, GameObject? joystickLayout = null)
     {
         var root = UiFactory.CreateRect("Driving Layouts", hud);
         UiFactory.Stretch(root);
@@ -37,10 +38,14 @@ public static class ControlSwitcherHud
         Pair(second, buttons, DriveButton.Control.Brake, DriveButton.Control.Accelerator, V(0, 0), V(40, 40), V(196, 40), HudIcons.Brake, HudIcons.Accelerator, 128);
         Pair(second, buttons, DriveButton.Control.Left, DriveButton.Control.Right, V(1, 0), V(-332, 40), V(-176, 40), HudIcons.SteerLeft, HudIcons.SteerRight, 128);
 
-        var third = Layout(root, "joystickControl");
-        // Sideways steers; the pedals beside it drive.
-        HudKit.Stick(third.transform).logic.horizontalAxis = "Horizontal";
-        Pair(third, buttons, DriveButton.Control.Brake, DriveButton.Control.Accelerator, V(1, 0), V(-332, 40), V(-176, 40), HudIcons.Brake, HudIcons.Accelerator, 128);
+        var third = joystickLayout;
+        if (third == null)
+        {
+            third = Layout(root, "joystickControl");
+            // Sideways steers; the pedals beside it drive.
+            HudKit.Stick(third.transform).logic.horizontalAxis = "Horizontal";
+            Pair(third, buttons, DriveButton.Control.Brake, DriveButton.Control.Accelerator, V(1, 0), V(-332, 40), V(-176, 40), HudIcons.Brake, HudIcons.Accelerator, 128);
+        }
 
         var axes = root.gameObject.AddComponent<DriveAxes>();
         axes.buttons = buttons.ToArray();

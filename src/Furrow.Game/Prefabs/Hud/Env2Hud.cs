@@ -57,7 +57,7 @@ public static class Env2Hud
 
     static void BuildTopBar(CareerHudRefs r, CareerLevelData? level, int levelNum, Func<LevelManager?> manager)
     {
-        var root = r.hud.transform;
+        var root = BelowBanner(r.hud.transform);
         LevelCard(root, "LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), level?.title);
         // The task bar: how much of the field is done, full at the level's threshold.
         var taskPill = Pill(root, "Task Pill", V(0, 1), V(330, 48), V(16, -240));
@@ -89,7 +89,10 @@ public static class Env2Hud
         // The timer and the instruction line at the top centre.
         var clock = Pill(root, "Timer Pill", V(0.5f, 1), V(150, 50), V(0, -16));
         Icon(clock.transform, "Timer Icon", HudIcons.Timer, V(0, 0.5f), V(32, 32), V(12, 0));
-        var timeText = Label(clock.transform, "Time", "00:00", 28, V(0, 0.5f), V(92, 44), V(50, 0), TextAnchor.MiddleLeft);
+        // Until play begins the clock shows the whole time the level gives.
+        int allowed = Math.Clamp(level?.levelTime ?? 0, 0, 99 * 60 + 59);
+        string full = (allowed / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (allowed % 60).ToString("00", CultureInfo.InvariantCulture);
+        var timeText = Label(clock.transform, "Time", full, 28, V(0, 0.5f), V(92, 44), V(50, 0), TextAnchor.MiddleLeft);
         var timerGo = new GameObject("Timer", root);
         timerGo.AddComponent<RectTransform>();
         var tick = timerGo.AddComponent<AudioSource>();
@@ -98,7 +101,8 @@ public static class Env2Hud
         r.timer.timerText = timeText;
         r.timer.countingSound = SoundBank.Get("tick");
 
-        var instruction = Pill(root, "Instruction Panel", V(0.5f, 1), V(460, 44), V(0, -74), new Color(0.98f, 0.95f, 0.86f, 0.92f), 14f);
+        // Under the timer and clear of the level card's bottom edge, which it would meet on narrow windows.
+        var instruction = Pill(root, "Instruction Panel", V(0.5f, 1), V(460, 44), V(0, -96), new Color(0.98f, 0.95f, 0.86f, 0.92f), 14f);
         var instructionText = Body(instruction.transform, "Instruction Text", "", 20, V(0.5f, 0.5f), V(440, 38), Vector2.Zero);
         var pi = new GameObject("Print Instruction", root).AddComponent<PrintInstruction>();
         pi.instructionPanel = instruction.gameObject;
@@ -113,8 +117,9 @@ public static class Env2Hud
         ttl.messagePrinter = hintText;
         r.hint = ttl;
 
-        // Pause, left of the minimap in the top-right corner.
-        var pause = RoundButton(root, "Pause Button", HudIcons.Pause, 64, V(1, 1), V(-236, -16));
+        // Pause, left of the minimap in the top-right corner (the map grows with the window's height, the HUD less
+        // on narrow windows, hence the room).
+        var pause = RoundButton(root, "Pause Button", HudIcons.Pause, 64, V(1, 1), V(-256, -16));
         pause.onClick.AddListener(() => manager()?.ButtonPressed("Pause"));
         r.pauseBtn = pause.gameObject;
     }
@@ -154,6 +159,7 @@ public static class Env2Hud
         KeyHint(buttons, "W / ↑", V(1, 0), V(-104, 28));
 
         ControlSwitcherHud.Place(group, V(1, 0.5f), V(-24, 40), layout.gameObject);
+        Speedometer(group, V(0.5f, 0), V(0, 24), () => Game_Controller.Instance.ref_LevelManager?.CurrentVehicle);
 
         var attach = WideButton(group, "Attach Tool Button", "HITCH TOOL  [E]", UiTheme.Wheat, V(0.5f, 0), V(300, 66), V(0, 112), HudIcons.Tool(ToolKind.Hull));
         attach.gameObject.AddComponent<Attachtools>();
@@ -267,8 +273,13 @@ public static class Env2Hud
         r.messageOk[0] = play;
 
         // The try-out offer: a tractor the player does not own, for this level, for a video.
-        var offer = WideButton(card.transform, "Try Out Button", "TRY IT FREE", UiTheme.SkyBlue, V(0.5f, 0), V(290, 68), V(-140, 24), HudIcons.Video);
-        var offerPicture = Icon(offer.transform, "Offer Picture", HudIcons.Tractor(1), V(0, 0.5f), V(96, 80), V(-56, 8));
+        // The tractor on offer fills the button's left end and the video mark its right, clear of the caption.
+        var offer = WideButton(card.transform, "Try Out Button", "TRY IT FREE", UiTheme.SkyBlue, V(0.5f, 0), V(290, 68), V(-140, 24));
+        var offerPicture = Icon(offer.transform, "Offer Picture", HudIcons.Tractor(1), V(0, 0.5f), V(72, 60), V(8, 2));
+        Icon(offer.transform, "Icon", HudIcons.Video, V(1, 0.5f), V(32, 32), V(-10, 0));
+        var offerText = offer.GetComponentInChildren<Text>(true)!.rectTransform;
+        offerText.offsetMin = new Vector2(84, 0);
+        offerText.offsetMax = new Vector2(-46, 0);
         var none = Label(card.transform, "No Offer", "Try-out tractors come with a video.", 18, V(0.5f, 0), V(290, 60), V(-140, 28), TextAnchor.MiddleCenter, UiTheme.InkSoft, bold: false, shadow: false);
         var trial = card.gameObject.AddComponent<VideoForTrialReward>();
         trial.playBtn = play.gameObject;
@@ -286,8 +297,9 @@ public static class Env2Hud
 
     static void MessageCard(CareerHudRefs r, TutorialScreen screen, int number, string title, Sprite icon, Color ribbon)
     {
-        var panel = UiFactory.CreateRect("tutorialPanel (" + number.ToString(CultureInfo.InvariantCulture) + ")", r.panels.transform);
-        At(panel, V(0.5f, 1), V(640, 170), V(0, -132));
+        // Below the timer and the instruction line, which sit under the banner's slot.
+        var panel = UiFactory.CreateRect("tutorialPanel (" + number.ToString(CultureInfo.InvariantCulture) + ")", BelowBanner(r.panels.transform));
+        At(panel, V(0.5f, 1), V(640, 170), V(0, -150));
         var inner = UiFactory.CreateRect("tutorialPanel", panel);
         UiFactory.Stretch(inner);
         var shadow = UiFactory.CreatePanel(inner, "Shadow", new Color(0, 0, 0, 0.28f), UiTheme.PanelRadius + 2);
@@ -346,12 +358,12 @@ public static class Env2Hud
         var rewardPill = Pill(winBody.transform, "Reward", V(0.5f, 1), V(260, 62), V(0, -100), new Color(0.91f, 0.77f, 0.42f, 0.4f), 18f);
         Icon(rewardPill.transform, "Coin", HudIcons.Coin, V(0, 0.5f), V(46, 46), V(14, 0));
         var rewardTxt = Label(rewardPill.transform, "Reward Text", "0", 36, V(0, 0.5f), V(180, 52), V(72, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
-        var timePill = Pill(winBody.transform, "Time", V(0.5f, 1), V(200, 46), V(230, -108), new Color(0.49f, 0.78f, 0.89f, 0.3f), 14f);
+        var timePill = Pill(winBody.transform, "Time", V(0.5f, 1), V(200, 46), V(244, -108), new Color(0.49f, 0.78f, 0.89f, 0.3f), 14f);
         Icon(timePill.transform, "Timer Icon", HudIcons.Timer, V(0, 0.5f), V(32, 32), V(12, 0));
         var minutes = Label(timePill.transform, "Minutes", "00 :", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
         var seconds = Label(timePill.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(126, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         Label(winBody.transform, "Cheer", "Well farmed! The cash is yours.", 22, V(0.5f, 1), V(600, 30), V(0, -186), TextAnchor.MiddleCenter, UiTheme.InkSoft, bold: false, shadow: false);
-        var modeComplete = Label(winBody.transform, "Mode Complete", "All ten levels done: you are a master farmer!", 22, V(0.5f, 0), V(680, 30), V(0, 100), TextAnchor.MiddleCenter, UiTheme.DeepGreen, shadow: false);
+        var modeComplete = Label(winBody.transform, "Mode Complete", "All ten levels done: you are a master farmer!", 22, V(0.5f, 0), V(680, 30), V(0, 218), TextAnchor.MiddleCenter, UiTheme.DeepGreen, shadow: false);
         modeComplete.gameObject.SetActive(false);
         r.healthPanel = BuildHealthPanel(winBody.transform, r);
         var gw = win.AddComponent<GamewinScreen>();
@@ -389,14 +401,14 @@ public static class Env2Hud
         r.gameOverPrimary = retry;
 
         // Revive: ten seconds to watch a video and go on.
-        var revive = Modal(root, "Revive Screen", out var reviveBody, V(600, 440), "KEEP GOING?", Amber, HudIcons.Heart);
-        var reviveReason = Body(reviveBody.transform, "Reason", "", 24, V(0.5f, 1), V(520, 60), V(0, -100));
+        var revive = Modal(root, "Revive Screen", out var reviveBody, V(600, 460), "KEEP GOING?", Amber, HudIcons.Heart);
+        var reviveReason = Body(reviveBody.transform, "Reason", "", 24, V(0.5f, 1), V(520, 60), V(0, -86));
         reviveBody.gameObject.AddComponent<LossReason>().text = reviveReason;
         var ringBack = UiFactory.CreateImage(reviveBody.transform, "Countdown Back", HudArt.Disc, new Color(0, 0, 0, 0.12f));
-        At(ringBack.rectTransform, V(0.5f, 0.5f), V(150, 150), V(0, 6));
+        At(ringBack.rectTransform, V(0.5f, 0.5f), V(130, 130), V(0, -6));
         ringBack.raycastTarget = false;
         var fill = UiFactory.CreateImage(reviveBody.transform, "Countdown", HudArt.Disc, UiTheme.BarnRed);
-        At(fill.rectTransform, V(0.5f, 0.5f), V(150, 150), V(0, 6));
+        At(fill.rectTransform, V(0.5f, 0.5f), V(130, 130), V(0, -6));
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Radial360;
         fill.fillOrigin = (int)Image.Origin360.Top;
@@ -404,9 +416,9 @@ public static class Env2Hud
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
         var hole = UiFactory.CreateImage(reviveBody.transform, "Countdown Hole", HudArt.Disc, UiTheme.Cream);
-        At(hole.rectTransform, V(0.5f, 0.5f), V(116, 116), V(0, 6));
+        At(hole.rectTransform, V(0.5f, 0.5f), V(100, 100), V(0, -6));
         hole.raycastTarget = false;
-        var secondsLeft = Label(reviveBody.transform, "Seconds Left", "10", 44, V(0.5f, 0.5f), V(110, 60), V(0, 6), TextAnchor.MiddleCenter, UiTheme.Ink, shadow: false);
+        var secondsLeft = Label(reviveBody.transform, "Seconds Left", "10", 44, V(0.5f, 0.5f), V(96, 60), V(0, -6), TextAnchor.MiddleCenter, UiTheme.Ink, shadow: false);
         var rs = revive.AddComponent<ReviveScreen>();
         rs.fillImage = fill;
         var countdown = revive.AddComponent<ReviveCountdown>();
@@ -448,10 +460,10 @@ public static class Env2Hud
     {
         var panel = Pill(parent, "Current Vehicle Health", V(0.5f, 0), V(700, 110), V(0, 100), new Color(0.18f, 0.42f, 0.23f, 0.12f), 18f);
         panel.gameObject.SetActive(false);
-        var picture = Icon(panel.transform, "Vehicle", HudIcons.Tractor(0), V(0, 0.5f), V(110, 92), V(66, 0));
-        Label(panel.transform, "Health Title", "TRACTOR HEALTH", 18, V(0, 1), V(260, 24), V(130, -12), TextAnchor.MiddleLeft, UiTheme.InkSoft, shadow: false);
+        var picture = Icon(panel.transform, "Vehicle", HudIcons.Tractor(0), V(0, 0.5f), V(110, 92), V(12, 0));
+        Label(panel.transform, "Health Title", "TRACTOR HEALTH", 18, V(0, 1), V(260, 24), V(136, -12), TextAnchor.MiddleLeft, UiTheme.InkSoft, shadow: false);
         var track = UiFactory.CreatePanel(panel.transform, "Health Track", new Color(0, 0, 0, 0.18f), 10f);
-        At(track.rectTransform, V(0, 0.5f), V(280, 26), V(130, -6), V(0, 0.5f));
+        At(track.rectTransform, V(0, 0.5f), V(280, 26), V(136, -6), V(0, 0.5f));
         track.raycastTarget = false;
         var bar = UiFactory.CreateImage(track.transform, "Health Bar", null, UiTheme.LeafGreen);
         bar.cornerRadius = 10f;
@@ -460,10 +472,10 @@ public static class Env2Hud
         bar.fillAmount = 1f;
         bar.raycastTarget = false;
         UiFactory.Stretch(bar.rectTransform);
-        var pct = Label(panel.transform, "Health Percentage", "100 %", 24, V(0, 0.5f), V(100, 30), V(420, -6), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
+        var pct = Label(panel.transform, "Health Percentage", "100 %", 24, V(0, 0.5f), V(100, 30), V(426, -6), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         var sparkle = new GameObject("Repair Effect", panel.transform);
         var sparkleRt = sparkle.AddComponent<RectTransform>();
-        At(sparkleRt, V(0, 0.5f), V(280, 40), V(130, 0), V(0, 0.5f));
+        At(sparkleRt, V(0, 0.5f), V(280, 40), V(136, 0), V(0, 0.5f));
         Icon(sparkle.transform, "Spark", HudIcons.Star, V(1, 0.5f), V(40, 40), Vector2.Zero);
         sparkle.SetActive(false);
         var repairSound = new GameObject("Repair Sound", panel.transform);

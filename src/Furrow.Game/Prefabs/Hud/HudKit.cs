@@ -146,12 +146,12 @@ public static class HudKit
     }
 
     /// <summary>A hidden full-screen modal: dim shade and a card; returns the panel root.</summary>
-    public static GameObject Modal(Transform parent, string name, out Image card, Vector2 size, string title, Color ribbon, Sprite icon)
+    public static GameObject Modal(Transform parent, string name, out Image card, Vector2 size, string title, Color ribbon, Sprite icon, Vector2? pos = null)
     {
         var panel = UiFactory.CreateRect(name, parent);
         UiFactory.Stretch(panel);
         Shade(panel);
-        card = Card(panel, "Card", size, title, ribbon, null, icon);
+        card = Card(panel, "Card", size, title, ribbon, pos, icon);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -163,6 +163,35 @@ public static class HudKit
         Label(card.transform, "Level Number", number, 16, V(0, 1), V(300, 22), V(16, -10), TextAnchor.UpperLeft, UiTheme.Wheat);
         Label(card.transform, "Level Title", title ?? "", 26, V(0, 1), V(300, 32), V(16, -30), TextAnchor.UpperLeft);
         return card;
+    }
+
+    /// <summary>
+    /// The part of <paramref name="canvas"/> below the top banner's slot: the whole canvas but a band along the top
+    /// edge. A HUD's top row goes under it, so nothing the player needs ever sits under the banner. Made once per
+    /// canvas; later calls return the same rect.
+    /// </summary>
+    public static RectTransform BelowBanner(Transform canvas)
+    {
+        if (canvas.Find(BelowBannerName) is RectTransform existing) return existing;
+        var rt = UiFactory.CreateRect(BelowBannerName, canvas);
+        UiFactory.Stretch(rt);
+        rt.offsetMax = new Vector2(0f, -UI.BannerSlots.TopReserve);
+        return rt;
+    }
+
+    public const string BelowBannerName = "Below Banner";
+
+    /// <summary>The speed readout in km/h: a glass pill with a big number, fed by <paramref name="vehicle"/> every frame.</summary>
+    public static UI.Speedometer Speedometer(Transform parent, Vector2 anchor, Vector2 pos, Func<GameObject?> vehicle)
+    {
+        var pill = Pill(parent, "Speedometer", anchor, V(140, 58), pos);
+        pill.raycastTarget = false;
+        var value = Label(pill.transform, "Speed", "0", 34, V(0, 0.5f), V(70, 50), V(6, 0), TextAnchor.MiddleRight);
+        Label(pill.transform, "Unit", "km/h", 17, V(0, 0.5f), V(56, 30), V(82, -4), TextAnchor.MiddleLeft, UiTheme.Wheat);
+        var meter = pill.gameObject.AddComponent<UI.Speedometer>();
+        meter.value = value;
+        meter.vehicleSource = vehicle;
+        return meter;
     }
 
     /// <summary>The full-screen fader over <paramref name="top"/>, clear until a fade starts.</summary>

@@ -86,7 +86,7 @@ public static class OpenWorldHud
 
     static void BuildTopBar(Refs r, Func<OpenWorldManager?> manager)
     {
-        var root = r.hud.transform;
+        var root = BelowBanner(r.hud.transform);
         var card = Pill(root, "Farm Card", V(0, 1), V(330, 72), V(16, -16));
         Label(card.transform, "Mode", "OPEN WORLD", 16, V(0, 1), V(200, 22), V(16, -10), TextAnchor.UpperLeft, UiTheme.Wheat);
         Label(card.transform, "Farm Name", "Green Hollow Farm", 26, V(0, 1), V(300, 32), V(16, -30), TextAnchor.UpperLeft);
@@ -110,7 +110,8 @@ public static class OpenWorldHud
         r.fieldView = view;
         r.fieldLabel = label;
 
-        var instruction = Pill(root, "Instruction Panel", V(0.5f, 1), V(520, 44), V(0, -16), new Color(0.98f, 0.95f, 0.86f, 0.92f), 14f);
+        // Below the farm card's bottom edge: on narrow windows the two would meet side by side.
+        var instruction = Pill(root, "Instruction Panel", V(0.5f, 1), V(520, 44), V(0, -96), new Color(0.98f, 0.95f, 0.86f, 0.92f), 14f);
         var instructionText = Body(instruction.transform, "Instruction Text", "", 20, V(0.5f, 0.5f), V(500, 38), Vector2.Zero);
         var pi = new GameObject("Print Instruction", root).AddComponent<PrintInstruction>();
         pi.instructionPanel = instruction.gameObject;
@@ -123,7 +124,7 @@ public static class OpenWorldHud
             + $"{Key(InputBindings.Handbrake, "Space")} brake   {Key(InputBindings.Pause, "Esc")} pause   drag to look";
         Label(root, "Key Hints", hints, 15, V(0.5f, 0), V(760, 22), V(0, 14), TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
 
-        var pause = RoundButton(root, "Pause Button", HudIcons.Pause, 64, V(1, 1), V(-236, -16));
+        var pause = RoundButton(root, "Pause Button", HudIcons.Pause, 64, V(1, 1), V(-256, -16));
         pause.onClick.AddListener(() => manager()?.ButtonPressed("Pause"));
         r.pauseBtn = pause.gameObject;
     }
@@ -157,6 +158,7 @@ public static class OpenWorldHud
         var buttons = (Hold(left, DriveButton.Control.Left), Hold(right, DriveButton.Control.Right), Hold(brake, DriveButton.Control.Brake), Hold(race, DriveButton.Control.Accelerator));
         // These buttons are the first of the three layouts; the switcher adds the other two and its button.
         ControlSwitcherHud.Place(r.hud.transform, V(1, 0.5f), V(-24, 40), group.gameObject);
+        Speedometer(r.hud.transform, V(0.5f, 0), V(0, 44), () => OpenWorldManager.Current?.activePlayer);
         return buttons;
     }
 

@@ -1,0 +1,160 @@
+using Furrow.Engine;
+using Furrow.Game.Core;
+using Furrow.Game.Settings;
+using Furrow.Game.UI;
+using Furrow.Packages.Ads;
+using Furrow.Testing;
+
+namespace Furrow.Game.Tests.UI;
+
+/// <summary>
+/// Every mode's HUD keeps clear of the banners: nothing drawn (shown now or later) meets the top strip, and while
+/// the harvester's pause shows the medium rectangle nothing on screen meets that either; and the top row, moved
+/// down for the banner, still has room for its pieces side by side. Checked on the real banners, at the window
+/// sizes and text sizes players use.
+/// </summary>
+public sealed class HudBannerLayoutTests : IDisposable
+{
+    // Full-screen covers shown before play, not part of the HUD.
+    static readonly string[] NotHud = { "Loading Screen", "Win Loading Panel", "Win Loading" };
+
+    readonly GameHarness game = new();
+
+    public void Dispose()
+    {
+        UiScaling.Apply(1f);
+        game.Dispose();
+    }
+
+    public static TheoryData<string, int, int, float> Cases()
+    {
+        var data = new TheoryData<string, int, int, float>();
+        foreach (var scene in new[] { SceneNames.TractorCareer, SceneNames.DroneCareer, SceneNames.HarvesterMode, SceneNames.OpenWorld, SceneNames.ClassicLevel })
+            foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+                foreach (var scale in new[] { 1f, GameSettings.UiScales[^1] })
+                    data.Add(scene, w, h, scale);
+        return data;
+    }
+
+    void Open(string scene, int width, int height, float scale)
+    {
+        Screen.SetSize(width, height);
+        UiScaling.Apply(scale);
+        game.Start(scene, new Dictionary<string, object> { ["level"] = 1 }, hub =>
+        {
+            hub.levelNum = 1;
+            if (scene == SceneNames.DroneCareer) hub.Role = RoleType.Drone;
+        });
+        game.StepSeconds(1f);
+    }
+
+    /// <summary>Puts a banner of the slot's kind on screen through the ad network, as the game shows one.</summary>
+    Rect ShowBanner(AdSize size, AdPosition position, float scale)
+    {
+        if (!AdNetwork.IsInitialized)
+        {
+            AdNetwork.Initialize(null);
+            game.StepUntil(() => AdNetwork.IsInitialized, 5f);
+        }
+        var view = new BannerView("layout-test", size, position);
+        view.LoadAd(new AdRequest());
+        game.StepUntil(() => view.isOnScreen, 5f);
+        // A banner canvas made after the scene opened gets the text size the way every canvas does.
+        UiScaling.Apply(scale);
+        game.Step();
+        return view.stripObject!.GetComponent<RectTransform>()!.worldRect;
+    }
+
+    static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax - 0.5f && b.xMin < a.xMax - 0.5f && a.yMin < b.yMax - 0.5f && b.yMin < a.yMax - 0.5f;
+
+    static string PathOf(Transform t) => t.parent == null ? t.name : PathOf(t.parent) + "/" + t.name;
+
+    /// <summary>What the HUD draws that meets <paramref name="banner"/>; <paramref name="onScreenOnly"/> leaves out what is hidden now.</summary>
+    static List<string> Meeting(Rect banner, bool onScreenOnly)
+    {
+        var found = new List<string>();
+        float screenArea = Screen.width * (float)Screen.height;
+        foreach (var canvas in EngineObject.FindObjectsOfType<Canvas>(includeInactive: true))
+        {
+            if (canvas.transform.parent != null || canvas.sortingOrder >= 31000) continue; // nested canvases come with their root; ads are not HUD
+            if (onScreenOnly && !(canvas.enabled && canvas.gameObject.activeInHierarchy)) continue;
+            foreach (var graphic in canvas.GetComponentsInChildren<Graphic>(includeInactive: true))
+            {
+                if (onScreenOnly && !graphic.isActiveAndEnabled) continue;
+                if (graphic.color.a <= 0.01f || Under(graphic.transform, NotHud)) continue;
+                var rect = graphic.rectTransform.worldRect;
+                if (rect.width * rect.height >= 0.8f * screenArea) continue; // shades and backdrops
+                if (Overlaps(rect, banner)) found.Add(PathOf(graphic.transform) + " " + rect);
+            }
+        }
+        foreach (var map in EngineObject.FindObjectsOfType<MinimapView>(includeInactive: true))
+        {
+            var r = map.ScreenRectTopLeft(Screen.width, Screen.height);
+            var flipped = new Rect(r.x, Screen.height - r.y - r.height, r.width, r.height);
+            if (Overlaps(flipped, banner)) found.Add("minimap " + flipped);
+        }
+        return found;
+    }
+
+    /// <summary>Pairs of pieces of a HUD's top row (what sits below the banner's slot) that meet each other.</summary>
+    static List<string> TopRowClashes()
+    {
+        var found = new List<string>();
+        foreach (var row in EngineObject.FindObjectsOfType<RectTransform>(includeInactive: true))
+        {
+            if (row.name != Furrow.Game.Prefabs.Hud.HudKit.BelowBannerName) continue;
+            var pieces = new List<(string name, Rect rect)>();
+            for (int i = 0; i < row.childCount; i++)
+            {
+                var child = row.GetChild(i);
+                if (child.GetComponent<Graphic>() is not { } g || g.color.a <= 0.01f || child is not RectTransform rt) continue;
+                if (g is Text { text.Length: 0 }) continue;
+                pieces.Add((child.name, rt.worldRect));
+            }
+            for (int a = 0; a < pieces.Count; a++)
+                for (int b = a + 1; b < pieces.Count; b++)
+                    if (Overlaps(pieces[a].rect, pieces[b].rect)) found.Add(PathOf(row) + ": " + pieces[a].name + " meets " + pieces[b].name);
+        }
+        return found;
+    }
+
+    static bool Under(Transform t, string[] names)
+    {
+        for (var p = t; p != null; p = p.parent) if (Array.IndexOf(names, p.name) >= 0) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Hud_NeverSitsUnderTheTopBanner(string scene, int width, int height, float scale)
+    {
+        Open(scene, width, height, scale);
+        var banner = ShowBanner(BannerSlots.TopSize, BannerSlots.TopPosition, scale);
+        Assert.True(banner.width > 100f && banner.yMax >= height - 1f, "the banner is not at the top: " + banner);
+        var meeting = Meeting(banner, onScreenOnly: false);
+        Assert.True(meeting.Count == 0, "under the top banner:\n" + string.Join("\n", meeting));
+        // Pushed below the banner, the top row still fits side by side.
+        var clashes = TopRowClashes();
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 600, 1f)]
+    [InlineData(800, 600, 1.1f)]
+    [InlineData(1280, 720, 1.1f)]
+    public void HarvesterPause_StaysClearOfTheMediumRectangle(int width, int height, float scale)
+    {
+        Open(SceneNames.HarvesterMode, width, height, scale);
+        var pause = game.FindComponent<Furrow.Game.Harvester.IOModeManager>().pauseScreen!;
+        game.StepSeconds(3f);
+        game.PressKey(KeyCode.Return); // the opening message
+        game.StepSeconds(1f);
+        game.PressKey(KeyCode.Escape);
+        game.Step(3);
+        Assert.True(pause.activeInHierarchy);
+        var rectangle = ShowBanner(BannerSlots.RectangleSize, BannerSlots.RectanglePosition, scale);
+        var meeting = Meeting(rectangle, onScreenOnly: true);
+        Assert.True(meeting.Count == 0, "under the medium rectangle:\n" + string.Join("\n", meeting));
+    }
+}
