@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Frame rate of the showcase scene and of a real career level ("Env2" level 1, with its HUD and minimap) at
+/// Frame rate of the showcase scene and of real career levels ("Env2" level 1, and the harvest of level 6 with its
+/// rows of standing wheat, each with its HUD and minimap) at
 /// 1280x720 with the default (auto) graphics settings, against the same frame replayed by a bare raylib loop.
 /// The game measures itself (its hidden --bench-render mode) in a child process under a virtual screen,
 /// or on the current display when there is one and no xvfb-run.
@@ -23,7 +24,8 @@ public sealed class RenderBench : IBenchSuite
             yield break;
         }
 
-        foreach (var (prefix, scene) in new[] { ("render", new[] { "--scene", "Showcase" }), ("render.env2", new[] { "--scene", "Env2", "--level", "1" }) })
+        foreach (var (prefix, scene) in new[] { ("render", new[] { "--scene", "Showcase" }), ("render.env2", new[] { "--scene", "Env2", "--level", "1" }),
+                     ("render.env2_harvest", new[] { "--scene", "Env2", "--level", "6" }) })
         {
             string data = WindowedGame.NewFolder(Prefix);
             string? line;
@@ -44,6 +46,8 @@ public sealed class RenderBench : IBenchSuite
             yield return new Figure(prefix + ".alloc_bytes_per_frame", Get("alloc_bytes_per_frame"), "B (goal 0)");
             yield return new Figure(prefix + ".draw_calls", Get("draw_calls"), "draws");
             yield return new Figure(prefix + ".triangles", Get("triangles"), "triangles");
+            yield return new Figure(prefix + ".instanced_calls", Get("instanced_calls"), "of the draws, instanced");
+            yield return new Figure(prefix + ".instanced_surfaces", Get("instanced_surfaces"), "surfaces those drew");
             yield return new Figure(prefix + ".mesh_buffer_allocations", Get("mesh_buffer_allocations"), "while measuring (goal 0)");
         }
     }

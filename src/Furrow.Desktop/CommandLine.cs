@@ -21,6 +21,8 @@ internal sealed record LaunchOptions
     public int Height { get; init; } = 720;
     /// <summary>Print where the frame time went when the run ends.</summary>
     public bool Stats { get; init; }
+    /// <summary>Start with the frame-figures overlay (F3) shown.</summary>
+    public bool Overlay { get; init; }
     /// <summary>Seconds to measure render speed for (bench only, not in the usage text).</summary>
     public float? BenchRender { get; init; }
 }
@@ -45,6 +47,7 @@ internal static class CommandLine
         "  --data-dir DIR          keep data, settings and logs in DIR (also FURROW_DATA_DIR)\n" +
         "  --size WxH              window size in pixels (default 1280x720)\n" +
         "  --stats                 print frame time, CPU time, draw calls and allocation when the run ends\n" +
+        "  --overlay               start with the frame figures shown (F3 toggles them)\n" +
         "  --help                  show this text";
 
     /// <summary>"Env2 1-11, DroneEnv3 1-11, ...": each mode's levels; a mode without levels says so.</summary>
@@ -130,6 +133,9 @@ internal static class CommandLine
                     break;
                 case "--stats":
                     o = o with { Stats = true };
+                    break;
+                case "--overlay":
+                    o = o with { Overlay = true };
                     break;
                 case "--bench-render":
                     if (!TryFloat(Value(), 0.5f, 600f, out float secs)) { error = "--bench-render needs seconds from 0.5 to 600"; return null; }

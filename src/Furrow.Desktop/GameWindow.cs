@@ -109,6 +109,7 @@ internal static unsafe class GameWindow
         {
             backend = new RaylibBackend();
             backend.Stats.Collecting = o.Stats;
+            backend.Stats.Visible = o.Overlay;
             Runtime.Backend = backend;
             Runtime.AddSystem(backend);
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -9,7 +9,7 @@ public sealed class CommandLineTests
     public void Parse_ReadsEveryFlagIntoTheOptions()
     {
         var o = CommandLine.Parse(["--scene", SceneNames.MainMenu, "--level", "4", "--vehicle", "2", "--autoplay",
-            "--screenshot", "/tmp/a.png", "--at", "2.5", "--data-dir", "/tmp/d", "--size", "1600x900"], out var error);
+            "--screenshot", "/tmp/a.png", "--at", "2.5", "--data-dir", "/tmp/d", "--size", "1600x900", "--stats", "--overlay"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal(SceneNames.MainMenu, o!.Scene);
@@ -20,6 +20,8 @@ public sealed class CommandLineTests
         Assert.Equal(2.5f, o.ScreenshotAt);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.True(o.Stats);
+        Assert.True(o.Overlay);
     }
 
     [Fact]
@@ -29,6 +31,7 @@ public sealed class CommandLineTests
         Assert.Null(error);
         Assert.Equal((1280, 720), (o!.Width, o.Height));
         Assert.False(o.Headless);
+        Assert.False(o.Overlay);
         Assert.Null(o.Scene);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -75,14 +76,34 @@ internal sealed class FrameStats
     }
 
     string Describe() => string.Create(CultureInfo.InvariantCulture,
-        $"{1000.0 / Math.Max(FrameMs, 1e-3):0} fps  {FrameMs:0.0} ms\nCPU {CpuMsPerFrame:0.0} ms/frame\n{DrawCalls} draws  {Triangles / 1000.0:0.#}k tris\n{AllocBytesPerFrame:0.#} B/frame allocated\n{RenderQuality.RendererName ?? "unknown GL"}");
+        $"{1000.0 / Math.Max(FrameMs, 1e-3):0} fps   {FrameMs:0.0} ms/frame\nCPU {CpuMsPerFrame:0.0} ms/frame (all threads)\n{DrawCalls} draws   {Triangles / 1000.0:0.#}k triangles\n{AllocBytesPerFrame:0.#} B/frame allocated\n{RenderQuality.RendererName ?? "unknown GL"}");
 
-    /// <summary>Draws the overlay in the top-left corner, over everything.</summary>
+    const float FontSize = 17f, LineGap = 5f, Pad = 10f;
+    string[] lines = Array.Empty<string>();
+    string measured = "";
+    Vector2 panel;
+
+    /// <summary>
+    /// Draws the figures in a dark panel at the left edge, below the corner where the HUDs put their level and status
+    /// panels, in the UI font so they stay legible over a bright field.
+    /// </summary>
     public void Draw()
     {
         if (!Visible || text.Length == 0) return;
-        DrawRectangleRounded(new Rectangle(8, 8, 330, 118), 0.12f, 6, new Color(0, 0, 0, 170));
-        DrawText(text, 18, 16, 18, Color.RayWhite);
+        var font = Ui.UiPainter.RegularFont;
+        if (!ReferenceEquals(measured, text))
+        {
+            // Rebuilt only when the text changes (twice a second).
+            lines = text.Split('\n');
+            float w = 0;
+            foreach (var l in lines) w = MathF.Max(w, MeasureTextEx(font, l, FontSize, 0.5f).X);
+            panel = new Vector2(w + Pad * 2, lines.Length * (FontSize + LineGap) - LineGap + Pad * 2);
+            measured = text;
+        }
+        float x = 8, y = MathF.Round(GetScreenHeight() * 0.42f);
+        DrawRectangleRounded(new Rectangle(x, y, panel.X, panel.Y), 0.1f, 6, new Color(12, 16, 20, 215));
+        for (int i = 0; i < lines.Length; i++)
+            DrawTextEx(font, lines[i], new Vector2(x + Pad, y + Pad + i * (FontSize + LineGap)), FontSize, 0.5f, i == 0 ? new Color(170, 240, 150, 255) : Color.RayWhite);
     }
 
     /// <summary>The --stats line: first frame, and the means since it.</summary>

@@ -35,6 +35,7 @@ internal static unsafe class RenderBenchmark
             if (passes.Count == RenderWorld.cameraCount) break;
         }
         int drawCalls = backend.DrawCalls, triangles = backend.Triangles;
+        int instancedCalls = backend.Scene.InstancedCalls, instancedSurfaces = backend.Scene.InstancedSurfaces;
 
         var bare = new BareLoop(backend, passes);
         var frameMs = new List<double>(20_000);
@@ -84,14 +85,15 @@ internal static unsafe class RenderBenchmark
         Console.WriteLine(string.Create(inv,
             $"{{\"fps_p50\":{1000.0 / p50:0.##},\"frame_ms_p50\":{p50:0.###},\"frame_ms_p99\":{p99:0.###}," +
             $"\"bare_frame_ms_p50\":{b50:0.###},\"bare_frame_ms_p99\":{b99:0.###},\"bare_cpu_ms_per_frame\":{bareCpu.TotalMilliseconds / Math.Max(1, bareMs.Count):0.##},\"ratio_vs_bare\":{p50 / b50:0.###}," +
-            $"\"cpu_ms_per_frame\":{cpu.TotalMilliseconds / Math.Max(1, frameMs.Count):0.##},\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, frameMs.Count):0.##},\"draw_calls\":{drawCalls},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations}," +
+            $"\"cpu_ms_per_frame\":{cpu.TotalMilliseconds / Math.Max(1, frameMs.Count):0.##},\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, frameMs.Count):0.##},\"draw_calls\":{drawCalls},\"instanced_calls\":{instancedCalls},\"instanced_surfaces\":{instancedSurfaces},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations}," +
             $"\"frames\":{frameMs.Count},\"bare_frames\":{bareMs.Count},\"width\":{GetRenderWidth()},\"height\":{GetRenderHeight()}}}"));
         return 0;
     }
 
     /// <summary>
-    /// The recorded frame replayed with plain raylib calls: every camera's surfaces, sky and blob shadows at the same
-    /// render scale, then the HUD and the minimap as one picture taken of them once, so the loop pays what the
+    /// The recorded frame replayed with plain raylib calls: every camera's surfaces (copies of a mesh in one
+    /// instanced call, as the renderer makes them), sky, blob shadows, transparent surfaces, and the sprites, lines
+    /// and particles as the quads they were, at the same render scale, then the HUD and the minimap as one picture taken of them once, so the loop pays what the
     /// pixels cost and nothing of the engine.
     /// </summary>
     sealed class BareLoop : IDisposable
@@ -109,7 +111,7 @@ internal static unsafe class RenderBenchmark
             this.backend = backend;
             this.passes = passes;
             material = LoadMaterialDefault();
-            if (backend.ShaderSet.Valid) material.Shader = backend.ShaderSet.Surface;
+            if (backend.ShaderSet.Valid) material.Shader = backend.ShaderSet.Surface.Shader;
             foreach (var p in passes)
                 if (p.Target is { } t && !targets.ContainsKey(t)) targets[t] = LoadRenderTexture(t.width, t.height);
             int w = GetRenderWidth(), h = GetRenderHeight();
@@ -175,8 +177,21 @@ internal static unsafe class RenderBenchmark
         Matrix4x4.Invert(p.View, out var camToWorld);
         var shaders = backend.ShaderSet;
         backend.Scene.SetFrameUniforms(camToWorld.Translation, fog: p.Projection.M44 == 0f);
-        if (shaders.Valid) Shaders.Set(shaders.Surface, shaders.ShadeMode, new Vector2(0, 1));
+        if (shaders.Valid) Shaders.Set(shaders.Surface.Shader, shaders.Surface.ShadeMode, new Vector2(0, 1));
         foreach (var (gpu, model, mat) in p.Draws) Draw(gpu, model, mat, material);
+        if (shaders.SurfaceInstanced is { } instanced && p.Instanced.Count > 0)
+        {
+            Shaders.Set(instanced.Shader, instanced.ShadeMode, new Vector2(0, 1));
+            var copy = material;
+            copy.Shader = instanced.Shader;
+            foreach (var (gpu, mat, models) in p.Instanced)
+            {
+                copy.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRl(mat.color);
+                var part = gpu.Handle;
+                part.TriangleCount = gpu.IndexCount / 3;
+                DrawMeshInstanced(part, copy, models, models.Length);
+            }
+        }
         if (p.Sky is { } sky && shaders.Valid) backend.Scene.DrawSkyQuad(shaders.Sky, sky.left, sky.right);
 
         Rlgl.DisableDepthMask();
@@ -192,6 +207,9 @@ internal static unsafe class RenderBenchmark
         }
         Rlgl.EnableBackfaceCulling();
         foreach (var (gpu, model, mat) in p.Transparent) Draw(gpu, model, mat, material);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var quads in p.Quads) Quads(quads);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(1);
@@ -199,6 +217,23 @@ internal static unsafe class RenderBenchmark
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
+    }
+
+    static void Quads(RecordedQuads quads)
+    {
+        if (quads.Additive) BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(quads.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var (position, uv, color) in quads.Corners)
+        {
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex3f(position.X, position.Y, position.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (quads.Additive) EndBlendMode();
     }
 
     static void Draw(GpuMesh gpu, Matrix4x4 model, Engine.Material mat, Raylib_cs.Material material)

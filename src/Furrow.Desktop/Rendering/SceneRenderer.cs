@@ -11,22 +11,32 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Furrow.Desktop.Rendering;
 
-/// <summary>
-/// Draws the scene as one camera sees it: sky, opaque surfaces, blob shadows, then transparent surfaces,
-/// sprites and lines far to near, then particles. Every buffer is kept between frames, so a steady frame
-/// allocates nothing.
-/// </summary>
 /// <summary>One camera's pass as drawn: its matrices, viewport, surface draws, sky and blob shadows.</summary>
 internal sealed record RecordedPass(RenderTexture? Target, int Interval, Matrix4x4 View, Matrix4x4 Projection, int X, int Y, int Width, int Height, Vector3 ClearColor)
 {
     public List<(GpuMesh mesh, Matrix4x4 model, EMaterial material)> Draws { get; } = new();
+    /// <summary>Opaque draws made in one instanced call: the mesh, its material and every copy's model matrix (raylib's layout).</summary>
+    public List<(GpuMesh mesh, EMaterial material, Matrix4x4[] models)> Instanced { get; } = new();
     public List<(GpuMesh mesh, Matrix4x4 model, EMaterial material)> Transparent { get; } = new();
+    /// <summary>Sprites, lines and particles as the quads they were drawn with, in order.</summary>
+    public List<RecordedQuads> Quads { get; } = new();
     /// <summary>Each shadow quad's centre, half axes and alpha.</summary>
     public List<(Vector3 center, Vector3 ax, Vector3 az, byte alpha)> Shadows { get; } = new();
     /// <summary>The sky quad's lower edge at the left and right of the view, when the sky was drawn.</summary>
     public (float left, float right)? Sky { get; set; }
 }
 
+/// <summary>One immediate-mode batch of textured quads: the texture, whether it blends additively, and its corners.</summary>
+internal sealed record RecordedQuads(uint TextureId, bool Additive)
+{
+    public List<(Vector3 position, Vector2 uv, RlColor color)> Corners { get; } = new();
+}
+
+/// <summary>
+/// Draws the scene as one camera sees it: sky, opaque surfaces, blob shadows, then transparent surfaces,
+/// sprites and lines far to near, then particles. Opaque copies of one mesh with one material go out in a single
+/// instanced call. Every buffer is kept between frames, so a steady frame allocates nothing.
+/// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     const int CullFront = 0, CullBack = 1;
@@ -66,20 +76,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
     RlMaterial rlMaterial;
     Texture2D softDot, blob, white;
     internal Texture2D BlobTexture => blob;
+    /// <summary>An opaque surface waiting for its group; <c>next</c> links the members of one group.</summary>
+    struct OpaqueDraw
+    {
+        public GpuMesh gpu;
+        public EMaterial material;
+        public Matrix4x4 model;
+        public int next;
+    }
+
+    /// <summary>Same mesh and material: the key of an instanced group (reference identity for both).</summary>
+    readonly struct GroupKey(GpuMesh gpu, EMaterial material) : IEquatable<GroupKey>
+    {
+        readonly GpuMesh gpu = gpu;
+        readonly EMaterial material = material;
+        public bool Equals(GroupKey other) => ReferenceEquals(gpu, other.gpu) && ReferenceEquals(material, other.material);
+        public override bool Equals(object? obj) => obj is GroupKey k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(gpu), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(material));
+    }
+
+    OpaqueDraw[] opaque = new OpaqueDraw[512];
+    int opaqueCount;
+    readonly Dictionary<GroupKey, int> groupOf = new(256);
+    int[] groupFirst = new int[256], groupLast = new int[256], groupSize = new int[256];
+    int groupCount;
+    Matrix4x4[] instanceModels = new Matrix4x4[256];
+
     Deferred[] deferred = new Deferred[128];
     int deferredCount;
     Vector3[] ribbonLeft = new Vector3[64], ribbonRight = new Vector3[64];
     Color32[] ribbonColors = new Color32[64];
     bool batchPending;
+    RecordedQuads? recordingQuads;
+    RlColor quadColor;
 
     // Per-camera state.
     Vector3 eye, camRight, camUp;
     Frustum frustum;
-    Vector2 lastShadeMode = new(-1), lastUvScale = new(-1), lastUvOffset = new(-1);
 
     public int Frame;
-    /// <summary>Surface draws issued in the last frame (immediate-mode batches not counted).</summary>
+    /// <summary>Surface draws issued in the last frame, an instanced call counting once (immediate-mode batches not counted).</summary>
     public int DrawCalls;
+    /// <summary>Of those, the instanced calls, and the surfaces they drew.</summary>
+    public int InstancedCalls, InstancedSurfaces;
     /// <summary>Triangles of those draws.</summary>
     public int Triangles;
     /// <summary>When set, every camera pass and its opaque surface draws are recorded (the bench replays them in a bare loop).</summary>
@@ -95,7 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         rlMaterial = LoadMaterialDefault();
-        if (shaders.Valid) rlMaterial.Shader = shaders.Surface;
+        if (shaders.Valid) rlMaterial.Shader = shaders.Surface.Shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         softDot = RadialTexture(64, 1.6f);
         blob = RadialTexture(64, 1.2f);
@@ -129,6 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Frame++;
         DrawCalls = 0;
         Triangles = 0;
+        InstancedCalls = InstancedSurfaces = 0;
         for (int i = 0; i < RenderWorld.rendererCount; i++) RenderWorld.GetRenderer(i).isVisible = false;
     }
 
@@ -269,20 +309,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal void SetFrameUniforms(Vector3 viewPosition, bool fog)
     {
         if (!shaders.Valid) return;
-        var s = shaders.Surface;
-        rlMaterial.Shader = s;
+        rlMaterial.Shader = shaders.Surface.Shader;
+        SetLighting(shaders.Surface, viewPosition, fog);
+        if (shaders.SurfaceInstanced is { } instanced) SetLighting(instanced, viewPosition, fog);
+    }
+
+    static void SetLighting(SurfaceProgram p, Vector3 viewPosition, bool fog)
+    {
+        var s = p.Shader;
         var sun = RenderWorld.sun;
         Vector3 dir = sun != null ? Vectors.NormalizedOrZero(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
         Vector3 sunColor = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
         Vector3 amb = Rgb(RenderSettings.ambientLight) * RenderSettings.ambientIntensity;
-        Shaders.Set(s, shaders.LightDir, dir);
-        Shaders.Set(s, shaders.LightColor, sunColor);
-        Shaders.Set(s, shaders.AmbientSky, amb);
-        Shaders.Set(s, shaders.AmbientGround, amb * new Vector3(0.72f, 0.66f, 0.55f));
-        Shaders.Set(s, shaders.ViewPos, viewPosition);
-        Shaders.Set(s, shaders.FogColor, Rgb(RenderSettings.fogColor));
-        Shaders.Set(s, shaders.FogDensity, fog && RenderSettings.fog ? RenderSettings.fogDensity : 0f);
-        lastShadeMode = lastUvScale = lastUvOffset = new Vector2(-1);
+        Shaders.Set(s, p.LightDir, dir);
+        Shaders.Set(s, p.LightColor, sunColor);
+        Shaders.Set(s, p.AmbientSky, amb);
+        Shaders.Set(s, p.AmbientGround, amb * new Vector3(0.72f, 0.66f, 0.55f));
+        Shaders.Set(s, p.ViewPos, viewPosition);
+        Shaders.Set(s, p.FogColor, Rgb(RenderSettings.fogColor));
+        Shaders.Set(s, p.FogDensity, fog && RenderSettings.fog ? RenderSettings.fogDensity : 0f);
+        p.ForgetSent();
     }
 
     // ---- opaque ----
@@ -311,8 +357,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var mat = m < mats.Length ? mats[m] ?? fallback : fallback;
                     if (mat.isTransparent) { Defer(r, mat, b.center); continue; }
                     if (!haveModel) { model = mr.transform.localToWorldMatrix; haveModel = true; }
-                    DrawSurface(gpu, model, mat);
-                    if (Recording is { Count: > 0 } rec) rec[^1].Draws.Add((gpu, model, mat));
+                    AddOpaque(gpu, model, mat);
                 }
             }
             else if (r is SpriteRenderer sr)
@@ -328,6 +373,102 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Defer(r, lr.material, lr.bounds.center);
             }
         }
+        DrawOpaqueGroups();
+    }
+
+    /// <summary>Files an opaque surface under its mesh and material; the groups are drawn once the pass has seen every renderer.</summary>
+    void AddOpaque(GpuMesh gpu, Matrix4x4 model, EMaterial mat)
+    {
+        if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+        int index = opaqueCount++;
+        opaque[index] = new OpaqueDraw { gpu = gpu, material = mat, model = model, next = -1 };
+        var key = new GroupKey(gpu, mat);
+        if (groupOf.TryGetValue(key, out int g))
+        {
+            opaque[groupLast[g]].next = index;
+            groupLast[g] = index;
+            groupSize[g]++;
+            return;
+        }
+        if (groupCount == groupFirst.Length)
+        {
+            Array.Resize(ref groupFirst, groupCount * 2);
+            Array.Resize(ref groupLast, groupCount * 2);
+            Array.Resize(ref groupSize, groupCount * 2);
+        }
+        g = groupCount++;
+        groupOf[key] = g;
+        groupFirst[g] = groupLast[g] = index;
+        groupSize[g] = 1;
+    }
+
+    /// <summary>Each group in the order it was first met: one plain draw for a lone surface, one instanced call for copies.</summary>
+    void DrawOpaqueGroups()
+    {
+        var instanced = shaders.Valid ? shaders.SurfaceInstanced : null;
+        for (int g = 0; g < groupCount; g++)
+        {
+            int first = groupFirst[g], size = groupSize[g];
+            if (size == 1 || instanced == null)
+            {
+                for (int i = first; i >= 0; i = opaque[i].next)
+                {
+                    ref var d = ref opaque[i];
+                    DrawSurface(d.gpu, d.model, d.material);
+                    if (Recording is { Count: > 0 } rec) rec[^1].Draws.Add((d.gpu, d.model, d.material));
+                }
+                continue;
+            }
+            if (instanceModels.Length < size) instanceModels = new Matrix4x4[Math.Max(size, instanceModels.Length * 2)];
+            int n = 0;
+            for (int i = first; i >= 0; i = opaque[i].next) instanceModels[n++] = Matrix4x4.Transpose(opaque[i].model);
+            ref var head = ref opaque[first];
+            DrawInstanced(instanced, head.gpu, head.material, n);
+            if (Recording is { Count: > 0 } record) record[^1].Instanced.Add((head.gpu, head.material, instanceModels.AsSpan(0, n).ToArray()));
+        }
+        for (int i = 0; i < opaqueCount; i++) opaque[i] = default;
+        opaqueCount = 0;
+        groupCount = 0;
+        groupOf.Clear();
+    }
+
+    /// <summary>Draws <paramref name="count"/> copies of a mesh whose model matrices (raylib's layout) fill the start of the instance buffer.</summary>
+    void DrawInstanced(SurfaceProgram program, GpuMesh gpu, EMaterial mat, int count)
+    {
+        Flush();
+        SendMaterial(program, mat);
+        rlMaterial.Shader = program.Shader;
+        if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+        var part = gpu.Handle;
+        part.TriangleCount = gpu.IndexCount / 3;
+        part.VertexCount = gpu.VertexCount;
+        DrawMeshInstanced(part, rlMaterial, instanceModels, count);
+        if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        rlMaterial.Shader = shaders.Surface.Shader;
+        DrawCalls++;
+        InstancedCalls++;
+        InstancedSurfaces += count;
+        Triangles += part.TriangleCount * count;
+    }
+
+    /// <summary>The material's shading mode, texture transform, colour and texture, sending the program only what changed.</summary>
+    void SendMaterial(SurfaceProgram program, EMaterial mat)
+    {
+        if (shaders.Valid)
+        {
+            var s = program.Shader;
+            var mode = new Vector2(mat.shading == MaterialShading.Unlit ? 1f : 0f,
+                mat.shading is MaterialShading.VertexColored or MaterialShading.Transparent ? 1f : 0f);
+            if (mode != program.LastShadeMode) { Shaders.Set(s, program.ShadeMode, mode); program.LastShadeMode = mode; }
+            if (mat.mainTextureScale != program.LastUvScale || mat.mainTextureOffset != program.LastUvOffset)
+            {
+                Shaders.Set(s, program.UvTransform, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
+                program.LastUvScale = mat.mainTextureScale;
+                program.LastUvOffset = mat.mainTextureOffset;
+            }
+        }
+        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
+        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is { IsDestroyed: false } tex ? textures.Get(tex) : white;
     }
 
     void Defer(Engine.Renderer r, EMaterial? mat, Vector3 at)
@@ -339,21 +480,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal void DrawSurface(GpuMesh gpu, Matrix4x4 model, EMaterial mat)
     {
         Flush();
-        if (shaders.Valid)
-        {
-            var s = shaders.Surface;
-            var mode = new Vector2(mat.shading == MaterialShading.Unlit ? 1f : 0f,
-                mat.shading is MaterialShading.VertexColored or MaterialShading.Transparent ? 1f : 0f);
-            if (mode != lastShadeMode) { Shaders.Set(s, shaders.ShadeMode, mode); lastShadeMode = mode; }
-            if (mat.mainTextureScale != lastUvScale || mat.mainTextureOffset != lastUvOffset)
-            {
-                Shaders.Set(s, shaders.UvTransform, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
-                lastUvScale = mat.mainTextureScale;
-                lastUvOffset = mat.mainTextureOffset;
-            }
-        }
-        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
-        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture is { IsDestroyed: false } tex ? textures.Get(tex) : white;
+        SendMaterial(shaders.Surface, mat);
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         var part = gpu.Handle;
         part.TriangleCount = gpu.IndexCount / 3;
@@ -502,16 +629,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var col = sr.color * (sr.material?.color ?? EColor.white);
 
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        batchPending = true;
-        Rlgl.Color4ub(ToByte(col.r), ToByte(col.g), ToByte(col.b), ToByte(col.a));
-        Vertex(origin, u0, v0);
-        Vertex(origin + up, u0, v1);
-        Vertex(origin + right + up, u1, v1);
-        Vertex(origin + right, u1, v0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        BeginQuads(tex.Id, additive: false);
+        QuadColor(col);
+        Corner(origin, u0, v0);
+        Corner(origin + up, u0, v1);
+        Corner(origin + right + up, u1, v1);
+        Corner(origin + right, u1, v0);
+        EndQuads();
     }
 
     void DrawLine(LineRenderer lr)
@@ -527,23 +651,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tint = lr.material?.color ?? EColor.white;
         var tex = lr.material?.mainTexture is { IsDestroyed: false } mt ? textures.Get(mt) : white;
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        batchPending = true;
+        BeginQuads(tex.Id, additive: false);
         for (int i = 1; i < n; i++)
         {
             var c0 = ribbonColors[i - 1].ToColor() * tint;
             var c1 = ribbonColors[i].ToColor() * tint;
-            Rlgl.Color4ub(ToByte(c0.r), ToByte(c0.g), ToByte(c0.b), ToByte(c0.a));
-            Vertex(ribbonLeft[i - 1], 0, 0);
-            Rlgl.Color4ub(ToByte(c1.r), ToByte(c1.g), ToByte(c1.b), ToByte(c1.a));
-            Vertex(ribbonLeft[i], 1, 0);
-            Vertex(ribbonRight[i], 1, 1);
-            Rlgl.Color4ub(ToByte(c0.r), ToByte(c0.g), ToByte(c0.b), ToByte(c0.a));
-            Vertex(ribbonRight[i - 1], 0, 1);
+            QuadColor(c0);
+            Corner(ribbonLeft[i - 1], 0, 0);
+            QuadColor(c1);
+            Corner(ribbonLeft[i], 1, 0);
+            Corner(ribbonRight[i], 1, 1);
+            QuadColor(c0);
+            Corner(ribbonRight[i - 1], 0, 1);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndQuads();
     }
 
     // ---- particles ----
@@ -561,9 +682,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4 m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
             bool additive = ps.blend == ParticleBlend.Additive;
             if (additive) { Flush(); BeginBlendMode(BlendMode.Additive); }
-            Rlgl.SetTexture(ps.squareParticles ? white.Id : softDot.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            batchPending = true;
+            BeginQuads(ps.squareParticles ? white.Id : softDot.Id, additive);
             var list = ps.particles;
             for (int k = 0; k < list.Length; k++)
             {
@@ -574,15 +693,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float cs = MathF.Cos(a) * half, sn = MathF.Sin(a) * half;
                 Vector3 ax = camRight * cs + camUp * sn;
                 Vector3 ay = camUp * cs - camRight * sn;
-                var col = ps.ColorOf(p);
-                Rlgl.Color4ub(ToByte(col.r), ToByte(col.g), ToByte(col.b), ToByte(col.a));
-                Vertex(pos - ax - ay, 0, 0);
-                Vertex(pos - ax + ay, 0, 1);
-                Vertex(pos + ax + ay, 1, 1);
-                Vertex(pos + ax - ay, 1, 0);
+                QuadColor(ps.ColorOf(p));
+                Corner(pos - ax - ay, 0, 0);
+                Corner(pos - ax + ay, 0, 1);
+                Corner(pos + ax + ay, 1, 1);
+                Corner(pos + ax - ay, 1, 0);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            EndQuads();
             if (additive) { Flush(); EndBlendMode(); }
         }
         Flush();
@@ -591,6 +708,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // ---- helpers ----
+
+    /// <summary>Opens an immediate-mode batch of quads; while recording, its corners are kept for the bench's replay.</summary>
+    void BeginQuads(uint textureId, bool additive)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        batchPending = true;
+        recordingQuads = null;
+        if (Recording is { Count: > 0 } rec)
+        {
+            recordingQuads = new RecordedQuads(textureId, additive);
+            rec[^1].Quads.Add(recordingQuads);
+        }
+    }
+
+    void QuadColor(EColor c)
+    {
+        quadColor = ToRl(c);
+        Rlgl.Color4ub(quadColor.R, quadColor.G, quadColor.B, quadColor.A);
+    }
+
+    void Corner(Vector3 p, float u, float v)
+    {
+        Vertex(p, u, v);
+        recordingQuads?.Corners.Add((p, new Vector2(u, v), quadColor));
+    }
+
+    void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        recordingQuads = null;
+    }
 
     void Flush()
     {

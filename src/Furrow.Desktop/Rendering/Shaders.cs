@@ -9,18 +9,38 @@ internal sealed unsafe class Shaders : IDisposable
 {
     // Lit surfaces: one sun, a sky/ground ambient, exponential-squared fog. Lighting happens in engine world space
     // (matModel is the engine's own matrix), so no handedness conversion reaches the shader.
-    const string SurfaceVs = """
+    // The vertex stages come in two forms that differ only in where the model matrix comes from: a uniform for
+    // one draw, or a per-instance attribute when one call draws many copies of a mesh. The heads below supply
+    // MODEL, NORMAL_MATRIX and CLIP for the shared bodies.
+    const string PlainHead = """
         #version 330
-        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
+        #define MODEL matModel
+        #define NORMAL_MATRIX mat3(matNormal)
+        #define CLIP(p) (mvp * p)
+        """;
+
+    // When instancing, mvp holds only view and projection; the normal matrix is worked out per vertex so a scaled
+    // instance shades exactly as it would drawn on its own.
+    const string InstancedHead = """
+        #version 330
+        uniform mat4 mvp; in mat4 instanceTransform;
+        #define MODEL instanceTransform
+        #define NORMAL_MATRIX transpose(inverse(mat3(instanceTransform)))
+        #define CLIP(p) (mvp * (instanceTransform * p))
+        """;
+
+    const string SurfaceVs = """
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
         uniform vec4 uvTransform;
         out vec3 vPos; out vec3 vNrm; out vec2 vUv; out vec4 vCol;
         void main() {
-            vPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            vNrm = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 local = vec4(vertexPosition, 1.0);
+            vPos = vec3(MODEL * local);
+            vNrm = normalize(NORMAL_MATRIX * vertexNormal);
             vUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             vCol = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = CLIP(local);
         }
         """;
 
@@ -50,9 +70,7 @@ internal sealed unsafe class Shaders : IDisposable
     // The same light and fog worked out per vertex, for CPU rasterisers where every pixel's shading is paid in
     // full. Both sides are lit in the vertex stage; the fragment picks the side it sees.
     const string VertexLitVs = """
-        #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
         uniform vec4 uvTransform;
         uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambientSky; uniform vec3 ambientGround;
         uniform vec3 viewPos; uniform float fogDensity;
@@ -64,15 +82,16 @@ internal sealed unsafe class Shaders : IDisposable
             return mix(amb + lightColor * wrap, vec3(1.0), shadeMode.x);
         }
         void main() {
-            vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec3 pos = vec3(MODEL * local);
+            vec3 n = normalize(NORMAL_MATRIX * vertexNormal);
             vLitFront = light(n);
             vLitBack = light(-n);
             float k = fogDensity * length(viewPos - pos);
             vFog = clamp(exp(-k * k), 0.0, 1.0);
             vUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             vCol = mix(vec4(1.0), vertexColor, shadeMode.y);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = CLIP(local);
         }
         """;
 
@@ -109,31 +128,35 @@ internal sealed unsafe class Shaders : IDisposable
         }
         """;
 
-    /// <summary>The surface program in use: <see cref="PixelLit"/> or <see cref="VertexLit"/>.</summary>
-    public Shader Surface { get; private set; }
-    public Shader PixelLit { get; private set; }
-    public Shader VertexLit { get; private set; }
+    /// <summary>The surface program in use for single draws: per-pixel or per-vertex lighting.</summary>
+    public SurfaceProgram Surface => LightingPerVertex ? vertexLit : pixelLit;
+    /// <summary>The same lighting for instanced draws; null when that program did not compile (single draws then).</summary>
+    public SurfaceProgram? SurfaceInstanced => LightingPerVertex ? vertexLitInstanced : pixelLitInstanced;
     public Shader Sky { get; private set; }
     public bool Valid { get; private set; }
     public bool LightingPerVertex { get; private set; }
 
-    public int LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogDensity, ShadeMode, UvTransform;
+    SurfaceProgram pixelLit = new(default), vertexLit = new(default);
+    SurfaceProgram? pixelLitInstanced, vertexLitInstanced;
+
     public int SkyViewport, SkyRight, SkyUp, SkyForward, SkyHalfExtent, SkyTop, SkyHorizon, SkyGround, SkySunDir, SkySunColor;
 
     public void Load()
     {
-        PixelLit = LoadShaderFromMemory(SurfaceVs, SurfaceFs);
-        VertexLit = LoadShaderFromMemory(VertexLitVs, VertexLitFs);
+        var pixel = LoadShaderFromMemory(PlainHead + "\n" + SurfaceVs, SurfaceFs);
+        var vertex = LoadShaderFromMemory(PlainHead + "\n" + VertexLitVs, VertexLitFs);
         Sky = LoadShaderFromMemory(null, SkyFs);
-        Valid = IsShaderValid(PixelLit) && IsShaderValid(VertexLit) && IsShaderValid(Sky);
+        Valid = IsShaderValid(pixel) && IsShaderValid(vertex) && IsShaderValid(Sky);
+        pixelLit = new SurfaceProgram(pixel);
+        vertexLit = new SurfaceProgram(vertex);
         if (!Valid)
         {
             Engine.Debug.LogError("Renderer: a shader failed to compile; drawing with raylib's default shader");
             return;
         }
-        Surface = PixelLit;
+        pixelLitInstanced = Instanced(SurfaceVs, SurfaceFs);
+        vertexLitInstanced = Instanced(VertexLitVs, VertexLitFs);
         LightingPerVertex = false;
-        FindSurfaceUniforms();
         var k = Sky;
         SkyViewport = GetShaderLocation(k, "viewport");
         SkyRight = GetShaderLocation(k, "camRight");
@@ -147,27 +170,22 @@ internal sealed unsafe class Shaders : IDisposable
         SkySunColor = GetShaderLocation(k, "sunColor");
     }
 
-    /// <summary>Switches the surface program; its uniforms are set again by the next pass.</summary>
-    public void UseVertexLighting(bool perVertex)
+    /// <summary>The instanced form of a surface program, with raylib told where the per-instance matrix goes.</summary>
+    static SurfaceProgram? Instanced(string body, string fragment)
     {
-        if (!Valid || perVertex == LightingPerVertex) return;
-        LightingPerVertex = perVertex;
-        Surface = perVertex ? VertexLit : PixelLit;
-        FindSurfaceUniforms();
+        var shader = LoadShaderFromMemory(InstancedHead + "\n" + body, fragment);
+        if (!IsShaderValid(shader)) return null;
+        int loc = GetShaderLocationAttrib(shader, "instanceTransform");
+        if (loc < 0) { UnloadShader(shader); return null; }
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = loc;
+        return new SurfaceProgram(shader);
     }
 
-    void FindSurfaceUniforms()
+    /// <summary>Switches between per-pixel and per-vertex lighting; uniforms are set again by the next pass.</summary>
+    public void UseVertexLighting(bool perVertex)
     {
-        var s = Surface;
-        LightDir = GetShaderLocation(s, "lightDir");
-        LightColor = GetShaderLocation(s, "lightColor");
-        AmbientSky = GetShaderLocation(s, "ambientSky");
-        AmbientGround = GetShaderLocation(s, "ambientGround");
-        ViewPos = GetShaderLocation(s, "viewPos");
-        FogColor = GetShaderLocation(s, "fogColor");
-        FogDensity = GetShaderLocation(s, "fogDensity");
-        ShadeMode = GetShaderLocation(s, "shadeMode");
-        UvTransform = GetShaderLocation(s, "uvTransform");
+        if (!Valid) return;
+        LightingPerVertex = perVertex;
     }
 
     public static void Set(Shader s, int loc, float v) { if (loc >= 0) SetShaderValue(s, loc, &v, ShaderUniformDataType.Float); }
@@ -177,11 +195,43 @@ internal sealed unsafe class Shaders : IDisposable
 
     public void Dispose()
     {
-        if (PixelLit.Id != 0) UnloadShader(PixelLit);
-        if (VertexLit.Id != 0) UnloadShader(VertexLit);
+        foreach (var program in new[] { pixelLit, vertexLit, pixelLitInstanced, vertexLitInstanced })
+            if (program != null && program.Shader.Id != 0) UnloadShader(program.Shader);
+        pixelLit = vertexLit = new SurfaceProgram(default);
+        pixelLitInstanced = vertexLitInstanced = null;
         if (Sky.Id != 0) UnloadShader(Sky);
-        Surface = PixelLit = VertexLit = default;
         Sky = default;
         Valid = false;
     }
+}
+
+/// <summary>One compiled surface program, its uniform locations, and the last per-material values sent to it.</summary>
+internal sealed class SurfaceProgram
+{
+    public readonly Shader Shader;
+    public readonly int LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogDensity, ShadeMode, UvTransform;
+    /// <summary>Values last sent, so an unchanged material sends nothing; reset when a pass sets its uniforms.</summary>
+    public Vector2 LastShadeMode, LastUvScale, LastUvOffset;
+
+    public SurfaceProgram(Shader shader)
+    {
+        Shader = shader;
+        ForgetSent();
+        if (shader.Id == 0)
+        {
+            LightDir = LightColor = AmbientSky = AmbientGround = ViewPos = FogColor = FogDensity = ShadeMode = UvTransform = -1;
+            return;
+        }
+        LightDir = GetShaderLocation(shader, "lightDir");
+        LightColor = GetShaderLocation(shader, "lightColor");
+        AmbientSky = GetShaderLocation(shader, "ambientSky");
+        AmbientGround = GetShaderLocation(shader, "ambientGround");
+        ViewPos = GetShaderLocation(shader, "viewPos");
+        FogColor = GetShaderLocation(shader, "fogColor");
+        FogDensity = GetShaderLocation(shader, "fogDensity");
+        ShadeMode = GetShaderLocation(shader, "shadeMode");
+        UvTransform = GetShaderLocation(shader, "uvTransform");
+    }
+
+    public void ForgetSent() => LastShadeMode = LastUvScale = LastUvOffset = new Vector2(-1);
 }

@@ -91,6 +91,9 @@ public static unsafe class UiPainter
         return list.ToArray();
     }
 
+    /// <summary>The regular UI font (raylib's own until <see cref="Load"/> has run).</summary>
+    internal static RlFont RegularFont => loaded ? regular : GetFontDefault();
+
     /// <summary>Draws the UI of this frame.</summary>
     public static void Draw()
     {

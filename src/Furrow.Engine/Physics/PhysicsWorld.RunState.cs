@@ -53,7 +53,7 @@ internal sealed partial class PhysicsWorld
         public readonly Dictionary<ulong, Pair> collisionPairs = new(64);
         public readonly List<Pair> newTriggers = new(64), newCollisions = new(16);
         public readonly List<Pair> exits = new(64), enters = new(64), stays = new(256);
-        public readonly Stack<Pair> pairPool = new();
+        public readonly Stack<Pair> pairPool = NewPairPool();
         public readonly HashSet<ulong> ignoredColliderPairs = new();
         public readonly List<ColliderEntry> movedList = new(32);
 
@@ -68,5 +68,17 @@ internal sealed partial class PhysicsWorld
         public readonly List<IDynamicTreeProxy> candidates = new(64);
         public readonly List<RaycastHit> hitList = new(16);
         public readonly List<Collider> colliderList = new(16);
+
+        /// <summary>
+        /// Pairs made ahead, enough for a vehicle sweeping through a field's chunk triggers: a pool that only grew
+        /// in play would allocate now and then for minutes, until it had met the busiest moment of the level.
+        /// </summary>
+        static Stack<Pair> NewPairPool()
+        {
+            const int Ready = 128;
+            var pool = new Stack<Pair>(Ready * 2);
+            for (int i = 0; i < Ready; i++) pool.Push(new Pair());
+            return pool;
+        }
     }
 }

@@ -268,7 +268,7 @@ public static class Env2LevelBuilder
                 box.size = new Vector3(size.X, height, size.Y);
                 box.center = new Vector3(0, height / 2f, 0);
                 chunk.AddComponent<Detector>().carshFieldsType = kind;
-                if (block != null) Shapes.Spawn("Wheat", block, chunk.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = true;
+                if (block != null) Shapes.Spawn("Wheat", block, chunk.transform, Vector3.Zero, CropShapes.Foliage).GetComponent<MeshRenderer>()!.castShadows = true;
             }
         return chunks;
     }

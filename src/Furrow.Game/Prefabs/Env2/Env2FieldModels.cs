@@ -84,9 +84,10 @@ public static class Env2FieldModels
                 case Ground.Stubble:
                 {
                     b.Box(new Vector3(0, 0.02f, 0), new Vector3(width, 0.04f, depth), new Color32(150, 150, 80), new Color32(176, 164, 92));
+                    // Cut stalks left in the rows the last harvest drove: short pale tufts.
                     for (float z = -hd + 0.5f; z < hd; z += 0.8f)
                         for (float x = -hw + 0.4f; x < hw; x += 1.4f)
-                            b.Box(new Vector3(x + R() * 0.5f, 0.1f, z + R() * 0.3f), new Vector3(0.08f, 0.16f, 0.08f), new Color32(206, 180, 100));
+                            CropShapes.Tuft(b, new Vector3(x + R() * 0.5f, 0.04f, z + R() * 0.3f), 3, 0.2f, 0.035f, 16f, R() * 120f, new Color32(206, 180, 100), R);
                     break;
                 }
                 case Ground.Clods:
@@ -95,8 +96,8 @@ public static class Env2FieldModels
                     for (float z = -hd + 0.6f; z < hd; z += 1.3f)
                         for (float x = -hw + 0.6f; x < hw; x += 1.3f)
                         {
-                            float s = 0.18f + R() * 0.22f;
-                            b.Box(new Vector3(x + (R() - 0.5f) * 0.8f, s * 0.4f, z + (R() - 0.5f) * 0.8f), new Vector3(s, s * 0.8f, s * 1.1f), Vectors.Euler(0, R() * 90, 0), R() > 0.5f ? Palette.SoilDark : new Color32(120, 84, 54));
+                            float s = 0.2f + R() * 0.26f;
+                            CropShapes.Clod(b, new Vector3(x + (R() - 0.5f) * 0.8f, 0.04f, z + (R() - 0.5f) * 0.8f), s, R() * 180f, R() > 0.5f ? Palette.SoilDark : new Color32(120, 84, 54), (int)(R() * 1000));
                         }
                     break;
                 }
@@ -183,7 +184,7 @@ public static class Env2FieldModels
         switch (crop)
         {
             case Crop.WheatYoung:
-                b.Cone(at, 0.16f, 0.35f + R() * 0.15f, 4, leaf);
+                CropShapes.Tuft(b, at, 3, 0.4f + R() * 0.12f, 0.05f, 14f, R() * 120f, leaf, R);
                 break;
             case Crop.SunflowerSeedling:
                 b.Box(at + new Vector3(0, 0.12f, 0), new Vector3(0.05f, 0.24f, 0.05f), leaf);
@@ -218,7 +219,10 @@ public static class Env2FieldModels
 
     static readonly Dictionary<string, Mesh> BlockCache = new(StringComparer.Ordinal);
 
-    /// <summary>A block of standing ripe wheat filling one work chunk, for the cutter to take.</summary>
+    /// <summary>
+    /// Standing ripe wheat filling one work chunk, for the cutter to take: a grid of sheaves, drawn with
+    /// <see cref="CropShapes.Foliage"/>. Every chunk of a size shares the mesh.
+    /// </summary>
     public static Mesh WheatBlock(float width, float depth)
     {
         string key = $"{width}x{depth}";
@@ -235,8 +239,7 @@ public static class Env2FieldModels
                     var stalks = MeshBuilder.Shade(Palette.WheatDark, 0.92f + R() * 0.12f);
                     var ears = MeshBuilder.Shade(Palette.Wheat, 0.95f + R() * 0.1f);
                     var p = new Vector3(x + (R() - 0.5f) * 0.2f, 0, z + (R() - 0.5f) * 0.2f);
-                    b.Box(p + new Vector3(0, h * 0.4f, 0), new Vector3(0.5f, h * 0.8f, 0.5f), stalks);
-                    b.Box(p + new Vector3(0, h * 0.88f, 0), new Vector3(0.6f, h * 0.24f, 0.6f), ears, MeshBuilder.Shade(ears, 1.08f));
+                    CropShapes.WheatSheaf(b, p, h, 0.62f, R() * 60f, stalks, ears);
                 }
             m = b.ToMesh("Wheat Block");
             BlockCache[key] = m;

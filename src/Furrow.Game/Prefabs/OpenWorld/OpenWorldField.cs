@@ -65,7 +65,7 @@ public static class OpenWorldField
                 box.size = new Vector3(size.X, 3f, size.Y);
                 box.center = new Vector3(0, 1.5f, 0);
                 block.AddComponent<CropDetectorOpenWorld>().fieldType = f.blocks;
-                if (stubble != null) Shapes.Spawn("Stalks", stubble, block.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = true;
+                if (stubble != null) Shapes.Spawn("Stalks", stubble, block.transform, Vector3.Zero, CropShapes.Foliage).GetComponent<MeshRenderer>()!.castShadows = true;
             }
 
         var flag = Shapes.Spawn("Flag", OpenWorldModels.FieldFlag(CropColour(f.crop)), t, new Vector3(-f.width / 2 - 1.5f, 0, -f.depth / 2 - 1.5f));

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Prefabs;
+
+/// <summary>
+/// The low-poly plants and soil of the fields: sheaves of ripe wheat as crossed cards with a ragged top of ears,
+/// tufts of thin leaning spikes for shoots and stubble, and lumpy clods. Each piece stays a few dozen vertices, so a
+/// field of them (one shared mesh per chunk, drawn as copies) keeps the frame budget.
+/// </summary>
+public static class CropShapes
+{
+    static Material? foliage;
+
+    /// <summary>Vertex colours, both faces drawn: the crossed cards are seen from either side.</summary>
+    public static Material Foliage => foliage ??= new Material(MaterialShading.VertexColored, Color.white, "Foliage") { doubleSided = true };
+
+    /// <summary>
+    /// A sheaf of ripe wheat at <paramref name="root"/>: three cards crossed at even angles, the stalks darker below a
+    /// band of ears that ends in a ragged top. Drawn with <see cref="Foliage"/>, as the cards have one face each.
+    /// </summary>
+    public static void WheatSheaf(MeshBuilder b, Vector3 root, float height, float width, float yaw, Color32 stalks, Color32 ears)
+    {
+        var tips = MeshBuilder.Shade(ears, 1.1f);
+        for (int i = 0; i < 3; i++)
+        {
+            b.Push(root, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (yaw + i * 60f) * Mathf.Deg2Rad));
+            float hw = width / 2f, stem = height * 0.58f, band = height * 0.84f;
+            // Narrow at the foot, widening to the ears.
+            b.Quad(new Vector3(-hw * 0.6f, 0, 0), new Vector3(-hw, stem, 0), new Vector3(hw, stem, 0), new Vector3(hw * 0.6f, 0, 0), stalks);
+            b.Quad(new Vector3(-hw, stem, 0), new Vector3(-hw * 1.05f, band, 0), new Vector3(hw * 1.05f, band, 0), new Vector3(hw, stem, 0), ears);
+            const int Ears = 3;
+            float step = hw * 2.1f / Ears;
+            for (int k = 0; k < Ears; k++)
+            {
+                float x0 = -hw * 1.05f + k * step;
+                float tip = height * (k == 1 ? 1f : 0.94f);
+                b.Triangle(new Vector3(x0, band, 0), new Vector3(x0 + step * 0.5f, tip, 0), new Vector3(x0 + step, band, 0), tips);
+            }
+            b.Pop();
+        }
+    }
+
+    /// <summary>
+    /// A tuft of <paramref name="spikes"/> thin three-sided spikes leaning out from <paramref name="root"/>: young shoots
+    /// or cut stalks. Closed shapes, so the ordinary one-sided material suits them.
+    /// </summary>
+    public static void Tuft(MeshBuilder b, Vector3 root, int spikes, float height, float radius, float lean, float yaw, Color32 color, Func<float> random)
+    {
+        for (int i = 0; i < spikes; i++)
+        {
+            float around = yaw + i * 360f / spikes + (random() - 0.5f) * 40f;
+            float tilt = lean * (0.6f + random() * 0.8f);
+            float h = height * (0.75f + random() * 0.35f);
+            var offset = new Vector3(MathF.Sin(around * Mathf.Deg2Rad), 0, MathF.Cos(around * Mathf.Deg2Rad)) * radius;
+            b.Push(root + offset, Vectors.Euler(tilt, around, 0));
+            b.Cone(Vector3.Zero, radius, h, 3, MeshBuilder.Shade(color, 0.9f + random() * 0.2f));
+            b.Pop();
+        }
+    }
+
+    /// <summary>A lumpy clod of soil: a rough, flattened ball half sunk into the ground, turned by <paramref name="yaw"/>.</summary>
+    public static void Clod(MeshBuilder b, Vector3 at, float size, float yaw, Color32 color, int seed)
+    {
+        b.Push(at, Vectors.Euler(0, yaw, 0));
+        b.Sphere(new Vector3(0, size * 0.12f, 0), new Vector3(size * 0.55f, size * 0.36f, size * 0.65f), 0, color, 0.22f, seed);
+        b.Pop();
+    }
+}
