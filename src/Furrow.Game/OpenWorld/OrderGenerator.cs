@@ -11,6 +11,8 @@ namespace Furrow.Game.OpenWorld;
 public sealed class OrderGenerator : Behaviour
 {
     public const string OrderMessage = "Go and start ploughing the field";
+    /// <summary>What the board's drop-down reads before an order is taken.</summary>
+    public const string Prompt = "Choose an order";
     /// <summary>Seconds after the list opens before its items are looked at (they are built as it opens).</summary>
     public const float CollectDelay = 0.1f;
 
@@ -33,7 +35,13 @@ public sealed class OrderGenerator : Behaviour
     }
 
     /// <summary>The board was opened: mark which orders can be taken.</summary>
-    public void OpenDropDown() => StartCoroutine(Collect());
+    public void OpenDropDown()
+    {
+        // Restyled at once, so the list never shows its first look.
+        if (dropDown?.listObject is { } list)
+            foreach (var row in list.GetComponentsInChildren<Toggle>(true)) PlainRow(row);
+        StartCoroutine(Collect());
+    }
 
     IEnumerator Collect()
     {
@@ -53,6 +61,18 @@ public sealed class OrderGenerator : Behaviour
             activeIndex = j;
             toogles[j].onValueChanged.AddListener(_ => ToggleBtnPressed());
         }
+    }
+
+    /// <summary>
+    /// An order is a thing to do, not a setting: its row shows no tick box, and none reads as already taken
+    /// before the player picks one.
+    /// </summary>
+    static void PlainRow(Toggle row)
+    {
+        row.SetIsOnWithoutNotify(false);
+        if (row.transform.Find("Background") is { } box) box.gameObject.SetActive(false);
+        if (row.transform.Find("Label") is RectTransform label) label.offsetMin = new System.Numerics.Vector2(14f, label.offsetMin.Y);
+        if (row.targetGraphic is { } back) back.color = UiStyle.Field;
     }
 
     /// <summary>An order was picked: every field gets its task and crop and opens for work, and the plough goes on.</summary>

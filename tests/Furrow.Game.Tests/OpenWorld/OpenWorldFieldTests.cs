@@ -160,8 +160,11 @@ public sealed class OpenWorldFieldTests : IDisposable
         ow.Place(Scenes.OpenWorldFarm.OrderBoardZone);
         var board = ow.game.FindComponent<OrderGenerator>(true);
         Assert.True(board.transform.parent!.gameObject.activeInHierarchy);
+        Assert.Equal(OrderGenerator.Prompt, board.dropDown!.captionText!.text);
         Assert.True(ow.game.Click("HUD Canvas/Order Board/Orders"));
         ow.game.StepSeconds(0.3f);
+        // Before a pick no order reads as taken.
+        Assert.All(board.toogles, t => Assert.False(t.isOn));
         Assert.True(board.toogles[0].IsInteractable());
         Assert.False(board.toogles[1].IsInteractable());
         Assert.Equal(0, board.activeIndex);
@@ -180,6 +183,7 @@ public sealed class OpenWorldFieldTests : IDisposable
         Assert.True(ow.Lowered(0));
         Assert.Equal(OrderGenerator.OrderMessage, ow.game.Hub.ref_PrintInstruction!.instructionTxt!.text);
         Assert.False(board.dropDown!.isExpanded);
+        Assert.Equal("Wheat order", board.dropDown.captionText!.text);
     }
 
     [Fact]

@@ -10,8 +10,9 @@ namespace Furrow.Game.Tests.OpenWorld;
 /// <summary>The open world started headless, with a small farm file of its own when a test gives one.</summary>
 sealed class OpenWorldGame : IDisposable
 {
-    public readonly GameHarness game = new();
+    public readonly GameHarness game;
     readonly string? folder;
+    readonly bool ownsHarness;
 
     /// <summary>Three fields in a row north of the yard: wheat, sunflower, corn; each 20 x 16 in a 4 x 4 grid.</summary>
     public const string ThreeFields = """
@@ -31,8 +32,11 @@ sealed class OpenWorldGame : IDisposable
     }
     """;
 
-    public OpenWorldGame(string? farmJson = null)
+    /// <summary>With <paramref name="harness"/>, the open world is reached from a run the caller owns (and disposes).</summary>
+    public OpenWorldGame(string? farmJson = null, GameHarness? harness = null)
     {
+        ownsHarness = harness == null;
+        game = harness ?? new GameHarness();
         if (farmJson != null)
         {
             folder = Directory.CreateTempSubdirectory("furrow-farm-").FullName;
@@ -78,7 +82,7 @@ sealed class OpenWorldGame : IDisposable
 
     public void Dispose()
     {
-        game.Dispose();
+        if (ownsHarness) game.Dispose();
         OpenWorldScene.ContentFile = "";
         if (folder != null) Directory.Delete(folder, true);
     }

@@ -106,6 +106,32 @@ public sealed class OpenWorldSceneTests
     }
 
     [Fact]
+    public void EveryFieldFlag_HasClothTurnedToTheSunOnBothSides()
+    {
+        using var ow = new OpenWorldGame();
+        ow.Start();
+        var toSun = -Vector3.Normalize(RenderWorld.sun!.transform.forward);
+        var flags = EngineObject.FindObjectsOfType<MeshFilter>(true).Where(f => f.gameObject.name == "Flag").ToList();
+        Assert.Equal(OpenWorldScene.Content!.fields.Length, flags.Count);
+        foreach (var flag in flags)
+        {
+            var mesh = flag.mesh!;
+            var t = flag.transform;
+            float front = -1f, back = -1f;
+            for (int i = 0; i < mesh.vertexCount; i++)
+            {
+                // The cloth only: the pole and its knob stand within a hand's width of the flag's origin.
+                if (mesh.vertices[i].X < 0.15f) continue;
+                var n = t.TransformDirection(mesh.normals[i]);
+                float sun = Vector3.Dot(n, toSun);
+                if (Vector3.Dot(n, t.forward) > 0f) front = MathF.Max(front, sun);
+                else back = MathF.Max(back, sun);
+            }
+            Assert.True(front > 0.15f && back > 0.15f, $"{PathOf(flag.gameObject)}: best sun on its sides {front:0.00} / {back:0.00}");
+        }
+    }
+
+    [Fact]
     public void FuelGauge_FollowsTheTank_WithoutFailing_AndThePumpFillsIt()
     {
         using var ow = new OpenWorldGame();
@@ -150,6 +176,50 @@ public sealed class OpenWorldSceneTests
     }
 
     [Fact]
+    public void LeavingByThePauseMenu_AndComingBackThroughTheModeSelection_KeepsTheFieldStages()
+    {
+        using var menu = new Menus.MenuGame();
+        using var ow = new OpenWorldGame(OpenWorldGame.ThreeFields, menu.game);
+        menu.StartMenu();
+        EnterFromTheModeSelection(menu);
+        ow.Place(ow.Centre(1));
+        Assert.True(menu.game.Click("Panel Canvas/Crop Selection/Card/Corn Button"));
+        menu.game.Step();
+        Assert.True(menu.game.Click("Panel Canvas/Crop Selection/Card/Continue Button"));
+        menu.game.Step(2);
+        var records = ow.Records;
+        Assert.Equal(FieldStages.SeedingStage, records.Field(1)!.feildstages);
+
+        Assert.True(menu.game.Click("HUD Canvas/Pause Button"));
+        Assert.True(menu.game.Click("Panel Canvas/Pause Screen/Card/Menu Button"));
+        menu.game.StepUntil(() => menu.game.ActiveScene == SceneNames.MainMenu, 10f);
+        menu.game.StepSeconds(0.5f);
+        menu.SitThroughOffer();
+        Assert.True(menu.Shown(Menus.MenuGame.Root + MainMenuScene.MainPanel));
+        Assert.Equal(1f, Time.timeScale);
+
+        EnterFromTheModeSelection(menu);
+        Assert.Same(records, ow.Records);
+        Assert.Equal((FieldStages.SeedingStage, SelectedCrop.Corn), (records.Field(1)!.feildstages, records.Field(1)!.selectedCrop));
+        Assert.Equal(CropsData.FieldType.Corn, ow.Field(1).fieldType);
+        Assert.Equal(FieldStages.DefaultStage, records.Field(0)!.feildstages);
+        // The field chosen last time waits for an order; a field never chosen still asks for its crop.
+        ow.Place(ow.Centre(1));
+        Assert.False(ow.Manager.cropSelectionScreen!.activeSelf);
+        ow.Place(ow.Outside(0));
+        ow.Place(ow.Centre(0));
+        Assert.True(ow.Manager.cropSelectionScreen.activeSelf);
+    }
+
+    static void EnterFromTheModeSelection(Menus.MenuGame menu)
+    {
+        menu.OpenLevels("OpenWorld");
+        menu.game.StepUntil(() => menu.game.ActiveScene == SceneNames.OpenWorld, 10f);
+        menu.game.StepSeconds(0.5f);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void Autopilot_WorksEveryFieldThenAnOrder_WithThePlayersInputs()
     {
         using var game = new Furrow.Testing.GameHarness();
@@ -163,4 +233,6 @@ public sealed class OpenWorldSceneTests
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(OpenWorldAutopilot.Outcome.Done, pilot.outcome);
     }
+
+    static string PathOf(GameObject go) => go.transform.parent is { } p ? p.gameObject.name + "/" + go.name : go.name;
 }

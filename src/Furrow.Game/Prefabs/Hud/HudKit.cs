@@ -112,6 +112,10 @@ public static class HudKit
         var band = UiFactory.CreatePanel(card.transform, "Ribbon", ribbon, UiTheme.PanelRadius);
         band.raycastTarget = false;
         At(band.rectTransform, V(0.5f, 1f), new Vector2(size.X, 74), Vector2.Zero, V(0.5f, 1f));
+        // Square lower corners: the band's rounding belongs to the card's top only, and would show the cream below.
+        var foot = UiFactory.CreatePanel(band.transform, "Foot", ribbon, 0);
+        foot.raycastTarget = false;
+        At(foot.rectTransform, V(0.5f, 0f), new Vector2(size.X, UiTheme.PanelRadius + 2), Vector2.Zero, V(0.5f, 0f));
         var seam = UiFactory.CreatePanel(band.transform, "Seam", ribbon * 0.82f, 0);
         seam.raycastTarget = false;
         At(seam.rectTransform, V(0.5f, 0f), new Vector2(size.X, 6), Vector2.Zero, V(0.5f, 0f));

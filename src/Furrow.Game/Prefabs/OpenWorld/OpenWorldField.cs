@@ -21,6 +21,18 @@ public static class OpenWorldField
         _ => new Color(0.55f, 0.85f, 0.3f),
     };
 
+    /// <summary>
+    /// Flies the flag along the sun's path over the ground, so the sun meets both sides of the cloth at the same
+    /// slant and neither side is left in shade.
+    /// </summary>
+    static Quaternion FlagHeading()
+    {
+        var along = RenderWorld.sun is { } sun ? sun.transform.forward : Vector3.UnitZ;
+        along.Y = 0f;
+        if (along.LengthSquared() < 1e-6f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-along.Z, along.X));
+    }
+
     public static CropsData Build(int id, OpenWorldContent.Field f, Transform parent, AllFieldReference records, Slider bar)
     {
         var root = new GameObject($"Field {id}: {f.name}", parent);
@@ -68,7 +80,7 @@ public static class OpenWorldField
                 if (stubble != null) Shapes.Spawn("Stalks", stubble, block.transform, Vector3.Zero, CropShapes.Foliage).GetComponent<MeshRenderer>()!.castShadows = true;
             }
 
-        var flag = Shapes.Spawn("Flag", OpenWorldModels.FieldFlag(CropColour(f.crop)), t, new Vector3(-f.width / 2 - 1.5f, 0, -f.depth / 2 - 1.5f));
+        var flag = Shapes.Spawn("Flag", OpenWorldModels.FieldFlag(CropColour(f.crop)), t, new Vector3(-f.width / 2 - 1.5f, 0, -f.depth / 2 - 1.5f), FlagHeading());
         flag.GetComponent<MeshRenderer>()!.castShadows = true;
 
         var triggerGo = new GameObject("Field Trigger", t);

@@ -224,16 +224,19 @@ public static class OpenWorldHud
 
     static void BuildOrderBoard(Refs r, AllFieldReference records)
     {
+        // Left of the layout switcher at the right edge, so the board never hides it.
         var card = UiFactory.CreatePanel(r.hud.transform, "Order Board", UiTheme.Cream, UiTheme.PanelRadius);
-        At(card.rectTransform, V(1, 0.5f), V(380, 200), V(-24, 40), V(1, 0.5f));
+        At(card.rectTransform, V(1, 0.5f), V(430, 200), V(-112, 30), V(1, 0.5f));
         var band = UiFactory.CreatePanel(card.transform, "Ribbon", Amber, UiTheme.PanelRadius);
         band.raycastTarget = false;
-        At(band.rectTransform, V(0.5f, 1), V(380, 56), Vector2.Zero, V(0.5f, 1));
-        Label(band.transform, "Title", "ORDER BOARD", 24, V(0.5f, 0.5f), V(340, 44), Vector2.Zero, TextAnchor.MiddleCenter);
-        Body(card.transform, "Hint", "Take an order to open every field for work.", 18, V(0.5f, 1), V(340, 40), V(0, -66));
-        var dropdown = UiFactory.CreateDropdown(card.transform, "Orders", new List<string>(), size: V(330, 48));
-        At((RectTransform)dropdown.transform, V(0.5f, 0), V(330, 48), V(0, 24), V(0.5f, 0));
+        At(band.rectTransform, V(0.5f, 1), V(430, 56), Vector2.Zero, V(0.5f, 1));
+        Label(band.transform, "Title", "ORDER BOARD", 24, V(0.5f, 0.5f), V(390, 44), Vector2.Zero, TextAnchor.MiddleCenter);
+        Body(card.transform, "Hint", "Take an order to open every field for work.", 18, V(0.5f, 1), V(390, 40), V(0, -66));
+        var dropdown = UiFactory.CreateDropdown(card.transform, "Orders", new List<string>(), size: V(390, 48));
+        At((RectTransform)dropdown.transform, V(0.5f, 0), V(390, 48), V(0, 24), V(0.5f, 0));
         foreach (var o in records.orderData) dropdown.options.Add(new Dropdown.OptionData(o.isAvailableOrder ? o.cropName : o.cropName + "  (not yet)"));
+        // Until an order is taken the caption asks for one; taking it shows its name there.
+        dropdown.captionText!.text = OrderGenerator.Prompt;
         var orders = dropdown.gameObject.AddComponent<OrderGenerator>();
         orders.allfieldRef = records;
         orders.dropDown = dropdown;

@@ -66,12 +66,35 @@ public static class OpenWorldModels
         return b.ToMesh("Corn Rows");
     });
 
-    /// <summary>A post by the field's corner with a flag in the field's crop colour.</summary>
+    /// <summary>Corner points of the flag's cloth along the pole's +X, swinging in Z as it flies.</summary>
+    static readonly (float x, float z)[] ClothWave = { (0.07f, 0f), (0.35f, 0.13f), (0.65f, 0f), (0.93f, -0.13f), (1.2f, 0f) };
+
+    /// <summary>
+    /// A post by the field's corner with a finial and a flag flying along +X in the field's crop colour with a cream
+    /// band. The cloth folds in a wave, so from either side some folds catch the sun and it reads as cloth, not a board.
+    /// </summary>
     public static Mesh FieldFlag(Color32 colour) => Cached("flag" + colour, () =>
     {
         var b = new MeshBuilder();
-        b.Cylinder(Vector3.Zero, 0.08f, 3.2f, 6, Palette.Wood);
-        b.Box(new Vector3(0.55f, 2.8f, 0), new Vector3(1.0f, 0.6f, 0.04f), colour);
+        b.Cylinder(Vector3.Zero, 0.07f, 3.3f, 6, Palette.Wood);
+        b.Sphere(new Vector3(0, 3.36f, 0), 0.11f, 1, Palette.Hub);
+        var band = Palette.Trim;
+        // Top and bottom edges of each stripe at the pole; the free end droops a little.
+        (float top, float bottom, Color32 c)[] stripes = { (3.2f, 2.99f, colour), (2.99f, 2.83f, band), (2.83f, 2.6f, colour) };
+        const float Droop = 0.1f;
+        float last = ClothWave[^1].x;
+        for (int i = 0; i + 1 < ClothWave.Length; i++)
+        {
+            var (x0, z0) = ClothWave[i];
+            var (x1, z1) = ClothWave[i + 1];
+            float d0 = Droop * x0 / last, d1 = Droop * x1 / last;
+            foreach (var (top, bottom, c) in stripes)
+            {
+                Vector3 a = new(x0, bottom - d0, z0), bt = new(x0, top - d0, z0), ct = new(x1, top - d1, z1), d = new(x1, bottom - d1, z1);
+                b.Quad(a, bt, ct, d, c);   // the side facing -Z
+                b.Quad(d, ct, bt, a, c);   // the side facing +Z
+            }
+        }
         return b.ToMesh("Field Flag");
     });
 }
