@@ -43,7 +43,8 @@ public sealed class RenderBench : IBenchSuite
             yield return new Figure(prefix + ".bare_frame_ms_p50", Get("bare_frame_ms_p50"), "ms");
             yield return new Figure(prefix + ".bare_cpu_ms_per_frame", Get("bare_cpu_ms_per_frame"), "CPU ms, all threads");
             yield return new Figure(prefix + ".ratio_vs_bare", Get("ratio_vs_bare"), "x (goal <= 1.2)");
-            yield return new Figure(prefix + ".alloc_bytes_per_frame", Get("alloc_bytes_per_frame"), "B (goal 0)");
+            yield return new Figure(prefix + ".alloc_bytes_per_frame", Get("alloc_bytes_per_frame"), $"B, mean of {Get("steady_frames")} frames in which no code was compiled (goal 0)");
+            yield return new Figure(prefix + ".alloc_bytes_per_frame_all", Get("alloc_bytes_per_frame_all"), "B, every measured frame");
             yield return new Figure(prefix + ".draw_calls", Get("draw_calls"), "draws");
             yield return new Figure(prefix + ".triangles", Get("triangles"), "triangles");
             yield return new Figure(prefix + ".instanced_calls", Get("instanced_calls"), "of the draws, instanced");

@@ -141,7 +141,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
             SaveScreen(path);
         }
         EndDrawing();
-        Stats.FramePresented(scene.DrawCalls, scene.Triangles);
+        Stats.FramePresented(scene.DrawCalls, scene.Triangles, scene.InstancedCalls, scene.InstancedSurfaces);
         AfterPresent?.Invoke();
         Housekeeping();
     }

@@ -34,6 +34,9 @@ internal sealed class FrameStats
     public double AllocBytesPerFrame { get; private set; }
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
+    /// <summary>Of <see cref="DrawCalls"/>, the instanced ones, and the surfaces they drew between them.</summary>
+    public int InstancedCalls { get; private set; }
+    public int InstancedSurfaces { get; private set; }
 
     // Totals since the first frame, for the --stats line.
     long totalTicks, totalAlloc;
@@ -41,13 +44,15 @@ internal sealed class FrameStats
     long totalFrames;
 
     /// <summary>Called once a frame has been shown.</summary>
-    public void FramePresented(int drawCalls, int triangles)
+    public void FramePresented(int drawCalls, int triangles, int instancedCalls, int instancedSurfaces)
     {
         long now = Stopwatch.GetTimestamp();
         Frames++;
         if (FirstFrameMs < 0) FirstFrameMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
         DrawCalls = drawCalls;
         Triangles = triangles;
+        InstancedCalls = instancedCalls;
+        InstancedSurfaces = instancedSurfaces;
         if (!Visible && !Collecting) { lastFrame = 0; return; }
         if (lastFrame == 0 || windowFrames == Window)
         {
@@ -76,7 +81,7 @@ internal sealed class FrameStats
     }
 
     string Describe() => string.Create(CultureInfo.InvariantCulture,
-        $"{1000.0 / Math.Max(FrameMs, 1e-3):0} fps   {FrameMs:0.0} ms/frame\nCPU {CpuMsPerFrame:0.0} ms/frame (all threads)\n{DrawCalls} draws   {Triangles / 1000.0:0.#}k triangles\n{AllocBytesPerFrame:0.#} B/frame allocated\n{RenderQuality.RendererName ?? "unknown GL"}");
+        $"{1000.0 / Math.Max(FrameMs, 1e-3):0} fps   {FrameMs:0.0} ms/frame\nCPU {CpuMsPerFrame:0.0} ms/frame (all threads)\n{DrawCalls} draws ({InstancedCalls} instanced)   {Triangles / 1000.0:0.#}k triangles\n{AllocBytesPerFrame:0.#} B/frame allocated\n{RenderQuality.RendererName ?? "unknown GL"}");
 
     const float FontSize = 17f, LineGap = 5f, Pad = 10f;
     string[] lines = Array.Empty<string>();
@@ -113,6 +118,6 @@ internal sealed class FrameStats
         double frameMs = totalTicks * 1000.0 / Stopwatch.Frequency / n;
         return string.Create(CultureInfo.InvariantCulture,
             $"stats: first_frame_ms {FirstFrameMs:0} frames {Frames} fps {(totalFrames == 0 ? 0 : 1000.0 / frameMs):0.#} frame_ms {frameMs:0.##} " +
-            $"cpu_ms_per_frame {totalCpu.TotalMilliseconds / n:0.##} draw_calls {DrawCalls} triangles {Triangles} alloc_bytes_per_frame {totalAlloc / n:0.##}");
+            $"cpu_ms_per_frame {totalCpu.TotalMilliseconds / n:0.##} draw_calls {DrawCalls} triangles {Triangles} instanced_calls {InstancedCalls} instanced_surfaces {InstancedSurfaces} alloc_bytes_per_frame {totalAlloc / n:0.##}");
     }
 }

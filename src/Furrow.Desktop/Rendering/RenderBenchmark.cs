@@ -41,7 +41,8 @@ internal static unsafe class RenderBenchmark
         var frameMs = new List<double>(20_000);
         var bareMs = new List<double>(20_000);
         int meshAllocStart = backend.MeshBufferAllocations;
-        long allocated = 0;
+        long allocated = 0, allocatedAll = 0;
+        int steadyFrames = 0;
         var process = Process.GetCurrentProcess();
         TimeSpan cpu = TimeSpan.Zero, bareCpu = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
@@ -50,6 +51,7 @@ internal static unsafe class RenderBenchmark
             process.Refresh();
             TimeSpan cpuStart = process.TotalProcessorTime;
             long last = Stopwatch.GetTimestamp();
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Block; i++)
             {
@@ -58,7 +60,15 @@ internal static unsafe class RenderBenchmark
                 frameMs.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                 last = now;
             }
-            allocated += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            long blockBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            allocatedAll += blockBytes;
+            // A block in which this thread compiled code carries the runtime's bytes for it, not the game's: the
+            // steady figure leaves it out (the same rule as the tests' steady-allocation check).
+            if (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) == compiled)
+            {
+                allocated += blockBytes;
+                steadyFrames += Block;
+            }
             // The rasteriser's threads finish a frame by the time it is shown, so the block's CPU time is its own.
             process.Refresh();
             cpu += process.TotalProcessorTime - cpuStart;
@@ -85,7 +95,7 @@ internal static unsafe class RenderBenchmark
         Console.WriteLine(string.Create(inv,
             $"{{\"fps_p50\":{1000.0 / p50:0.##},\"frame_ms_p50\":{p50:0.###},\"frame_ms_p99\":{p99:0.###}," +
             $"\"bare_frame_ms_p50\":{b50:0.###},\"bare_frame_ms_p99\":{b99:0.###},\"bare_cpu_ms_per_frame\":{bareCpu.TotalMilliseconds / Math.Max(1, bareMs.Count):0.##},\"ratio_vs_bare\":{p50 / b50:0.###}," +
-            $"\"cpu_ms_per_frame\":{cpu.TotalMilliseconds / Math.Max(1, frameMs.Count):0.##},\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, frameMs.Count):0.##},\"draw_calls\":{drawCalls},\"instanced_calls\":{instancedCalls},\"instanced_surfaces\":{instancedSurfaces},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations}," +
+            $"\"cpu_ms_per_frame\":{cpu.TotalMilliseconds / Math.Max(1, frameMs.Count):0.##},\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, steadyFrames):0.##},\"alloc_bytes_per_frame_all\":{(double)allocatedAll / Math.Max(1, frameMs.Count):0.##},\"steady_frames\":{steadyFrames},\"draw_calls\":{drawCalls},\"instanced_calls\":{instancedCalls},\"instanced_surfaces\":{instancedSurfaces},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations}," +
             $"\"frames\":{frameMs.Count},\"bare_frames\":{bareMs.Count},\"width\":{GetRenderWidth()},\"height\":{GetRenderHeight()}}}"));
         return 0;
     }

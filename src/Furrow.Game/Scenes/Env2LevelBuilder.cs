@@ -234,16 +234,17 @@ public static class Env2LevelBuilder
         var (before, after) = Env2FieldModels.LooksFor(d.tool, d.crop);
 
         var beforeGo = new GameObject("Field Before", ft);
-        Shapes.Spawn("Ground", Env2FieldModels.GroundMeshes(before.ground, f.width, f.depth), beforeGo.transform, Vector3.Zero);
-        foreach (var m in Env2FieldModels.CropMeshes(before.crop, f.width, f.depth))
-            Shapes.Spawn("Crops", m, beforeGo.transform, Vector3.Zero);
-
         var finished = new GameObject("Field Finished", ft);
         finished.SetActive(false);
-        Shapes.Spawn("Ground", Env2FieldModels.GroundMeshes(after.ground, f.width, f.depth), finished.transform, new Vector3(0, 0.005f, 0));
-        foreach (var m in Env2FieldModels.CropMeshes(after.crop, f.width, f.depth))
-            Shapes.Spawn("Crops", m, finished.transform, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = after.crop == Env2FieldModels.Crop.SunflowerGrown;
         finished.AddComponent<FieldLookSwap>().before = beforeGo;
+        // The meshes come when the level is first shown (see FieldLookMeshes).
+        var meshes = ft.gameObject.AddComponent<FieldLookMeshes>();
+        meshes.before = beforeGo;
+        meshes.finished = finished;
+        (meshes.beforeGround, meshes.beforeCrop) = before;
+        (meshes.finishedGround, meshes.finishedCrop) = after;
+        meshes.width = f.width;
+        meshes.depth = f.depth;
 
         var outline = Shapes.Spawn("Field Outline", Env2FieldModels.Outline(f.width, f.depth), ft, Vector3.Zero, Env2Props.Glow);
         outline.SetActive(false);
