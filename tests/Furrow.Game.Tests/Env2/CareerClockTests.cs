@@ -66,5 +66,6 @@ public sealed class CareerClockTests : IDisposable
         Assert.True(timer.stop);
         Assert.Equal("0 0 :", time.Find("Minutes")!.GetComponent<Text>()!.text);
         Assert.Equal("07", time.Find("Seconds")!.GetComponent<Text>()!.text);
+        Assert.Equal(Timer.OverTimeInk, time.Find("Seconds")!.GetComponent<Text>()!.color);
     }
 }
