@@ -36,6 +36,8 @@ public sealed class Timer : Behaviour
     public bool overTime;
     /// <summary>The clock's colour once over time.</summary>
     public static readonly Color OverTimeColor = new(1f, 0.36f, 0.3f, 1f);
+    /// <summary>The time used on a result card (dark type on cream) once the level ran over.</summary>
+    public static Color OverTimeInk => UI.UiTheme.BarnRed;
 
     Color normalColour = Color.white;
     bool normalColourKept;
@@ -160,6 +162,10 @@ public sealed class Timer : Behaviour
         float used = TimeUsed;
         m = MathF.Floor(used / 60f);
         s = MathF.Floor(used % 60f);
+        // A level finished over time says so on its result too.
+        if (overTime)
+            foreach (var text in new[] { minutes_txt, second_txt, minutes_txt2, second_txt2 })
+                if (text != null) text.color = OverTimeInk;
         Counting_Sound();
         for (int j = 0; j <= m; j++)
         {

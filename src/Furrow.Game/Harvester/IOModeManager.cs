@@ -137,7 +137,7 @@ public sealed class IOModeManager : Behaviour
     }
 
     /// <summary>The top banner, when the advertising wrapper is there.</summary>
-    public static void ShowTopBanner() => AdsManagerWrapper.Instance?.ShowBanner(AdPosition.Top, AdSize.IabBanner);
+    public static void ShowTopBanner() => AdsManagerWrapper.Instance?.ShowBanner(UI.BannerSlots.TopPosition, UI.BannerSlots.TopSize);
 
     /// <summary>The wagon template of a crop, or none.</summary>
     public GameObject? TrollyFor(CropDetector.CropType crop) => crop switch
@@ -248,7 +248,7 @@ public sealed class IOModeManager : Behaviour
                 pauseScreen?.SetActive(true);
                 if (joyStickCanvas != null) joyStickCanvas.enabled = false;
                 Time.timeScale = 0f;
-                AdsManagerWrapper.Instance?.ShowRectBanner(AdPosition.BottomRight, AdSize.MediumRectangle);
+                AdsManagerWrapper.Instance?.ShowRectBanner(UI.BannerSlots.RectanglePosition, UI.BannerSlots.RectangleSize);
                 break;
             case "Restart":
                 Time.timeScale = 1f;

@@ -38,7 +38,7 @@ public sealed class MainMenuScript : Behaviour
     protected override void OnEnable()
     {
         RefreshCash();
-        AdsManagerWrapper.Instance?.ShowBanner(AdPosition.Top, AdSize.IabBanner);
+        AdsManagerWrapper.Instance?.ShowBanner(UI.BannerSlots.TopPosition, UI.BannerSlots.TopSize);
     }
 
     protected override void Start()

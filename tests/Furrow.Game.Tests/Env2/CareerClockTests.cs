@@ -10,15 +10,15 @@ namespace Furrow.Game.Tests.Env2;
 public sealed class CareerClockTests : IDisposable
 {
     readonly GameHarness game = new();
-    readonly Timer timer;
-    readonly GameObject opening;
+    Timer timer = null!;
+    GameObject opening = null!;
 
-    public CareerClockTests()
+    void Open(int level, bool withStartCard = true)
     {
-        game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = 3);
+        game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = level);
         timer = game.FindComponent<Timer>(includeInactive: true);
         opening = game.FindComponent<TutorialScreen>().panelImg[0]!;
-        game.StepUntil(() => opening.activeInHierarchy, 5f);
+        if (withStartCard) game.StepUntil(() => opening.activeInHierarchy, 5f);
     }
 
     public void Dispose() => game.Dispose();
@@ -35,6 +35,7 @@ public sealed class CareerClockTests : IDisposable
     [Fact]
     public void Countdown_WaitsBehindTheStartCard_AndRunsOncePlayIsPressed()
     {
+        Open(3);
         string before = timer.timerText!.text;
         game.StepSeconds(4f);
         Assert.True(timer.stop);
@@ -48,8 +49,22 @@ public sealed class CareerClockTests : IDisposable
     }
 
     [Fact]
+    public void Countdown_OnALevelThatOpensOnFoot_RunsAsSoonAsTheWalkerIsYours()
+    {
+        // No start card here: play begins when the loading screen goes.
+        Open(1, withStartCard: false);
+        var loading = game.FindComponent<LevelManager>().loadingScreen!;
+        game.StepUntil(() => !loading.activeInHierarchy, 5f);
+        game.StepSeconds(2f);
+        Assert.False(opening.activeInHierarchy);
+        Assert.False(timer.stop);
+        Assert.InRange(timer.totalTime - timer.timeLeft, 1.5f, 3f);
+    }
+
+    [Fact]
     public void WinScreen_TimeUsed_MatchesTheClock_OverTimeIncluded()
     {
+        Open(3);
         PressPlay();
         // A short clock, so the level runs over: 3 s on it and 4 over.
         timer.StartTimer(3f);
@@ -66,5 +81,6 @@ public sealed class CareerClockTests : IDisposable
         Assert.True(timer.stop);
         Assert.Equal("0 0 :", time.Find("Minutes")!.GetComponent<Text>()!.text);
         Assert.Equal("07", time.Find("Seconds")!.GetComponent<Text>()!.text);
+        Assert.Equal(Timer.OverTimeInk, time.Find("Seconds")!.GetComponent<Text>()!.color);
     }
 }

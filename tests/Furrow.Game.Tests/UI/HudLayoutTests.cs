@@ -11,9 +11,10 @@ namespace Furrow.Game.Tests.UI;
 /// Every mode's HUD keeps clear of the banners: nothing drawn (shown now or later) meets the top strip, and while
 /// the harvester's pause shows the medium rectangle nothing on screen meets that either; and the top row, moved
 /// down for the banner, still has room for its pieces side by side. Checked on the real banners, at the window
-/// sizes and text sizes players use.
+/// sizes and text sizes players use. The career's cards keep their own pieces apart too, and the drone and
+/// harvester HUDs switch between the three driving layouts like the others.
 /// </summary>
-public sealed class HudBannerLayoutTests : IDisposable
+public sealed class HudLayoutTests : IDisposable
 {
     // Full-screen covers shown before play, not part of the HUD.
     static readonly string[] NotHud = { "Loading Screen", "Win Loading Panel", "Win Loading" };
@@ -156,5 +157,74 @@ public sealed class HudBannerLayoutTests : IDisposable
         var rectangle = ShowBanner(BannerSlots.RectangleSize, BannerSlots.RectanglePosition, scale);
         var meeting = Meeting(rectangle, onScreenOnly: true);
         Assert.True(meeting.Count == 0, "under the medium rectangle:\n" + string.Join("\n", meeting));
+
+        // Put away for the pause only: resuming brings the driving controls back.
+        var controls = game.FindComponent<Furrow.Game.Harvester.IOModeManager>().vehicleControl!;
+        Assert.False(controls.activeSelf);
+        game.PressKey(KeyCode.Escape);
+        game.Step(3);
+        Assert.False(pause.activeInHierarchy);
+        Assert.True(controls.activeSelf);
+    }
+
+    // The career's in-level cards keep their pieces apart at the window sizes players use.
+    static readonly (string a, string b)[] Apart =
+    {
+        ("Revive Screen/Card/Reason", "Revive Screen/Card/Countdown Back"),
+        ("Game Win Screen/Card/Current Vehicle Health/Vehicle", "Game Win Screen/Card/Current Vehicle Health/Health Track"),
+        ("Game Win Screen/Card/Current Vehicle Health/Vehicle", "Game Win Screen/Card/Current Vehicle Health/Health Title"),
+        ("Game Win Screen/Card/Reward", "Game Win Screen/Card/Time"),
+        ("Game Win Screen/Card/Mode Complete", "Game Win Screen/Card/Current Vehicle Health"),
+        ("tutorialPanel (0)/tutorialPanel/Card/Try Out Button/Offer Picture", "tutorialPanel (0)/tutorialPanel/Card/Try Out Button/Text"),
+        ("tutorialPanel (0)/tutorialPanel/Card/Try Out Button/Icon", "tutorialPanel (0)/tutorialPanel/Card/Try Out Button/Text"),
+        ("tutorialPanel (0)/tutorialPanel/Card/Try Out Button/Offer Picture", "tutorialPanel (0)/tutorialPanel/Card/Try Out Button/Icon"),
+    };
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void CareerCards_KeepTheirPiecesApart(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        game.Start(SceneNames.TractorCareer, configure: hub => hub.levelNum = 1);
+        game.Step();
+        var panels = game.Find("Panel Canvas").transform;
+        var clashes = new List<string>();
+        foreach (var (a, b) in Apart)
+        {
+            var ra = ((RectTransform)panels.Find(a)!).worldRect;
+            var rb = ((RectTransform)panels.Find(b)!).worldRect;
+            if (ra.Overlaps(rb)) clashes.Add(a + " meets " + b);
+        }
+        // The try-out picture sits on its button, not half off it.
+        var button = ((RectTransform)panels.Find("tutorialPanel (0)/tutorialPanel/Card/Try Out Button")!).worldRect;
+        var picture = ((RectTransform)panels.Find("tutorialPanel (0)/tutorialPanel/Card/Try Out Button/Offer Picture")!).worldRect;
+        if (picture.xMin < button.xMin || picture.xMax > button.xMax || picture.yMin < button.yMin || picture.yMax > button.yMax)
+            clashes.Add("the offer picture " + picture + " spills off its button " + button);
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    [Theory]
+    [InlineData(SceneNames.DroneCareer, "joystickControl", true)]
+    [InlineData(SceneNames.DroneCareer, "BtnControls", false)]
+    [InlineData(SceneNames.HarvesterMode, "joystickControl", true)]
+    [InlineData(SceneNames.HarvesterMode, "newBtnControls", false)]
+    public void DroneAndHarvester_ShowTheirOwnStickOnlyInTheJoystickLayout(string scene, string layout, bool stickShown)
+    {
+        SettingsStore.SetControlLayout(layout);
+        Open(scene, 1280, 720, 1f);
+        // The drone scene keeps the tractor's unused controls too; the drone's switcher is the one whose joystick
+        // layout is the flying stick.
+        var switcher = EngineObject.FindObjectsOfType<ControlSwitcher>(includeInactive: true)
+            .Single(c => scene != SceneNames.DroneCareer || c.joystickControl!.GetComponentInChildren<Packages.DroneFlight.DroneJoystick>(true) != null);
+        Assert.Equal(layout, switcher.ActiveLayout);
+        var layoutRoot = switcher.joystickControl!;
+        Assert.Equal(stickShown, layoutRoot.activeSelf);
+        if (scene == SceneNames.HarvesterMode)
+        {
+            // The combine's stick lives on its own canvas and follows its layout there.
+            var stick = game.FindComponent<Furrow.Game.Harvester.IOModeManager>().joyStickCanvas!.GetComponentInChildren<Packages.Joystick.Joystick>(true)!;
+            Assert.Equal(stickShown && layoutRoot.activeInHierarchy, stick.transform.parent!.gameObject.activeSelf);
+        }
     }
 }
