@@ -25,6 +25,8 @@ internal sealed record LaunchOptions
     public bool Overlay { get; init; }
     /// <summary>Seconds to measure render speed for (bench only, not in the usage text).</summary>
     public float? BenchRender { get; init; }
+    /// <summary>A menu screen to open on the first frame (for pictures of it).</summary>
+    public string? Open { get; init; }
 }
 
 /// <summary>Parses and checks the flags; a bad one gives a message for the usage text.</summary>
@@ -45,6 +47,9 @@ internal static class CommandLine
         "  --screenshot FILE --at SECONDS\n" +
         "                          save a PNG after SECONDS of game time, then exit\n" +
         "  --data-dir DIR          keep data, settings and logs in DIR (also FURROW_DATA_DIR)\n" +
+        "  --open SCREEN[/DROPDOWN]\n" +
+        "                          in the main menu: open a screen first (ModeSelection, Settings, TractorSelection,\n" +
+        "                          DroneSelection, ...), and a drop-down in it (Settings/Card/UiScale)\n" +
         "  --size WxH              window size in pixels (default 1280x720)\n" +
         "  --stats                 print frame time, CPU time, draw calls and allocation when the run ends\n" +
         "  --overlay               start with the frame figures shown (F3 toggles them)\n" +
@@ -130,6 +135,10 @@ internal static class CommandLine
                 case "--size":
                     if (!TrySize(Value(), out int w, out int h)) { error = "--size needs WIDTHxHEIGHT, each from 320 to 7680 (e.g. 1280x720)"; return null; }
                     o = o with { Width = w, Height = h };
+                    break;
+                case "--open":
+                    if (Value() is not { Length: > 0 } screen) { error = "--open needs a menu screen name"; return null; }
+                    o = o with { Open = screen };
                     break;
                 case "--stats":
                     o = o with { Stats = true };

@@ -91,6 +91,7 @@ internal static class Launch
         // normally the consent gate starts them.
         if (SceneManager.GetActiveScene().name != SceneNames.ConsentGate && AdsManagerWrapper.Instance == null)
             AdsPrefab.Create().initialize(true);
+        if (o.Open != null) Furrow.Game.Menus.ScreenOpener.Attach(o.Open);
         if (o.Autoplay) (AutopilotModes.For(SceneManager.GetActiveScene().name) ?? AutopilotModes.Default).Attach();
     }
 }

@@ -55,6 +55,7 @@ public static class RaylibInput
             Handheld.Vibrated += Rumble;
         }
 
+        MouseButtonHook.EnsureInstalled();
         var d = EInput.device;
         int w = GetScreenWidth(), h = GetScreenHeight();
         Screen.SetSize(w, h);
@@ -91,8 +92,10 @@ public static class RaylibInput
         {
             var b = MouseButtons[i];
             bool down = IsMouseButtonDown(b);
+            // The hook also saw presses whose release came before this poll, which the button state has lost.
+            bool pressedSince = MouseButtonHook.TakePresses(i) > 0;
             if (down) d.SetMouseButton(i, true);
-            else if (IsMouseButtonPressed(b)) d.Tap(KeyCode.Mouse0 + i);
+            else if (IsMouseButtonPressed(b) || pressedSince) d.Tap(KeyCode.Mouse0 + i);
             else d.SetMouseButton(i, false);
         }
         d.scrollDelta += GetMouseWheelMoveV();

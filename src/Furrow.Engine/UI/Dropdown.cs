@@ -34,6 +34,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     public float itemHeight = 44f;
     /// <summary>Rows shown before the list scrolls.</summary>
     public int maxVisibleItems = 6;
+    /// <summary>The panel the open list must stay inside (null: the screen); it opens upwards when below would leave it.</summary>
+    public RectTransform? keepInside;
 
     /// <summary>The chosen index, clamped to the options; raises onValueChanged when it changes.</summary>
     public int value
@@ -101,7 +103,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     public const int ListSortingOrder = 30000;
 
     /// <summary>
-    /// Opens the list below the control (above it when there is no room below). The list is a child of the
+    /// Opens the list below the control (above it when there is no room below, on screen or in <see cref="keepInside"/>). The list is a child of the
     /// drop-down on its own top canvas, and each option is a <see cref="Toggle"/> (on for the chosen one), so game
     /// code finds them with GetComponentsInChildren; a full-screen blocker closes the list on a click outside.
     /// </summary>
@@ -127,7 +129,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         float height = rows * itemHeight + 12f;   // the list's viewport is inset by 6 on each side
         Rect own = rectTransform.worldRect;
         float scale = root.scaleFactor;
-        bool fitsBelow = own.yMin - height * scale >= 0f;
+        float floor = keepInside != null ? keepInside.worldRect.yMin : 0f;
+        bool fitsBelow = own.yMin - height * scale >= floor;
 
         var sr = UiFactory.CreateScrollView(transform, "Dropdown List", vertical: true, size: new Vector2(0, height));
         var listRt = sr.rectTransform;

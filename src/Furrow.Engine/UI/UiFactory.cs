@@ -193,9 +193,10 @@ public static class UiFactory
         Stretch(caption.rectTransform);
         caption.rectTransform.offsetMin = new Vector2(14, 0);
         caption.rectTransform.offsetMax = new Vector2(-40, 0);
-        var arrow = CreateText(img.transform, "Arrow", "v", UiStyle.BodySize, TextAnchor.MiddleCenter, UiStyle.TextMuted);
+        var arrow = CreateImage(img.transform, "Arrow", Chevron, UiStyle.TextMuted);
         arrow.raycastTarget = false;
-        Place(arrow.rectTransform, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-6, 0));
+        arrow.preserveAspect = true;
+        Place(arrow.rectTransform, new Vector2(1, 0.5f), new Vector2(22, 22), new Vector2(-14, 0));
         var dd = img.gameObject.AddComponent<Dropdown>();
         dd.targetGraphic = img;
         dd.captionText = caption;
@@ -230,6 +231,38 @@ public static class UiFactory
         sr.vertical = vertical;
         sr.horizontal = !vertical;
         return sr;
+    }
+
+    static Sprite? chevron;
+
+    /// <summary>A downward chevron, white on clear (tinted by its image), drawn once.</summary>
+    public static Sprite Chevron => chevron ??= MakeChevron(48);
+
+    static Sprite MakeChevron(int size)
+    {
+        var texture = new Texture2D(size, size);
+        // Two strokes meeting at the bottom middle; rows run bottom-up, so the point is at the lower y.
+        var a = new Vector2(0.16f, 0.68f) * size;
+        var tip = new Vector2(0.5f, 0.32f) * size;
+        var b = new Vector2(0.84f, 0.68f) * size;
+        float half = 0.085f * size;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float d = MathF.Min(SegmentDistance(p, a, tip), SegmentDistance(p, tip, b));
+                float alpha = Math.Clamp(half - d + 0.5f, 0f, 1f);
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, alpha));
+            }
+        texture.Apply();
+        return Sprite.Create(texture);
+    }
+
+    static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 
     static float Luminance(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;

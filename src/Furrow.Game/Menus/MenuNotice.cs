@@ -12,14 +12,20 @@ public sealed class MenuNotice : Behaviour
     public Text? message;
     /// <summary>The banner itself, hidden while there is nothing to say.</summary>
     public GameObject? banner;
+    /// <summary>The screen the banner belongs to: it shows only while that screen does (null: over any screen).</summary>
+    public GameObject? screen;
 
     protected override void Start() => Show();
+
+    // The screen comes and goes with the menu's navigation; the banner follows it.
+    protected override void LateUpdate() => Show();
 
     void Show()
     {
         string? text = PlayerPrefs.RecoveryNotice ?? SettingsStore.Notice ?? MenuContent.Notice;
-        banner?.SetActive(text != null);
-        if (text != null && message != null) message.text = text;
+        bool shown = text != null && (screen == null || screen.activeInHierarchy);
+        if (banner != null && banner.activeSelf != shown) banner.SetActive(shown);
+        if (text != null && message != null && !ReferenceEquals(message.text, text)) message.text = text;
     }
 
     /// <summary>The banner's close button.</summary>

@@ -166,11 +166,16 @@ public static class MainMenuScene
         go.SetActive(true);
     }
 
+    const float NoticeWidth = 500f;
+
     static void BuildNotice(Refs r)
     {
-        var card = Card(r.canvas, "Notice", Top, new Vector2(760f, 76f), new Vector2(0f, -96f), UiTheme.Paper);
+        // At the right under the cash and the video offer, clear of the title and the button column.
+        var card = Card(r.canvas, "Notice", TopRight, new Vector2(NoticeWidth, 100f), new Vector2(-24f, -168f), UiTheme.Paper);
         card.gameObject.SetActive(false);
-        var text = Label(card.transform, "Text", "", UiTheme.SmallSize, Left, new Vector2(620f, 68f), new Vector2(20f, 0f), TextAnchor.MiddleLeft, UiTheme.Ink);
+        // Just above the main panel, so the dialogs opened over that panel still cover it.
+        card.transform.SetSiblingIndex(r.mainPanel.transform.GetSiblingIndex() + 1);
+        var text = Label(card.transform, "Text", "", UiTheme.SmallSize, Left, new Vector2(NoticeWidth - 100f, 92f), new Vector2(20f, 0f), TextAnchor.MiddleLeft, UiTheme.Ink);
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 12;
         text.resizeTextMaxSize = UiTheme.SmallSize;
@@ -179,6 +184,7 @@ public static class MainMenuScene
         var n = notice.AddComponent<MenuNotice>();
         n.banner = card.gameObject;
         n.message = text;
+        n.screen = r.mainPanel;
         IconButton(card.transform, "Close", Prefabs.Hud.HudIcons.Close, n.Dismiss, Right, 52f, new Vector2(-40f, 0f), UiTheme.SecondaryButton);
         notice.SetActive(true);
     }

@@ -19,6 +19,8 @@ internal static class MenuGarage
 {
     /// <summary>How a worn-out vehicle looks: its colours dulled towards rust.</summary>
     static Material? worn;
+    const float SpecWidth = 330f, ConditionWidth = 310f;
+
     static Material Worn => worn ??= new Material(MaterialShading.VertexColored, new Color(0.66f, 0.5f, 0.4f), "Worn Out");
 
     public static void Build(MainMenuScene.Refs r)
@@ -41,6 +43,7 @@ internal static class MenuGarage
             var model = Env2TractorModels.Build(i, tractorStage.transform, "Tractor " + i);
             model.transform.localPosition = new Vector3(0f, MenuBackdrop.TurntableHeight, 0f);
             model.transform.localRotation = Vectors.Euler(0f, 210f, 0f);
+            KeepUnderTitle(model, i == 0 ? null : tractors.tractors[0]);
             model.SetActive(false);
             tractors.tractors[i] = model;
             tractors.tractorMeshes[i] = model.transform.Find("Scaled/Body")?.gameObject;
@@ -84,6 +87,29 @@ internal static class MenuGarage
         drones.repairSuccessParticals = Effect(droneStage.transform, "RepairSuccess", ParticlePreset.Confetti, new Vector3(0f, 2.6f, 0f), looping: false);
 
         MenuModes.WireGarages(r);
+    }
+
+    /// <summary>
+    /// A big tractor is shrunk to a little above the first one's height, so under the garage camera its cab stays
+    /// below the screen's title as the small ones do.
+    /// </summary>
+    static void KeepUnderTitle(GameObject model, GameObject? first)
+    {
+        if (first == null) return;
+        float allowed = Height(first) * 1.12f, height = Height(model);
+        if (height > allowed) model.transform.localScale *= allowed / height;
+    }
+
+    static float Height(GameObject model)
+    {
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (var renderer in model.GetComponentsInChildren<Renderer>(true))
+        {
+            var b = renderer.bounds;
+            low = MathF.Min(low, b.min.Y);
+            high = MathF.Max(high, b.max.Y);
+        }
+        return high > low ? high - low : 0f;
     }
 
     static int[] Prices(VehicleOffer[] offers) => Array.ConvertAll(offers, o => o.price);
@@ -141,7 +167,7 @@ internal static class MenuGarage
         for (int i = 0; i < offers.Length; i++) garage.spec[i] = SpecCard(t, i, offers[i], stats);
 
         // Condition: the health bar; when worn out the maintenance message and the repair button below it.
-        var condition = Card(t, "Condition", TopRight, new Vector2(310f, 120f), new Vector2(-24f, -170f));
+        var condition = Card(t, "Condition", TopRight, new Vector2(ConditionWidth, 120f), new Vector2(-24f, -170f));
         var ct = condition.transform;
         Label(ct, "Title", "Condition", UiTheme.HeadingSize - 8, Top, new Vector2(280f, 40f), new Vector2(0f, -14f), color: UiTheme.DeepGreen, bold: true);
         var bar = UiFactory.CreateBar(ct, "HealthBar", UiTheme.LeafGreen, new Vector2(190f, 26f));
@@ -170,8 +196,9 @@ internal static class MenuGarage
         garage.RepairButton = repair.gameObject;
 
         // Browsing.
-        var left = IconButton(t, "Left", MenuIcons.Arrow(false), garage.ToggleLeft, MenuUi.Center, 80f, new Vector2(-225f, 20f), UiTheme.SecondaryButton);
-        var right = IconButton(t, "Right", MenuIcons.Arrow(true), garage.ToggleRight, MenuUi.Center, 80f, new Vector2(225f, 20f), UiTheme.SecondaryButton);
+        // Beside the side cards rather than the middle, so a narrow window cannot push them over a card.
+        var left = IconButton(t, "Left", MenuIcons.Arrow(false), garage.ToggleLeft, Left, 80f, new Vector2(24f + SpecWidth + 16f, 20f), UiTheme.SecondaryButton);
+        var right = IconButton(t, "Right", MenuIcons.Arrow(true), garage.ToggleRight, Right, 80f, new Vector2(-24f - ConditionWidth - 16f, 20f), UiTheme.SecondaryButton);
         garage.leftBtn = left.gameObject;
         garage.rightBtn = right.gameObject;
 
@@ -200,7 +227,7 @@ internal static class MenuGarage
     /// <summary>A vehicle's data card: name, line, and a bar per measure against its maximum.</summary>
     static GameObject SpecCard(Transform parent, int index, VehicleOffer offer, VehicleStat[] stats)
     {
-        var card = Card(parent, "Spec" + index, Left, new Vector2(330f, 380f), new Vector2(24f, 10f));
+        var card = Card(parent, "Spec" + index, Left, new Vector2(SpecWidth, 380f), new Vector2(24f, 10f));
         var t = card.transform;
         Label(t, "Name", offer.name, UiTheme.HeadingSize, Top, new Vector2(300f, 46f), new Vector2(0f, -18f), color: UiTheme.DeepGreen, bold: true);
         var line = Label(t, "Tagline", offer.tagline, UiTheme.SmallSize, Top, new Vector2(290f, 60f), new Vector2(0f, -70f), TextAnchor.UpperCenter, UiTheme.InkSoft);

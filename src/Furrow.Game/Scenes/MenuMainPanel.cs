@@ -13,6 +13,8 @@ namespace Furrow.Game.Scenes;
 internal static class MenuMainPanel
 {
     const float ColumnX = 330f;
+    // Wide enough that every label of the two-button rows fits at body size, so none is shrunk below its neighbours.
+    const float SmallButton = 230f, Gap = 12f, ColumnWidth = 2f * SmallButton + Gap, Half = (SmallButton + Gap) / 2f;
 
     public static void Build(MainMenuScene.Refs r, MainMenuScript menu)
     {
@@ -25,17 +27,17 @@ internal static class MenuMainPanel
         Label(t, "Tagline", "Farm life, your way", UiTheme.HeadingSize - 6, TopLeft, new Vector2(560f, 44f), new Vector2(ColumnX, -192f), color: UiTheme.Paper, bold: true, pivot: MenuUi.Center)
             .gameObject.AddComponent<Outline>().effectColor = new Color(0f, 0f, 0f, 0.55f);
 
-        var play = Button(t, "Play", "Play", menu.Play, TopLeft, new Vector2(400f, 96f), new Vector2(ColumnX, -300f), UiTheme.PrimaryButton, HudIcons.Play, 40);
+        var play = Button(t, "Play", "Play", menu.Play, TopLeft, new Vector2(ColumnWidth, 96f), new Vector2(ColumnX, -300f), UiTheme.PrimaryButton, HudIcons.Play, 40);
         Center(play);
-        var settingsButton = Button(t, "SettingsButton", "Settings", () => Open(r.settings, panel), TopLeft, new Vector2(194f, 62f), new Vector2(ColumnX - 103f, -396f), UiTheme.SecondaryButton, MenuIcons.Gear, UiTheme.BodySize);
+        var settingsButton = Button(t, "SettingsButton", "Settings", () => Open(r.settings, panel), TopLeft, new Vector2(SmallButton, 62f), new Vector2(ColumnX - Half, -396f), UiTheme.SecondaryButton, MenuIcons.Gear, UiTheme.BodySize);
         Center(settingsButton);
-        var rate = Button(t, "Rate", "Rate us", menu.RateUs, TopLeft, new Vector2(194f, 62f), new Vector2(ColumnX + 103f, -396f), UiTheme.SecondaryButton, HudIcons.Star, UiTheme.BodySize);
+        var rate = Button(t, "Rate", "Rate us", menu.RateUs, TopLeft, new Vector2(SmallButton, 62f), new Vector2(ColumnX + Half, -396f), UiTheme.SecondaryButton, HudIcons.Star, UiTheme.BodySize);
         Center(rate);
-        var more = Button(t, "MoreGames", "More games", () => menu.MoreGames(SettingsStore.Current.moreGamesAddress), TopLeft, new Vector2(194f, 62f), new Vector2(ColumnX - 103f, -470f), UiTheme.SecondaryButton, HudIcons.Home, UiTheme.BodySize);
+        var more = Button(t, "MoreGames", "More games", () => menu.MoreGames(SettingsStore.Current.moreGamesAddress), TopLeft, new Vector2(SmallButton, 62f), new Vector2(ColumnX - Half, -470f), UiTheme.SecondaryButton, HudIcons.Home, UiTheme.BodySize);
         Center(more);
-        var privacy = Button(t, "Privacy", "Privacy", menu.ShowPrivacy, TopLeft, new Vector2(194f, 62f), new Vector2(ColumnX + 103f, -470f), UiTheme.SecondaryButton, MenuIcons.Shield, UiTheme.BodySize);
+        var privacy = Button(t, "Privacy", "Privacy", menu.ShowPrivacy, TopLeft, new Vector2(SmallButton, 62f), new Vector2(ColumnX + Half, -470f), UiTheme.SecondaryButton, MenuIcons.Shield, UiTheme.BodySize);
         Center(privacy);
-        var exit = Button(t, "Exit", "Exit", menu.ExitButtonClicked, TopLeft, new Vector2(400f, 62f), new Vector2(ColumnX, -544f), UiTheme.DangerButton, MenuIcons.Exit, UiTheme.BodySize);
+        var exit = Button(t, "Exit", "Exit", menu.ExitButtonClicked, TopLeft, new Vector2(ColumnWidth, 62f), new Vector2(ColumnX, -544f), UiTheme.DangerButton, MenuIcons.Exit, UiTheme.BodySize);
         Center(exit);
         Focus(panel, play.gameObject);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Garage;
+using Furrow.Game.Menus;
 using Furrow.Game.Settings;
 using static Furrow.Game.Scenes.MenuUi;
 
@@ -18,6 +19,7 @@ internal static class MenuSettings
         r.screens.Add(screen);
         UiFactory.CreateShade(screen.transform);
         var card = Card(screen.transform, "Card", MenuUi.Center, new Vector2(1080f, 660f), new Vector2(0f, -10f));
+        card.gameObject.AddComponent<FitBelowBanner>();
         var t = card.transform;
         var panel = screen.AddComponent<SettingsPanel>();
         Label(t, "Heading", "Settings", UiTheme.HeadingSize, Top, new Vector2(600f, 50f), new Vector2(0f, -18f), color: UiTheme.DeepGreen, bold: true);
@@ -76,9 +78,10 @@ internal static class MenuSettings
         var label = go.AddComponent<Packages.RichText.LinkText>();
         label.text = Packages.RichText.LinkText.Link("privacy", "Privacy policy") + "  ·  " + Packages.RichText.LinkText.Link("terms", "Terms of use");
         label.fontSize = UiTheme.SmallSize;
-        label.alignment = TextAnchor.MiddleLeft;
+        label.alignment = TextAnchor.MiddleRight;
         label.color = UiTheme.InkSoft;
-        UiFactory.Place(label.rectTransform, BottomLeft, new Vector2(330f, 40f), new Vector2(30f, 34f));
+        // Bottom right, under the keys: the text-size list opens over the bottom left.
+        UiFactory.Place(label.rectTransform, BottomRight, new Vector2(330f, 40f), new Vector2(-30f, 34f));
         var links = go.AddComponent<UI.HrefManager>();
         // The terms sit on the same page as the privacy policy.
         string address = SettingsStore.Current.privacyPageAddress;
@@ -124,6 +127,7 @@ internal static class MenuSettings
     {
         var dd = UiFactory.CreateDropdown(parent, name, options, size);
         UiFactory.Place((RectTransform)dd.transform, Top, size, position);
+        dd.keepInside = (RectTransform)parent;
         return dd;
     }
 }

@@ -115,12 +115,14 @@ public readonly struct CheckedJson
             Problem($"must be a number from {Num(min)} to {Num(max)}, not {Describe()}; using {Num(fallback)}");
             return fallback;
         }
-        if (d < min || d > max)
+        // Compared as stored: the file's 1.15 is a hair above the float bound 1.15 when read as a double.
+        float f = (float)d;
+        if (!(f >= min && f <= max))
         {
             Problem($"must be from {Num(min)} to {Num(max)}, not {Num(d)}; using {Num(fallback)}");
             return fallback;
         }
-        return (float)d;
+        return f;
     }
 
     public int Int(int min, int max, int fallback)

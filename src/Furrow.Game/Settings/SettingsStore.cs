@@ -82,6 +82,7 @@ public static class SettingsStore
             {
                 // Unreadable is not bad: it stays where it is and the defaults serve this run.
                 Debug.LogWarning($"Settings: {path} could not be read ({e.Message}); using the defaults for this run");
+                notice = $"Your settings file could not be read, so the defaults are used for now. It is left as it was: {Path.GetFileName(path)}.";
                 current = new GameSettings();
                 Apply();
                 return;

@@ -37,6 +37,23 @@ internal static class AdVisuals
         return canvas;
     }
 
+    /// <summary>
+    /// How far down from the top of the screen, in pixels, the banners shown along the top edge reach (0 when none
+    /// shows), so a screen can keep its panels clear of them.
+    /// </summary>
+    public static float TopBannerPixels()
+    {
+        if (!bannerCanvas.IsAlive()) return 0f;
+        float reach = 0f;
+        var root = bannerCanvas!.transform;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            if (root.GetChild(i) is not RectTransform rt || !rt.gameObject.activeInHierarchy || rt.anchorMin.Y < 1f) continue;
+            reach = MathF.Max(reach, Screen.height - rt.worldRect.yMin);
+        }
+        return reach;
+    }
+
     static Canvas BannerCanvas()
     {
         if (!bannerCanvas.IsAlive()) bannerCanvas = CreateScreenCanvas(BannerCanvasName, BannerSortingOrder);

@@ -19,6 +19,9 @@ public sealed class BannerView
         this.position = position;
     }
 
+    /// <summary>How far down from the screen's top, in pixels, the banners along the top edge reach (0 when none shows).</summary>
+    public static float TopEdgeReach => AdVisuals.TopBannerPixels();
+
     public string adUnitId { get; }
     public AdSize size { get; }
     public AdPosition position { get; }

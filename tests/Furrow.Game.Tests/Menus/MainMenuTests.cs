@@ -3,6 +3,7 @@ using Furrow.Game.Core;
 using Furrow.Game.Menus;
 using Furrow.Game.Scenes;
 using Furrow.Game.Settings;
+using Furrow.Game.UI;
 using static Furrow.Game.Tests.Menus.MenuGame;
 
 namespace Furrow.Game.Tests.Menus;
@@ -107,6 +108,15 @@ public sealed class MainMenuTests : IDisposable
         menu.game.Click(Main + "MoreGames");
         Assert.Equal(new[] { s.storePageAddress + Application.identifier, s.privacyPageAddress, s.moreGamesAddress },
             menu.game.OpenedUrls.Select(u => u.OriginalString));
+    }
+
+    [Fact]
+    public void SmallButtons_OfTheMainPanel_ShowTheirLabelsAtOneSize()
+    {
+        menu.StartMenu();
+        var names = new[] { "SettingsButton", "Rate", "MoreGames", "Privacy" };
+        var sizes = names.Select(n => menu.game.Find(Main + n + "/Text").GetComponent<Text>()!.Layout().fontSizeUsed).ToArray();
+        Assert.All(sizes, size => Assert.Equal(UiTheme.BodySize, size));
     }
 
     [Theory]

@@ -178,14 +178,81 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void MenuBanner_TellsThePlayerAboutAPutAsideFile_UntilClosed()
+    public void TheRangesEnds_AsWrittenInTheFile_AreAccepted()
+    {
+        File.WriteAllText(FilePath, "{ \"display\": { \"uiScale\": 1.15 }, \"audio\": { \"music\": 1 } }");
+        SettingsStore.Load();
+        Assert.Empty(SettingsStore.Problems);
+        Assert.Equal(GameSettings.MaxUiScale, SettingsStore.Current.uiScale);
+        File.WriteAllText(FilePath, "{ \"display\": { \"uiScale\": 0.85 } }");
+        SettingsStore.Load();
+        Assert.Empty(SettingsStore.Problems);
+        Assert.Equal(GameSettings.MinUiScale, SettingsStore.Current.uiScale);
+    }
+
+    [Fact]
+    public void MenuBanner_TellsThePlayerAboutAPutAsideFile_OnTheMainPanelOnly_UntilClosed()
     {
         File.WriteAllText(FilePath, "{ oops");
         menu.StartMenu();
         Assert.True(menu.Shown(Root + "Notice"));
         Assert.Contains(".bad-", menu.TextOf(Root + "Notice/Text"));
+        // Another screen in front of the main panel does not get the banner over its heading.
+        menu.game.Click(Root + MainMenuScene.MainPanel + "/SettingsButton");
+        menu.game.Step();
+        Assert.False(menu.Shown(Root + "Notice"));
+        menu.game.Click(Root + MainMenuScene.SettingsName + "/Card/Done");
+        menu.game.Step();
+        Assert.True(menu.Shown(Root + "Notice"));
         menu.game.Click(Root + "Notice/Close");
         Assert.False(menu.Shown(Root + "Notice"));
         Assert.Null(SettingsStore.Notice);
+    }
+
+    [Fact]
+    public void MenuBanner_TellsThePlayerAboutAnUnreadableFile_AndLeavesItWhereItIs()
+    {
+        // A folder where the file should be cannot be read as text, as a file without read permission cannot.
+        Directory.CreateDirectory(FilePath);
+        menu.StartMenu();
+        Assert.True(menu.Shown(Root + "Notice"));
+        Assert.Contains("could not be read", menu.TextOf(Root + "Notice/Text"));
+        Assert.True(Directory.Exists(FilePath));
+        menu.game.Click(Root + "Notice/Close");
+        Assert.False(menu.Shown(Root + "Notice"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(800, 600, 1f)]
+    [InlineData(800, 600, 1.1f)]
+    [InlineData(1280, 720, 1.15f)]
+    public void SettingsCard_StaysOnScreen_BelowTheBanner_AndTheTextSizeListInsideIt(int width, int height, float uiScale)
+    {
+        Screen.SetSize(width, height);
+        try { CardAndListFit(width, height, uiScale); }
+        finally { Screen.SetSize(1280, 720); }
+    }
+
+    void CardAndListFit(int width, int height, float uiScale)
+    {
+        menu.StartAds();
+        menu.StartMenu();
+        SettingsStore.SetUiScale(uiScale);
+        menu.Pump();
+        menu.game.Click(Root + MainMenuScene.MainPanel + "/SettingsButton");
+        menu.game.Step(2);
+        float bannerBottom = height - BannerView.TopEdgeReach;
+        Assert.True(BannerView.TopEdgeReach > 0f, "the menu's banner should be up");
+
+        var card = menu.game.Find(Root + MainMenuScene.SettingsName + "/Card").GetComponent<RectTransform>()!.worldRect;
+        Assert.True(card.xMin >= 0f && card.xMax <= width && card.yMin >= 0f, $"card {card} leaves the {width}x{height} screen");
+        Assert.True(card.yMax <= bannerBottom, $"card top {card.yMax} is under the banner (from {bannerBottom})");
+
+        var textSize = menu.game.Find(Root + MainMenuScene.SettingsName + "/Card/UiScale").GetComponent<Dropdown>()!;
+        textSize.Show();
+        var list = textSize.listObject!.GetComponent<RectTransform>()!.worldRect;
+        Assert.True(list.yMin >= card.yMin - 0.5f && list.yMax <= card.yMax + 0.5f, $"list {list} spills out of card {card}");
+        textSize.Hide();
     }
 }
