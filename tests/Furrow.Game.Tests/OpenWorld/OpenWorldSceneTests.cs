@@ -13,6 +13,8 @@ namespace Furrow.Game.Tests.OpenWorld;
 /// <summary>The real "OpenWorld" scene: its farm file, its wiring, the pause menu, a broken farm file, and the autopilot's run.</summary>
 public sealed class OpenWorldSceneTests
 {
+    const string PauseButton = "HUD Canvas/" + Furrow.Game.Prefabs.Hud.HudKit.BelowBannerName + "/Pause Button";
+
     [Fact]
     public void FarmFile_HasFiveOrMoreFieldsOfEveryCrop_BothBlockKinds_ClearOfTheRoadsAndYard()
     {
@@ -160,7 +162,7 @@ public sealed class OpenWorldSceneTests
         Assert.False(ow.Manager.pauseScreen.activeSelf);
         Assert.Equal(1f, Time.timeScale);
 
-        Assert.True(ow.game.Click("HUD Canvas/" + Furrow.Game.Prefabs.Hud.HudKit.BelowBannerName + "/Pause Button"));
+        Assert.True(ow.game.Click(PauseButton));
         Assert.True(ow.game.Click("Panel Canvas/Pause Screen/Card/Rate Button"));
         Assert.Equal(1, StoredKeys.RateUs.Get());
         Assert.Single(ow.game.OpenedUrls);
@@ -168,7 +170,7 @@ public sealed class OpenWorldSceneTests
         ow.game.Step(2);
         Assert.Equal(SceneNames.OpenWorld, ow.game.ActiveScene);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(ow.game.Click("HUD Canvas/" + Furrow.Game.Prefabs.Hud.HudKit.BelowBannerName + "/Pause Button"));
+        Assert.True(ow.game.Click(PauseButton));
         Assert.True(ow.game.Click("Panel Canvas/Pause Screen/Card/Menu Button"));
         ow.game.Step(2);
         Assert.Equal(SceneNames.MainMenu, ow.game.ActiveScene);
@@ -190,7 +192,7 @@ public sealed class OpenWorldSceneTests
         var records = ow.Records;
         Assert.Equal(FieldStages.SeedingStage, records.Field(1)!.feildstages);
 
-        Assert.True(menu.game.Click("HUD Canvas/Pause Button"));
+        Assert.True(menu.game.Click(PauseButton));
         Assert.True(menu.game.Click("Panel Canvas/Pause Screen/Card/Menu Button"));
         menu.game.StepUntil(() => menu.game.ActiveScene == SceneNames.MainMenu, 10f);
         menu.game.StepSeconds(0.5f);
