@@ -15,13 +15,29 @@ public enum FieldStages
 /// <summary>The crop a player chose for a field.</summary>
 public enum SelectedCrop { Wheat = 0, Sunflower = 1, Corn = 2 }
 
-/// <summary>One field's record: its stage and crop, kept in memory for the whole run and never stored on disk.</summary>
+/// <summary>
+/// One field's record: its stage and crop, and how far the work on it has come, kept in memory for the whole run
+/// and never stored on disk.
+/// </summary>
 public sealed class CropDataStorage
 {
     public sealed class Data
     {
         public FieldStages feildstages;
         public SelectedCrop selectedCrop;
+        /// <summary>Blocks counted in the current round of work, and which ones by their place under the field.</summary>
+        public int visitedChunks;
+        public bool[] countedBlocks = Array.Empty<bool>();
+        /// <summary>The current round of work reached the field's threshold.</summary>
+        public bool workDone;
+
+        /// <summary>Forgets the work of the last round (a new one begins on the field).</summary>
+        public void ClearWork()
+        {
+            visitedChunks = 0;
+            workDone = false;
+            Array.Clear(countedBlocks);
+        }
     }
 
     public Data data = new();

@@ -25,23 +25,20 @@ public sealed class CropDetectorOpenWorld : Behaviour
         // Two colliders of one tractor can arrive in the same step: the block counts once.
         if (counted || ref_CropsData == null || !ref_CropsData.fieldReadyForWorking) return;
         var trigger = ref_CropsData.fieldTrigger;
-        if (trigger == null) return;
-        if (fieldType == FieldType.Simple)
-        {
-            if (!other.CompareTag(TractorTag)) return;
-            counted = true;
-            trigger.visitedChunks++;
-            var box = GetComponent<BoxCollider>();
-            if (box != null) box.enabled = false;
-        }
-        else
-        {
-            if (!other.CompareTag(CutterTag)) return;
-            counted = true;
-            trigger.visitedChunks++;
-            // Taken off the field rather than destroyed, so a new order can sow the field again.
-            gameObject.SetActive(false);
-        }
+        if (trigger == null || !other.CompareTag(fieldType == FieldType.Simple ? TractorTag : CutterTag)) return;
+        MarkCounted();
+        trigger.Count(this);
+    }
+
+    /// <summary>
+    /// Takes the block out of the work: a simple block stops sensing, a complex one leaves the field (hidden rather
+    /// than destroyed, so a new order can sow the field again).
+    /// </summary>
+    public void MarkCounted()
+    {
+        counted = true;
+        if (fieldType == FieldType.Complex) gameObject.SetActive(false);
+        else if (GetComponent<BoxCollider>() is { } box) box.enabled = false;
     }
 
     /// <summary>Puts the block back, uncounted, for a new round of work on its field.</summary>

@@ -44,17 +44,19 @@ public sealed class CropSelection : Behaviour
                 field.fieldType = (CropsData.FieldType)crop;
                 if (field.Record is { } r) r.selectedCrop = (SelectedCrop)crop;
             }
-            var (task, lines) = crop switch
-            {
-                0 => ((int)wheatActivity, wheatInstruction),
-                1 => ((int)sunflowerActivity, sunflowerInstruction),
-                _ => ((int)cornActivity, cornInstruction),
-            };
+            int task = crop switch { 0 => (int)wheatActivity, 1 => (int)sunflowerActivity, _ => (int)cornActivity };
             enumIndex = task;
-            if (instructionTxt != null && (uint)task < (uint)lines.Length) instructionTxt.text = lines[task];
+            if (instructionTxt != null && InstructionFor((SelectedCrop)crop, task) is { } line) instructionTxt.text = line;
         }
         continueBtn?.SetActive(true);
         yield break;
+    }
+
+    /// <summary>What to do for task <paramref name="task"/> on a field of <paramref name="crop"/>, or null when none is worded.</summary>
+    public string? InstructionFor(SelectedCrop crop, int task)
+    {
+        var lines = crop switch { SelectedCrop.Wheat => wheatInstruction, SelectedCrop.Sunflower => sunflowerInstruction, _ => cornInstruction };
+        return (uint)task < (uint)lines.Length ? lines[task] : null;
     }
 
     /// <summary>Continue: the chosen task begins on the field.</summary>
@@ -76,5 +78,6 @@ public sealed class CropSelection : Behaviour
         var tools = TractorToolContainer.Current;
         tools?.EnableTractorTool(enumIndex);
         tools?.PlayToolAnimation(enumIndex);
+        field?.fieldTrigger?.ShowTask();
     }
 }

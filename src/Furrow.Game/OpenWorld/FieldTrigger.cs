@@ -9,7 +9,8 @@ namespace Furrow.Game.OpenWorld;
 /// <summary>
 /// The trigger over an open-world field. Driving onto a field with no task asks for a crop; driving onto a field
 /// that is ready lowers the tool and starts the track, leaving raises it again. Its bar follows the share of the
-/// field's crop blocks counted, and at <see cref="difficultyLvl"/> percent the work is done.
+/// field's crop blocks counted, and at <see cref="difficultyLvl"/> percent the work is done. The work done so far
+/// is kept in the field's record, so the field looks the same when the open world is entered again.
 /// </summary>
 public sealed class FieldTrigger : Behaviour
 {
@@ -36,6 +37,8 @@ public sealed class FieldTrigger : Behaviour
 
     MapIcon? icon;
     MeshRenderer? highlight;
+    /// <summary>The instruction line speaks of this field, so leaving it brings the general hint back.</summary>
+    bool instructing;
     /// <summary>The work ended and the finished look is on its way or shown.</summary>
     public bool workDone { get; private set; }
 
@@ -50,6 +53,56 @@ public sealed class FieldTrigger : Behaviour
         ref_CropsData ??= GetComponentInParent<CropsData>();
         // Start the cooldown spent, so the first contact counts.
         timer = timeSinceLastHit;
+        Rebuild();
+    }
+
+    /// <summary>Puts the field back as its record left it on an earlier visit: blocks counted, bar, finished look.</summary>
+    void Rebuild()
+    {
+        if (Record is not { } r || ref_CropsData == null) return;
+        if (r.countedBlocks.Length != totalBox)
+        {
+            // The farm's block grid changed since the record was made: its counts no longer say which block is which.
+            r.countedBlocks = new bool[totalBox];
+            r.ClearWork();
+        }
+        visitedChunks = r.visitedChunks;
+        if (boxContainer != null)
+        {
+            var blocks = boxContainer.transform;
+            for (int i = 0; i < blocks.childCount; i++)
+                if (r.countedBlocks[i]) blocks.GetChild(i).GetComponent<CropDetectorOpenWorld>()?.MarkCounted();
+        }
+        if (r.workDone)
+        {
+            workDone = true;
+            ref_CropsData.fieldReadyForWorking = false;
+            if (progressSlider != null) progressSlider.value = 100f;
+            finalCrop?.SetActive(true);
+            boxContainer?.SetActive(false);
+            if (highlight != null) highlight.enabled = false;
+        }
+        else if (r.feildstages != FieldStages.DefaultStage)
+        {
+            // A task chosen and not finished goes on where it stopped.
+            ref_CropsData.fieldReadyForWorking = true;
+            if (icon != null) icon.enabled = true;
+        }
+    }
+
+    /// <summary>Counts <paramref name="block"/>, one of this field's crop blocks, into the work.</summary>
+    public void Count(CropDetectorOpenWorld block)
+    {
+        visitedChunks++;
+        if (Record is { } r && block.transform.GetSiblingIndex() is var i && (uint)i < (uint)r.countedBlocks.Length) r.countedBlocks[i] = true;
+    }
+
+    /// <summary>Puts the instruction for the field's current task, as the crop choice words it, on the instruction line.</summary>
+    public void ShowTask()
+    {
+        if (Record is not { } r || OpenWorldManager.Current?.cropSelection?.InstructionFor(r.selectedCrop, StageTool) is not { } text) return;
+        instructing = true;
+        OpenWorldManager.Print(text);
     }
 
     CropDataStorage.Data? Record => ref_CropsData?.Record;
@@ -72,6 +125,7 @@ public sealed class FieldTrigger : Behaviour
         manager.activeCrop = gameObject;
         manager.DisableMapIcon(ref_CropsData.fieldId);
         if (highlight != null) highlight.enabled = false;
+        ShowTask();
         if (isDrawPaint) manager.SetPainting(true);
         // The tool of the field's own task: after an order each field may need another one than the last field did.
         var tools = TractorToolContainer.Current;
@@ -83,6 +137,11 @@ public sealed class FieldTrigger : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.CompareTag(CropDetectorOpenWorld.TractorTag) || timer < timeSinceLastHit) return;
+        if (instructing)
+        {
+            instructing = false;
+            OpenWorldManager.Print(OpenWorldManager.Hint);
+        }
         if (ref_CropsData == null || !ref_CropsData.fieldReadyForWorking) return;
         if (highlight != null) highlight.enabled = true;
         OpenWorldManager.Current?.SetPainting(false, keepShown: true);
@@ -93,12 +152,15 @@ public sealed class FieldTrigger : Behaviour
     {
         timer += Time.deltaTime;
         if (ref_CropsData == null || !ref_CropsData.fieldReadyForWorking) return;
+        var record = Record;
+        if (record != null) record.visitedChunks = visitedChunks;
         float value = totalBox > 0 ? visitedChunks * 100f / totalBox : 0f;
         if (progressSlider != null) progressSlider.value = value;
         if (value < difficultyLvl) return;
         if (progressSlider != null) progressSlider.value = 100f;
         ref_CropsData.fieldReadyForWorking = false;
         workDone = true;
+        if (record != null) record.workDone = true;
         var fader = Game_Controller.Instance.ref_UIFader;
         if (fader.IsAlive()) fader!.Fade(UIFader.FADE.FadeIn, 2f, 0f);
         var manager = OpenWorldManager.Current;
@@ -113,7 +175,9 @@ public sealed class FieldTrigger : Behaviour
         finalCrop?.SetActive(true);
         boxContainer?.SetActive(false);
         TractorToolContainer.Current?.PlayToolAnimationBack(StageTool);
-        if (Game_Controller.Instance.ref_PrintInstruction is { } print && print.IsAlive()) print.PrintMessage(DoneMessage);
+        // Still this field's news: the next exit from it brings the general hint back.
+        instructing = true;
+        OpenWorldManager.Print(DoneMessage);
     }
 
     /// <summary>
@@ -125,6 +189,7 @@ public sealed class FieldTrigger : Behaviour
         StopAllCoroutines();
         visitedChunks = 0;
         workDone = false;
+        Record?.ClearWork();
         if (progressSlider != null) progressSlider.value = 0f;
         finalCrop?.SetActive(false);
         if (finalCrop?.GetComponent<FieldLookSwap>()?.before is { } unworked) unworked.SetActive(true);

@@ -15,6 +15,6 @@ public sealed class FuelPump : Behaviour
         var tank = other.GetComponentInParent<VehicleController>();
         if (tank == null || tank.fuel >= tank.fuelCapacity) return;
         tank.Refill();
-        if (Game_Controller.Instance.ref_PrintInstruction is { } print && print.IsAlive()) print.PrintMessage(FilledMessage);
+        OpenWorldManager.Print(FilledMessage);
     }
 }

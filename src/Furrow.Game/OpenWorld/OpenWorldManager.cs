@@ -13,6 +13,9 @@ namespace Furrow.Game.OpenWorld;
 /// </summary>
 public sealed class OpenWorldManager : Behaviour
 {
+    /// <summary>The instruction line while no field is being worked.</summary>
+    public const string Hint = "Drive onto a field to choose its crop, or take an order at the board";
+
     /// <summary>The tractors by stored vehicle index.</summary>
     public GameObject?[] players = Array.Empty<GameObject?>();
     public GameObject? activePlayer;
@@ -27,6 +30,8 @@ public sealed class OpenWorldManager : Behaviour
     public GameObject? paintManager;
     /// <summary>The field trigger objects, each added by its trigger when it starts.</summary>
     public List<GameObject> allFieldPool = new();
+    /// <summary>The crop choice on <see cref="cropSelectionScreen"/>, which also words each crop's tasks.</summary>
+    public CropSelection? cropSelection;
 
     /// <summary>The open world's manager when one is alive.</summary>
     public static OpenWorldManager? Current => Game_Controller.Instance.ref_OpenWorldManager is OpenWorldManager m && m.IsAlive() ? m : null;
@@ -40,7 +45,14 @@ public sealed class OpenWorldManager : Behaviour
         hub.ref_OpenWorldManager = this;
         // No career level runs here: a manager left from an earlier scene must not steer this one's camera or gauges.
         hub.ref_LevelManager = null;
+        cropSelection = cropSelectionScreen?.GetComponent<CropSelection>();
         ActivePlayer();
+    }
+
+    /// <summary>Puts <paramref name="text"/> on the instruction line, when the HUD has one.</summary>
+    public static void Print(string text)
+    {
+        if (Game_Controller.Instance.ref_PrintInstruction is { } print && print.IsAlive()) print.PrintMessage(text);
     }
 
     /// <summary>Brings out the tractor stored as chosen.</summary>

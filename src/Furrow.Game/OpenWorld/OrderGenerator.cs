@@ -56,6 +56,7 @@ public sealed class OrderGenerator : Behaviour
             bool available = orders[j].isAvailableOrder;
             if (j < buttons.Length) buttons[j].interactable = available;
             if (j >= toogles.Length) continue;
+            if (!available) GreyRow(toogles[j]);
             toogles[j].interactable = available;
             if (!available) continue;
             activeIndex = j;
@@ -75,11 +76,23 @@ public sealed class OrderGenerator : Behaviour
         if (row.targetGraphic is { } back) back.color = UiStyle.Field;
     }
 
+    /// <summary>
+    /// An order that cannot be taken yet reads as greyed text on the list's own background: the disabled tint would
+    /// darken the whole row into a bar and leave its text as dark as a live order's.
+    /// </summary>
+    static void GreyRow(Toggle row)
+    {
+        var colours = row.colors;
+        colours.disabledColor = colours.normalColor;
+        row.colors = colours;
+        if (row.transform.Find("Label")?.GetComponent<Text>() is { } label) label.color = UiStyle.TextMuted;
+    }
+
     /// <summary>An order was picked: every field gets its task and crop and opens for work, and the plough goes on.</summary>
     public void ToggleBtnPressed()
     {
         dropDown?.Hide();
-        if (Game_Controller.Instance.ref_PrintInstruction is { } print && print.IsAlive()) print.PrintMessage(OrderMessage);
+        OpenWorldManager.Print(OrderMessage);
         var manager = OpenWorldManager.Current;
         manager?.EnableMapIcon();
         if (allfieldRef == null) return;

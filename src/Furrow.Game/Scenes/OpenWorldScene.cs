@@ -136,7 +136,7 @@ public static class OpenWorldScene
             Debug.LogError("OpenWorld: the farm file cannot be used: " + ContentError);
             hud.instruction.PrintMessage("The farm's field plan is damaged, so no field can be worked: " + ContentError);
         }
-        else hud.instruction.PrintMessage("Drive onto a field to choose its crop, or take an order at the board");
+        else hud.instruction.PrintMessage(OpenWorldManager.Hint);
         hud.fader.Fade(UIFader.FADE.FadeIn, 1.5f, 0f);
     }
 

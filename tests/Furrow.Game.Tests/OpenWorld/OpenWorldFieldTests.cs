@@ -52,6 +52,34 @@ public sealed class OpenWorldFieldTests : IDisposable
         Assert.Equal(CropSelection.DefaultText, selection.instructionTxt.text);
     }
 
+    [Fact]
+    public void TheInstructionLine_TellsTheFieldsTask_ThenThatItIsDone_AndTheHintOffTheField()
+    {
+        Assert.Equal(OpenWorldManager.Hint, ow.Instruction);
+        ow.Place(ow.Centre(1));
+        Assert.True(ow.game.Click("Panel Canvas/Crop Selection/Card/Sunflower Button"));
+        ow.game.Step();
+        Assert.True(ow.game.Click("Panel Canvas/Crop Selection/Card/Continue Button"));
+        ow.game.Step(2);
+        // The crop's instruction for the task now under way, worded as the crop choice words it.
+        Assert.Equal("sun 1", ow.Instruction);
+
+        ow.game.StepSeconds(1.1f);
+        ow.Place(ow.Outside(1));
+        Assert.Equal(OpenWorldManager.Hint, ow.Instruction);
+        ow.game.StepSeconds(1.1f);
+        ow.Place(ow.Centre(1));
+        Assert.Equal("sun 1", ow.Instruction);
+
+        ow.Work(1);
+        ow.game.StepSeconds(FieldTrigger.FinishDelay + 0.1f);
+        Assert.True(ow.Trigger(1).workDone);
+        Assert.Equal(FieldTrigger.DoneMessage, ow.Instruction);
+        ow.game.StepSeconds(1.1f);
+        ow.Place(ow.Outside(1));
+        Assert.Equal(OpenWorldManager.Hint, ow.Instruction);
+    }
+
     [Theory]
     [InlineData("Pumpkin")]
     [InlineData("")]
@@ -135,15 +163,7 @@ public sealed class OpenWorldFieldTests : IDisposable
         Assert.True(ow.Lowered(2));
         // Complex blocks count by the tool's working part: touch each block of the field with the seeder.
         var trigger = ow.Trigger(2);
-        var blocks = trigger.boxContainer!.transform;
-        int n = blocks.childCount;
-        for (int i = 0; i < n && ow.Field(2).fieldReadyForWorking; i++)
-        {
-            var block = blocks.GetChild(i);
-            if (!block.gameObject.activeSelf) continue;
-            ow.Place(block.position + new Vector3(0, 0, 2f));
-            ow.Place(block.position + new Vector3(0, 0, 1.5f));
-        }
+        ow.Work(2);
         ow.game.StepSeconds(1f);
         Assert.False(ow.Field(2).fieldReadyForWorking);
         Assert.True(trigger.workDone);
@@ -168,6 +188,12 @@ public sealed class OpenWorldFieldTests : IDisposable
         Assert.True(board.toogles[0].IsInteractable());
         Assert.False(board.toogles[1].IsInteractable());
         Assert.Equal(0, board.activeIndex);
+        // An order not open yet is a row of greyed text on the list's plain background, not a tinted bar.
+        var (open, closed) = (board.toogles[0], board.toogles[1]);
+        Assert.Equal(open.targetGraphic!.drawColor, closed.targetGraphic!.drawColor);
+        Color Label(Toggle row) => row.transform.Find("Label")!.GetComponent<Text>()!.drawColor;
+        Assert.Equal(UiStyle.TextMuted, Label(closed));
+        Assert.NotEqual(Label(open), Label(closed));
         Assert.True(ow.game.Click(PathOf(board.toogles[0].gameObject)));
         ow.game.Step(2);
 

@@ -68,6 +68,26 @@ sealed class OpenWorldGame : IDisposable
         game.Step(3);
     }
 
+    /// <summary>
+    /// Drives over the field's blocks one by one, as a player sweeping it would, until <paramref name="enough"/>
+    /// says stop (by default: until the field's work is done). Complex blocks are met by the tool behind the tractor.
+    /// </summary>
+    public void Work(int id, Func<bool>? enough = null)
+    {
+        enough ??= () => !Field(id).fieldReadyForWorking;
+        var blocks = Trigger(id).boxContainer!.transform;
+        for (int i = 0; i < blocks.childCount && !enough(); i++)
+        {
+            var block = blocks.GetChild(i);
+            if (!block.gameObject.activeSelf) continue;
+            Place(block.position + new Vector3(0, 0, 2f));
+            Place(block.position + new Vector3(0, 0, 1.5f));
+        }
+    }
+
+    /// <summary>What the HUD's instruction line reads.</summary>
+    public string Instruction => game.Hub.ref_PrintInstruction!.instructionTxt!.text;
+
     public Vector3 Centre(int id) => Field(id).transform.position;
     public Vector3 Outside(int id) => Field(id).transform.position + new Vector3(0, 0, -20f);
 

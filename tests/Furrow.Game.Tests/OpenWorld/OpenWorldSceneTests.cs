@@ -178,19 +178,26 @@ public sealed class OpenWorldSceneTests
     }
 
     [Fact]
-    public void LeavingByThePauseMenu_AndComingBackThroughTheModeSelection_KeepsTheFieldStages()
+    public void LeavingByThePauseMenu_AndComingBackThroughTheModeSelection_KeepsTheFieldsAsTheyWereLeft()
     {
         using var menu = new Menus.MenuGame();
         using var ow = new OpenWorldGame(OpenWorldGame.ThreeFields, menu.game);
         menu.StartMenu();
         EnterFromTheModeSelection(menu);
-        ow.Place(ow.Centre(1));
-        Assert.True(menu.game.Click("Panel Canvas/Crop Selection/Card/Corn Button"));
-        menu.game.Step();
-        Assert.True(menu.game.Click("Panel Canvas/Crop Selection/Card/Continue Button"));
+        // Field 1 worked to the end, field 2 (blocks that leave the field) only partly, field 0 never chosen.
+        ChooseOn(ow, 1, "Corn");
+        ow.Work(1);
+        menu.game.StepSeconds(FieldTrigger.FinishDelay + 0.1f);
+        Assert.True(ow.Trigger(1).workDone);
+        ChooseOn(ow, 2, "Corn");
+        ow.Work(2, () => ow.Trigger(2).visitedChunks >= 5);
         menu.game.Step(2);
         var records = ow.Records;
         Assert.Equal(FieldStages.SeedingStage, records.Field(1)!.feildstages);
+        int partCount = ow.Trigger(2).visitedChunks;
+        Assert.InRange(partCount, 5, 12);
+        bool[] gone = Gone(ow.Trigger(2));
+        float partBar = ow.Trigger(2).progressSlider!.value;
 
         Assert.True(menu.game.Click(PauseButton));
         Assert.True(menu.game.Click("Panel Canvas/Pause Screen/Card/Menu Button"));
@@ -205,12 +212,48 @@ public sealed class OpenWorldSceneTests
         Assert.Equal((FieldStages.SeedingStage, SelectedCrop.Corn), (records.Field(1)!.feildstages, records.Field(1)!.selectedCrop));
         Assert.Equal(CropsData.FieldType.Corn, ow.Field(1).fieldType);
         Assert.Equal(FieldStages.DefaultStage, records.Field(0)!.feildstages);
-        // The field chosen last time waits for an order; a field never chosen still asks for its crop.
+
+        // The finished field shows finished: its chosen crop grows, its blocks are gone and both bars are full.
+        var done = ow.Trigger(1);
+        Assert.True(done.workDone);
+        Assert.False(ow.Field(1).fieldReadyForWorking);
+        Assert.True(done.finalCrop!.activeSelf);
+        Assert.True(done.finalCrop.transform.Find("Corn")!.gameObject.activeSelf);
+        Assert.False(done.finalCrop.transform.Find("Wheat")!.gameObject.activeSelf);
+        Assert.False(done.boxContainer!.activeSelf);
+        Assert.Equal(100f, done.progressSlider!.value);
+        Assert.Equal(1f, done.GetComponentInParent<CropsData>()!.GetComponentInChildren<FieldProgressBar>()!.Fraction);
+        // The half-worked field has the same blocks counted and gone, and goes on from there.
+        var part = ow.Trigger(2);
+        Assert.Equal(partCount, part.visitedChunks);
+        Assert.Equal(gone, Gone(part));
+        Assert.Equal(partBar, part.progressSlider!.value, 3);
+        Assert.True(ow.Field(2).fieldReadyForWorking);
+        Assert.False(part.finalCrop!.activeSelf);
+
+        // A worked field asks nothing; a field never chosen still asks for its crop.
         ow.Place(ow.Centre(1));
         Assert.False(ow.Manager.cropSelectionScreen!.activeSelf);
         ow.Place(ow.Outside(0));
         ow.Place(ow.Centre(0));
         Assert.True(ow.Manager.cropSelectionScreen.activeSelf);
+    }
+
+    static void ChooseOn(OpenWorldGame ow, int field, string crop)
+    {
+        ow.Place(ow.Centre(field));
+        Assert.True(ow.game.Click($"Panel Canvas/Crop Selection/Card/{crop} Button"));
+        ow.game.Step();
+        Assert.True(ow.game.Click("Panel Canvas/Crop Selection/Card/Continue Button"));
+        ow.game.Step(2);
+    }
+
+    static bool[] Gone(FieldTrigger trigger)
+    {
+        var blocks = trigger.boxContainer!.transform;
+        var gone = new bool[blocks.childCount];
+        for (int i = 0; i < gone.Length; i++) gone[i] = !blocks.GetChild(i).gameObject.activeSelf;
+        return gone;
     }
 
     static void EnterFromTheModeSelection(Menus.MenuGame menu)
