@@ -86,7 +86,7 @@ public static class DroneEnv3Scene
         tools.toolcontainer = Array.ConvertAll(rigs, r => new ToolBehaviour.ToolContainer { tractortool = (GameObject?[])r.tools.Clone() });
         tools.tractorEquipment = PadEquipment(active);
 
-        Env2Scene.PointerArrow(walker.transform, 2.1f);
+        Env2Scene.PointerArrow(walker.transform, 3f);
         var (partA, partB) = Env2Scene.CompletionEffects(walker.transform);
 
         var levelRoot = new GameObject("Levels");

@@ -101,7 +101,7 @@ public static class Env2Scene
         tools.tractorEquipment = StandEquipment(active);
 
         Route();
-        PointerArrow(walker.transform, 3.7f);
+        PointerArrow(walker.transform, 4.5f);
         var (partA, partB) = CompletionEffects(walker.transform);
 
         var levelRoot = new GameObject("Levels");
@@ -367,6 +367,9 @@ public static class Env2Scene
         go.SetActive(true);
     }
 
+    /// <summary>The pointer arrow mesh's scale; whichever way it turns, it stays within this radius of its pivot.</summary>
+    internal const float PointerArrowScale = 0.8f;
+
     /// <summary>The 3D arrow that rides <paramref name="height"/> m over the vehicle (a little lower over the walker) and points the way.</summary>
     internal static void PointerArrow(Transform walker, float height)
     {
@@ -376,9 +379,8 @@ public static class Env2Scene
         follower.walkerOffset = new Vector3(0, 2.9f, 0);
         var arrow = new GameObject("Pointer Arrow", follower.transform);
         arrow.AddComponent<ArrowPointerTarget>();
-        // Nose up a little, so the chase camera behind sees the arrow's face rather than its edge.
-        var arrowMesh = Shapes.Spawn("Mesh", Env2Props.PointerArrow(), arrow.transform, Vector3.Zero, Vectors.Euler(-35f, 0f, 0f));
-        arrowMesh.transform.localScale = new Vector3(0.8f);
+        var arrowMesh = Shapes.Spawn("Mesh", Env2Props.PointerArrow(), arrow.transform, Vector3.Zero);
+        arrowMesh.transform.localScale = new Vector3(PointerArrowScale);
     }
 
     /// <summary>The two bursts the field task's completion switches on, riding over the player.</summary>
