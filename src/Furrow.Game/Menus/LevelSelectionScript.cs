@@ -35,6 +35,8 @@ public sealed class LevelSelectionScript : Behaviour
     public GameObject? ModeSelection;
     public GameObject? loadingPanel;
     public GameObject? watchVideoButton;
+    /// <summary>The level after the numbered ones (the tractor career's encore): shown once all of those are won.</summary>
+    public GameObject? encoreButton;
     public GameObject? buttonclick;
     /// <summary>The level pictures in order; each one's first child is its lock overlay.</summary>
     public GameObject?[] LevelImages = Array.Empty<GameObject?>();
@@ -90,6 +92,7 @@ public sealed class LevelSelectionScript : Behaviour
         setLevelDefault();
         unlockLevels(unlockLevelNum);
         if (unlockLevelNum >= FullProgress) watchVideoButton?.SetActive(false);
+        encoreButton?.SetActive(unlockLevelNum >= FullProgress);
         // The strip starts on the furthest open level, lit, so Drive goes straight on from where the player got to.
         if (olderLevelSet) Pick(Math.Clamp(unlockLevelNum, 1, LevelImages.Length > 0 ? LevelImages.Length : 1) - 1);
     }
@@ -182,6 +185,7 @@ public sealed class LevelSelectionScript : Behaviour
         unlockLevels(value);
         unlockLevelNum = value;
         if (value >= FullProgress) watchVideoButton?.SetActive(false);
+        encoreButton?.SetActive(value >= FullProgress);
     }
 
     /// <summary>Reward of the interstitial offered on a level choice.</summary>

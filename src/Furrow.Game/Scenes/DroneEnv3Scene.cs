@@ -28,7 +28,7 @@ public static class DroneEnv3Scene
     public const float CameraZoom = 2.4f;
 
     /// <summary>The levels as last read (the ten files and the encore), and the problems found in the files.</summary>
-    public static CareerLevelData?[] Levels { get; private set; } = new CareerLevelData?[CareerLevelReader.LevelCount + 1];
+    public static CareerLevelData?[] Levels { get; private set; } = new CareerLevelData?[CareerLevelReader.DroneLevelCount + 1];
     public static IReadOnlyList<CareerLevelFormatException> LevelErrors { get; private set; } = Array.Empty<CareerLevelFormatException>();
 
     /// <summary>Where the level files are read from; tests point it elsewhere.</summary>
@@ -57,7 +57,7 @@ public static class DroneEnv3Scene
 
         LevelManager? manager = null;
         var hud = Env2Hud.Build(active, levelNum, () => manager);
-        CareerSceneOpening.ShowIfUnavailable(hud, levelNum, levels, errors);
+        CareerSceneOpening.ShowIfUnavailable(hud, drone: true, levelNum, levels, errors);
 
         var painter = Painter(active, levels);
         int rayMask = LayerMask.GetMask(DroneEnv3LevelBuilder.ChunkLayer, Env2World.GroundLayer);
@@ -86,7 +86,7 @@ public static class DroneEnv3Scene
         tools.toolcontainer = Array.ConvertAll(rigs, r => new ToolBehaviour.ToolContainer { tractortool = (GameObject?[])r.tools.Clone() });
         tools.tractorEquipment = PadEquipment(active);
 
-        Env2Scene.PointerArrow(walker.transform, 2.1f);
+        Env2Scene.PointerArrow(walker.transform, 3f);
         var (partA, partB) = Env2Scene.CompletionEffects(walker.transform);
 
         var levelRoot = new GameObject("Levels");

@@ -70,20 +70,7 @@ public static class Env2Farm
         foreach (var road in Roads)
             for (int i = 1; i < road.Length; i++) keepOut.Add((road[i - 1], road[i], RoadWidth / 2 + 4f));
         foreach (var level in levels)
-        {
-            if (level == null) continue;
-            var f = level.field;
-            // The field and its headland, where the tractor turns between passes.
-            var c = new Vector2(f.x, f.z);
-            keepOut.Add((c - new Vector2(f.width / 2, 0), c + new Vector2(f.width / 2, 0), f.depth / 2 + 12f));
-            keepOut.Add((c - new Vector2(0, f.depth / 2), c + new Vector2(0, f.depth / 2), f.width / 2 + 12f));
-            foreach (var p in new[] { level.tractor, level.tractorAfterReturn, level.player, level.stand, level.endSpot, f.entrance })
-            {
-                keepOut.Add((p.Flat, p.Flat, 12f));
-                keepOut.Add((p.Flat, NearestRoadPoint(p.Flat), 8f));
-            }
-            foreach (var o in level.obstacles) keepOut.Add((new Vector2(o.x, o.z), new Vector2(o.x, o.z), o.Radius + 3f));
-        }
+            if (level != null) keepOut.AddRange(KeepOut(level));
         bool Free(Vector2 p, float r)
         {
             if (MathF.Abs(p.X) > FlatHalf - 2 || MathF.Abs(p.Y) > FlatHalf - 2) return false;
@@ -96,6 +83,8 @@ public static class Env2Farm
         }
 
         var layout = new Layout();
+        // Every candidate spot draws all its numbers before it is tested, so whether one spot is kept never shifts
+        // another: a level whose file is missing frees only its own ground and leaves the rest of the farm as it was.
         var rng = new Random(20251223);
         float R() => (float)rng.NextDouble();
         // Tree lines just inside the border fence, with gaps so it never reads as a wall.
@@ -103,9 +92,11 @@ public static class Env2Farm
         {
             foreach (var p in new[] { new Vector2(s, FlatHalf - 5), new Vector2(s, -FlatHalf + 5), new Vector2(FlatHalf - 5, s), new Vector2(-FlatHalf + 5, s) })
             {
-                if (R() < 0.18f) continue;
+                bool gap = R() < 0.18f;
                 var q = p + new Vector2((R() - 0.5f) * 3f, (R() - 0.5f) * 3f);
-                if (Free(q, 2f)) layout.trees.Add((q, rng.Next(1000), 0.95f + R() * 0.45f));
+                int seed = rng.Next(1000);
+                float scale = 0.95f + R() * 0.45f;
+                if (!gap && Free(q, 2f)) layout.trees.Add((q, seed, scale));
             }
         }
         // Copses: a few trees huddled together.
@@ -116,26 +107,51 @@ public static class Env2Farm
             for (int i = 0; i < n; i++)
             {
                 var q = centre + new Vector2((R() - 0.5f) * 14f, (R() - 0.5f) * 14f);
-                if (Free(q, 2f)) layout.trees.Add((q, rng.Next(1000), 0.85f + R() * 0.4f));
+                int seed = rng.Next(1000);
+                float scale = 0.85f + R() * 0.4f;
+                if (Free(q, 2f)) layout.trees.Add((q, seed, scale));
             }
         }
         for (int k = 0; k < 70; k++)
         {
             var q = new Vector2((R() * 2 - 1) * (FlatHalf - 8), (R() * 2 - 1) * (FlatHalf - 8));
-            if (Free(q, 2f)) layout.trees.Add((q, rng.Next(1000), 0.9f + R() * 0.5f));
+            int seed = rng.Next(1000);
+            float scale = 0.9f + R() * 0.5f;
+            if (Free(q, 2f)) layout.trees.Add((q, seed, scale));
         }
         for (int k = 0; k < 90; k++)
         {
             var q = new Vector2((R() * 2 - 1) * (FlatHalf - 8), (R() * 2 - 1) * (FlatHalf - 8));
             float size = 0.5f + R() * 1.1f;
-            if (Free(q, size + 0.5f)) layout.rocks.Add((q, rng.Next(1000), size));
+            int seed = rng.Next(1000);
+            if (Free(q, size + 0.5f)) layout.rocks.Add((q, seed, size));
         }
         for (int k = 0; k < 16; k++)
         {
             var q = new Vector2((R() * 2 - 1) * (FlatHalf - 20), (R() * 2 - 1) * (FlatHalf - 20));
-            if (Free(q, 1.5f)) layout.bales.Add((q, R() * 180f));
+            float yaw = R() * 180f;
+            if (Free(q, 1.5f)) layout.bales.Add((q, yaw));
         }
         return layout;
+    }
+
+    /// <summary>
+    /// The ground one level keeps clear of scenery, as segments with a clearance: its field with the headland, and
+    /// each of its spots with the way from it to the nearest road.
+    /// </summary>
+    public static IEnumerable<(Vector2 a, Vector2 b, float r)> KeepOut(CareerLevelData level)
+    {
+        var f = level.field;
+        // The field and its headland, where the tractor turns between passes.
+        var c = new Vector2(f.x, f.z);
+        yield return (c - new Vector2(f.width / 2, 0), c + new Vector2(f.width / 2, 0), f.depth / 2 + 12f);
+        yield return (c - new Vector2(0, f.depth / 2), c + new Vector2(0, f.depth / 2), f.width / 2 + 12f);
+        foreach (var p in new[] { level.tractor, level.tractorAfterReturn, level.player, level.stand, level.endSpot, f.entrance })
+        {
+            yield return (p.Flat, p.Flat, 12f);
+            yield return (p.Flat, NearestRoadPoint(p.Flat), 8f);
+        }
+        foreach (var o in level.obstacles) yield return (new Vector2(o.x, o.z), new Vector2(o.x, o.z), o.Radius + 3f);
     }
 
     /// <summary>

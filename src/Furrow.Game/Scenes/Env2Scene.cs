@@ -19,29 +19,14 @@ namespace Furrow.Game.Scenes;
 
 /// <summary>
 /// The tractor career scene "Env2": the farm, the three tractors with their tools, the walker, the cameras and
-/// minimap, the route line and pointer arrow, the field painter, the HUD, and the ten level objects read from
+/// minimap, the route line and pointer arrow, the field painter, the HUD, and the eleven level objects read from
 /// the level files, all wired to the career components. The level manager is switched on last, once everything
 /// it reaches is in place.
 /// </summary>
 public static class Env2Scene
 {
-    /// <summary>Title of the level after the tenth, which replays the finale for the one who won it.</summary>
-    public const string EncoreTitle = "Festival Encore";
-
-    /// <summary>
-    /// The level files, then one more level object: "Next" on the tenth level's win screen plays level 11, the
-    /// finale's field once more, and winning that completes the career.
-    /// </summary>
-    internal static CareerLevelData?[] WithEncore(CareerLevelData?[] files)
-    {
-        var all = new CareerLevelData?[files.Length + 1];
-        Array.Copy(files, all, files.Length);
-        if (files[^1] is { } last) all[^1] = last with { level = last.level + 1, title = EncoreTitle, file = last.file };
-        return all;
-    }
-
-    /// <summary>The levels as last read (the ten files and the encore), and the problems found in the files.</summary>
-    public static CareerLevelData?[] Levels { get; private set; } = new CareerLevelData?[CareerLevelReader.LevelCount + 1];
+    /// <summary>The levels as last read (one per file), and the problems found in the files.</summary>
+    public static CareerLevelData?[] Levels { get; private set; } = new CareerLevelData?[CareerLevelReader.LevelCount];
     public static IReadOnlyList<CareerLevelFormatException> LevelErrors { get; private set; } = Array.Empty<CareerLevelFormatException>();
 
     /// <summary>Where the level files are read from; tests point it elsewhere.</summary>
@@ -69,7 +54,7 @@ public static class Env2Scene
 
         LevelManager? manager = null;
         var hud = Env2Hud.Build(active, levelNum, () => manager);
-        CareerSceneOpening.ShowIfUnavailable(hud, levelNum, levels, errors);
+        CareerSceneOpening.ShowIfUnavailable(hud, drone: false, levelNum, levels, errors);
 
         var levelTools = new ToolKind?[levels.Length];
         for (int i = 0; i < levels.Length; i++) levelTools[i] = levels[i]?.tool;
@@ -101,7 +86,7 @@ public static class Env2Scene
         tools.tractorEquipment = StandEquipment(active);
 
         Route();
-        PointerArrow(walker.transform, 3.7f);
+        PointerArrow(walker.transform, 4.5f);
         var (partA, partB) = CompletionEffects(walker.transform);
 
         var levelRoot = new GameObject("Levels");
@@ -183,7 +168,7 @@ public static class Env2Scene
         var picked = StoredKeys.PickedLevelOf(career);
         hub.unlockLevelPref = key.Name;
         hub.levelSelectedPref = picked.Name;
-        int level = Math.Clamp(hub.levelNum, 1, CareerLevelReader.LevelCount);
+        int level = Math.Clamp(hub.levelNum, 1, CareerLevelReader.CountOf(career == RoleType.Drone));
         if (key.Get() < level) key.Set(level);
         picked.Set(level);
     }
@@ -367,6 +352,9 @@ public static class Env2Scene
         go.SetActive(true);
     }
 
+    /// <summary>How much the pointer arrow mesh is scaled down over the vehicle.</summary>
+    internal const float PointerArrowScale = 0.8f;
+
     /// <summary>The 3D arrow that rides <paramref name="height"/> m over the vehicle (a little lower over the walker) and points the way.</summary>
     internal static void PointerArrow(Transform walker, float height)
     {
@@ -376,9 +364,8 @@ public static class Env2Scene
         follower.walkerOffset = new Vector3(0, 2.9f, 0);
         var arrow = new GameObject("Pointer Arrow", follower.transform);
         arrow.AddComponent<ArrowPointerTarget>();
-        // Nose up a little, so the chase camera behind sees the arrow's face rather than its edge.
-        var arrowMesh = Shapes.Spawn("Mesh", Env2Props.PointerArrow(), arrow.transform, Vector3.Zero, Vectors.Euler(-35f, 0f, 0f));
-        arrowMesh.transform.localScale = new Vector3(0.8f);
+        var arrowMesh = Shapes.Spawn("Mesh", Env2Props.PointerArrow(), arrow.transform, Vector3.Zero);
+        arrowMesh.transform.localScale = new Vector3(PointerArrowScale);
     }
 
     /// <summary>The two bursts the field task's completion switches on, riding over the player.</summary>

@@ -113,6 +113,14 @@ internal static class MenuModes
 
         var video = Button(panel.transform, "UnlockNext", "Unlock the next level", levels.WatchRewardedVideo, Bottom, new Vector2(380f, 64f), new Vector2(0f, 40f), UiTheme.Wheat, HudIcons.Video, UiTheme.BodySize);
         levels.watchVideoButton = video.gameObject;
+        if (type == LevelSelectionScript.SelectionType.TruckLevelSelection)
+        {
+            // The tractor career's eleventh level takes the video's place once every card above is won.
+            const int encore = LevelSelectionScript.LevelCount;
+            var encoreButton = Button(panel.transform, "Level" + (encore + 1), "11  Festival Encore", () => levels.levelSelect(encore), Bottom, new Vector2(380f, 64f), new Vector2(0f, 40f), UiTheme.Wheat, HudIcons.Star, UiTheme.BodySize);
+            encoreButton.gameObject.SetActive(false);
+            levels.encoreButton = encoreButton.gameObject;
+        }
         // The panel's own routine hides the lock message, so the note gets no timer of its own.
         levels.lockDialog = Note(panel.transform, "LockDialog", "Locked! Finish the level before it, or unlock it with a video.", 0f, new Vector2(0f, -230f), UiTheme.BarnRed, 700f);
         HowToPlay.Place(panel.transform, art switch { 1 => HowToPlay.Gallery.DroneCareer, 2 => HowToPlay.Gallery.Harvester, _ => HowToPlay.Gallery.TractorCareer });

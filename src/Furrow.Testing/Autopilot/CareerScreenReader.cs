@@ -20,6 +20,9 @@ internal sealed class CareerScreenReader : IDisposable
     /// <summary>Real seconds a panel stays on screen before its button is pressed.</summary>
     public float readSeconds { get => pacing.readSeconds; set => pacing.readSeconds = value; }
 
+    /// <summary>Keeps <paramref name="pilot"/> updating after each new scene's objects (see <see cref="LevelPacing.Follow"/>).</summary>
+    public void Follow(Behaviour pilot) => pacing.Follow(pilot);
+
     /// <summary>Stops following scene loads (the pilot's OnDestroy).</summary>
     public void Dispose() => pacing.Dispose();
 

@@ -42,6 +42,8 @@ public sealed class DroneAutopilot : Behaviour, ILevelPilot
     bool sweeping;
     Vector3 lastStick;
 
+    protected override void Awake() => screens.Follow(this);
+
     protected override void Update()
     {
         if (screens.TakeSceneLoad()) NewScene();

@@ -48,6 +48,8 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
     int sweepRound;
     Vector2 lastStick;
 
+    protected override void Awake() => screens.Follow(this);
+
     protected override void Update()
     {
         if (screens.TakeSceneLoad()) NewScene();

@@ -20,7 +20,7 @@ public sealed class DroneContentTests
     public void LevelFiles_PassTheLinter_AllTen()
     {
         var levels = ReadAllLevels();
-        Assert.Equal(CareerLevelReader.LevelCount, levels.Length);
+        Assert.Equal(CareerLevelReader.DroneLevelCount, levels.Length);
         var problems = levels.SelectMany(DroneLevelLinter.Check).Concat(CareerLevelLinter.CheckSet(levels)).ToList();
         foreach (var d in levels)
             foreach (var b in Env2Farm.Buildings)

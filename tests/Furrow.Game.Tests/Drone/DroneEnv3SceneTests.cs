@@ -53,7 +53,7 @@ public sealed class DroneEnv3SceneTests
 
         var manager = game.FindComponent<LevelManager>();
         Assert.Equal(LevelManager.PlayerType.Drone, manager.playerType);
-        Assert.Equal(CareerLevelReader.LevelCount + 1, manager.ref_Level.Length);
+        Assert.Equal(CareerLevelReader.DroneLevelCount + 1, manager.ref_Level.Length);
         Assert.Equal("Level " + level, manager.activeLevel?.name);
         var tools = game.FindComponent<ToolBehaviour>();
         Assert.Equal(ToolBehaviour.ModeType.DroneMode, tools.modeType);
@@ -76,7 +76,7 @@ public sealed class DroneEnv3SceneTests
     {
         var data = new TheoryData<int, int>();
         // Each level with one of the four drones, so every drone flies several levels.
-        for (int level = 1; level <= CareerLevelReader.LevelCount; level++) data.Add(level, (level - 1) % 4);
+        for (int level = 1; level <= CareerLevelReader.DroneLevelCount; level++) data.Add(level, (level - 1) % 4);
         return data;
     }
 
@@ -104,7 +104,7 @@ public sealed class DroneEnv3SceneTests
     public void Autopilot_WinsTheFinale_WithEveryDrone(int drone)
     {
         using var game = new GameHarness();
-        var result = DroneAutopilotRunner.Play(CareerLevelReader.LevelCount, drone, LevelBound);
+        var result = DroneAutopilotRunner.Play(CareerLevelReader.DroneLevelCount, drone, LevelBound);
         Assert.True(result.won, result.Line);
     }
 

@@ -20,7 +20,7 @@ public sealed class CareerContentTests
     }
 
     [Fact]
-    public void LevelFiles_PassTheLinter_AllTen()
+    public void LevelFiles_PassTheLinter_EveryOne()
     {
         var levels = ReadAllLevels();
         Assert.Equal(CareerLevelReader.LevelCount, levels.Length);
@@ -29,7 +29,7 @@ public sealed class CareerContentTests
     }
 
     [Fact]
-    public void LevelFiles_ReachEveryMarkerOnTheNavMesh_AllTen()
+    public void LevelFiles_ReachEveryMarkerOnTheNavMesh_EveryOne()
     {
         Runtime.Reset();
         var levels = ReadAllLevels();
@@ -139,8 +139,8 @@ public sealed class CareerContentTests
             Assert.Contains("field 'field.columns'", error);
             var manager = game.FindComponent<LevelManager>();
             Assert.Null(manager.ref_Level[2]);
-            // The other nine files and the encore after the tenth.
-            Assert.Equal(CareerLevelReader.LevelCount, manager.ref_Level.Count(l => l != null));
+            // Every other file's level.
+            Assert.Equal(CareerLevelReader.LevelCount - 1, manager.ref_Level.Count(l => l != null));
             Assert.Equal("Level 4", manager.activeLevel?.name);
         }
         finally

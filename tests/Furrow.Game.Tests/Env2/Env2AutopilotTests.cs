@@ -36,7 +36,7 @@ public sealed class Env2AutopilotTests
         Assert.Equal(data.reward, StoredKeys.Cash.Get());
         Assert.Equal(1, StoredKeys.TractorUsed[vehicle].Get());
         // The command-line start stands in for level selection, so winning unlocks the next level.
-        Assert.Equal(level + 1, StoredKeys.TruckLevelSelection.Get());
+        Assert.Equal(Math.Min(level + 1, CareerLevelReader.LevelCount), StoredKeys.TruckLevelSelection.Get());
         var meta = game.Hub.ref_LevelMeta!;
         Assert.True(meta.checkPointnum < meta.positionParticle.Length, "the checkpoint ran past the last marker");
     }
@@ -58,11 +58,11 @@ public sealed class Env2AutopilotTests
     }
 
     [Fact]
-    public void Autopilot_WinsTheEncore_AndTheCareerIsComplete()
+    public void Autopilot_WinsTheLastLevel_AndTheCareerIsComplete()
     {
         using var game = new GameHarness();
         GameHarness.SetStoredKeys(new Dictionary<string, object> { ["TruckLevelSelection"] = 11 });
-        var result = AutopilotRunner.Play(CareerLevelReader.LevelCount + 1, 1, LevelBound);
+        var result = AutopilotRunner.Play(CareerLevelReader.LevelCount, 1, LevelBound);
 
         Assert.True(result.won, result.Line);
         var win = game.FindComponent<GamewinScreen>();

@@ -72,6 +72,20 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.Equal(unlockOffer, levels.watchVideoButton!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(11, true)]
+    public void TractorCareer_OffersItsEleventhLevel_OnceTheTenthIsWon(int progress, bool offered)
+    {
+        Open(SelectionType.TruckLevelSelection, progress);
+        string encore = Panel(SelectionType.TruckLevelSelection) + "Level11";
+        Assert.Equal(offered, menu.Shown(encore));
+        if (!offered) return;
+        menu.game.Click(encore);
+        Assert.Equal(11, menu.game.Hub.levelNum);
+        Assert.True(menu.Shown(Root + MainMenuScene.TractorGarage));
+    }
+
     [Fact]
     public void LockedLevel_ShowsTheLockMessageForTwoSeconds_AndChangesNothingElse()
     {

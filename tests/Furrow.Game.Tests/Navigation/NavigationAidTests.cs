@@ -20,6 +20,15 @@ public sealed class NavigationAidTests : BareSceneTests
     static void AssertFaces(Transform arrow, Vector3 point) =>
         Assert.True(Vectors.Angle(arrow.forward, point - arrow.position) < 0.5f, $"arrow looks along {arrow.forward}, not at {point}");
 
+    // With no camera in the scene the pointer arrow lies flat, its tip along the ground towards the point.
+    static void AssertPointsAcrossTheGround(Transform arrow, Vector3 point)
+    {
+        var way = point - arrow.position;
+        way.Y = 0;
+        Assert.True(Vectors.Angle(arrow.up, way) < 0.5f, $"arrow tips along {arrow.up}, not towards {point}");
+        Assert.True(Vectors.Angle(arrow.forward, Vector3.UnitY) < 0.5f, $"arrow's face looks along {arrow.forward}, not up");
+    }
+
     // ---- instruction panel ----
 
     [Fact]
@@ -47,24 +56,30 @@ public sealed class NavigationAidTests : BareSceneTests
     {
         var destination = new GameObject("Checkpoint") { tag = ArrowPointerTarget.DestinationTag };
         destination.transform.position = new Vector3(10, 0, 10);
-        var arrow = Make<ArrowPointerTarget>("Arrow");
+        var arrow = Make<ArrowPointerTarget>("Arrow", a => a.transform.position = new Vector3(0, 4, 0));
         game.Step();
-        AssertFaces(arrow.transform, destination.transform.position);
+        Assert.Null(Camera.main);
+        AssertPointsAcrossTheGround(arrow.transform, destination.transform.position);
 
         var endSpot = new GameObject("End").transform;
         endSpot.position = new Vector3(-5, 0, 0);
         arrow.target = endSpot;
         game.Step();
-        AssertFaces(arrow.transform, endSpot.position);
+        AssertPointsAcrossTheGround(arrow.transform, endSpot.position);
+
+        // Right over its target (a stand the tractor stands in) the way is unclear: it keeps the last one.
+        arrow.transform.position = new Vector3(-5.2f, 4, 0.1f);
+        game.Step();
+        AssertPointsAcrossTheGround(arrow.transform, arrow.transform.position - Vector3.UnitX);
     }
 
     [Fact]
-    public void PointerArrow_WithoutADestination_StaysStill()
+    public void PointerArrow_WithoutADestination_KeepsItsLastWay()
     {
-        var arrow = Make<ArrowPointerTarget>("Arrow", a => a.transform.rotation = Vectors.Euler(0, 45, 0));
+        var arrow = Make<ArrowPointerTarget>("Arrow");
         game.Step(3);
         Assert.Null(arrow.target);
-        Assert.Equal(45f, arrow.transform.eulerAngles.Y, 3);
+        AssertPointsAcrossTheGround(arrow.transform, arrow.transform.position + Vector3.UnitZ);
     }
 
     // ---- waypoint arrows ----

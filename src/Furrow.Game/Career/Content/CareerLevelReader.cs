@@ -27,7 +27,11 @@ public static class CareerLevelReader
 {
     /// <summary>The folder of the level files below the content root, and their names.</summary>
     public const string Folder = "Env2";
-    public const int LevelCount = 10;
+    /// <summary>Levels of the tractor career, and of the drone career (which plays its last one again as an encore).</summary>
+    public const int LevelCount = 11, DroneLevelCount = 10;
+
+    /// <summary>How many level files the tractor or the drone career has.</summary>
+    public static int CountOf(bool drone) => drone ? DroneLevelCount : LevelCount;
 
     /// <summary>File name of level <paramref name="level"/> ("level01.json").</summary>
     public static string FileNameOf(int level) => "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".json";
@@ -38,9 +42,10 @@ public static class CareerLevelReader
     /// </summary>
     public static (CareerLevelData?[] levels, List<CareerLevelFormatException> errors) ReadAll(string folder, bool drone = false)
     {
-        var levels = new CareerLevelData?[LevelCount];
+        int count = CountOf(drone);
+        var levels = new CareerLevelData?[count];
         var errors = new List<CareerLevelFormatException>();
-        for (int n = 1; n <= LevelCount; n++)
+        for (int n = 1; n <= count; n++)
         {
             string name = FileNameOf(n);
             string path = Path.Combine(folder, name);
@@ -89,7 +94,7 @@ public static class CareerLevelReader
             return new CareerLevelData
             {
                 file = fileName,
-                level = r.Get("level").Int(1, LevelCount),
+                level = r.Get("level").Int(1, CountOf(drone)),
                 title = r.Get("title").Text(1, 40),
                 start = start,
                 waitForFirstMessage = r.Optional("waitForFirstMessage")?.Bool() ?? false,

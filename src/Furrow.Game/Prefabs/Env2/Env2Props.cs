@@ -231,24 +231,67 @@ public static class Env2Props
         return b.ToMesh("Down Arrow");
     });
 
-    /// <summary>The pointer arrow: a chunky arrow along +Z with a light top and a dark rim, easy to read from a chase camera.</summary>
+    /// <summary>
+    /// The pointer arrow: a thick flat arrow in the XY plane, tip along +Y, its gold face towards +Z, framed by a
+    /// white rim and a dark outer line so it stands out against sky and grass alike.
+    /// </summary>
     public static Mesh PointerArrow() => Cached("pointer", () =>
     {
         var b = new MeshBuilder();
-        var top = new Color32(255, 220, 70);
-        var side = new Color32(214, 140, 24);
-        float h = 0.22f;
-        // The shaft.
-        b.Box(new Vector3(0, 0, -0.45f), new Vector3(0.55f, h * 2, 1.1f), side, top);
-        // The head: a prism, its top and bottom triangles and three walls.
-        Vector3 L = new(-0.85f, 0, 0.1f), R = new(0.85f, 0, 0.1f), T = new(0, 0, 1.25f), up = new(0, h, 0);
-        b.Triangle(L + up, T + up, R + up, top);
-        b.Triangle(L - up, R - up, T - up, side);
-        b.Quad(L - up, L + up, R + up, R - up, side);
-        b.Quad(R - up, R + up, T + up, T - up, side);
-        b.Quad(T - up, T + up, L + up, L - up, side);
+        var gold = new Color32(255, 204, 40);
+        var side = new Color32(214, 120, 20);
+        var rim = new Color32(255, 252, 235);
+        var line = new Color32(70, 40, 20);
+        // Corners from the tip round the right side; the shaft is the last four before the left barb.
+        Vector2[] outline = { new(0, 1f), new(0.72f, 0.08f), new(0.24f, 0.08f), new(0.24f, -0.9f), new(-0.24f, -0.9f), new(-0.24f, 0.08f), new(-0.72f, 0.08f) };
+        ArrowSlab(b, outline, 0f, 0.18f, gold, side);
+        ArrowSlab(b, Grown(outline, 0.09f), -0.1f, 0.04f, rim, rim);
+        ArrowSlab(b, Grown(outline, 0.15f), -0.13f, 0.02f, line, line);
         return b.ToMesh("Pointer Arrow");
     });
+
+    // An arrow outline extruded from z - depth/2 to z + depth/2: head triangle and shaft quad on both faces, walls round the edge.
+    static void ArrowSlab(MeshBuilder b, Vector2[] o, float z, float depth, Color32 face, Color32 walls)
+    {
+        float f = z + depth * 0.5f, k = z - depth * 0.5f;
+        Vector3 At(int i, float atZ) => new(o[i].X, o[i].Y, atZ);
+        void Facing(Vector3 a, Vector3 c, Vector3 d, Vector3 normal, Color32 color)
+        {
+            if (Vector3.Dot(Vector3.Cross(c - a, d - a), normal) >= 0) b.Triangle(a, c, d, color);
+            else b.Triangle(a, d, c, color);
+        }
+        foreach (var (atZ, n, color) in new[] { (f, Vector3.UnitZ, face), (k, -Vector3.UnitZ, MeshBuilder.Shade(face, 0.8f)) })
+        {
+            Facing(At(6, atZ), At(0, atZ), At(1, atZ), n, color);
+            Facing(At(2, atZ), At(3, atZ), At(4, atZ), n, color);
+            Facing(At(2, atZ), At(4, atZ), At(5, atZ), n, color);
+        }
+        for (int i = 0; i < o.Length; i++)
+        {
+            int j = (i + 1) % o.Length;
+            // The outline runs clockwise seen from the face, so +Z crossed with an edge points out of the shape.
+            var outward = Vector3.Cross(Vector3.UnitZ, At(j, z) - At(i, z));
+            Facing(At(i, k), At(j, k), At(j, f), outward, walls);
+            Facing(At(i, k), At(j, f), At(i, f), outward, walls);
+        }
+    }
+
+    // The outline pushed out by r along each corner's mitre, for the rims behind the face.
+    static Vector2[] Grown(Vector2[] o, float r)
+    {
+        var grown = new Vector2[o.Length];
+        for (int i = 0; i < o.Length; i++)
+        {
+            var prev = o[(i + o.Length - 1) % o.Length];
+            var next = o[(i + 1) % o.Length];
+            Vector2 Out(Vector2 a, Vector2 c) { var d = Vector2.Normalize(c - a); return new Vector2(-d.Y, d.X); }
+            var n1 = Out(prev, o[i]);
+            var n2 = Out(o[i], next);
+            var mitre = Vector2.Normalize(n1 + n2);
+            grown[i] = o[i] + mitre * (r / Vector2.Dot(mitre, n1));
+        }
+        return grown;
+    }
 
     /// <summary>The finish: a timber arch with a chequered banner over the end spot.</summary>
     public static Mesh FinishArch() => Cached("finish", () =>
