@@ -35,7 +35,7 @@ public sealed class LevelSelectionScript : Behaviour
     public GameObject? ModeSelection;
     public GameObject? loadingPanel;
     public GameObject? watchVideoButton;
-    /// <summary>The level after the numbered ones (the tractor career's encore): shown once all of those are won.</summary>
+    /// <summary>The level after the numbered ones (a career's eleventh): shown once all of those are won.</summary>
     public GameObject? encoreButton;
     public GameObject? buttonclick;
     /// <summary>The level pictures in order; each one's first child is its lock overlay.</summary>

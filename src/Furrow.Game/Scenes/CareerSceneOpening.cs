@@ -13,22 +13,6 @@ namespace Furrow.Game.Scenes;
 /// </summary>
 internal static class CareerSceneOpening
 {
-    /// <summary>Title of the drone career's level after its tenth, which flies the finale once more.</summary>
-    public const string DroneEncoreTitle = "Festival Encore";
-
-    /// <summary>
-    /// The level files, with the drone career's encore after them: "Next" on its last level's win screen plays
-    /// that field once more, and winning it completes the career. The tractor career's levels all have files.
-    /// </summary>
-    internal static CareerLevelData?[] Playable(CareerLevelData?[] files, bool drone)
-    {
-        if (!drone) return files;
-        var all = new CareerLevelData?[files.Length + 1];
-        Array.Copy(files, all, files.Length);
-        if (files[^1] is { } last) all[^1] = last with { level = last.level + 1, title = DroneEncoreTitle, file = last.file };
-        return all;
-    }
-
     /// <summary>
     /// Opens the farm for level <paramref name="levelNum"/> of the files in <paramref name="folder"/>; the farm's
     /// arrangement is kept in <paramref name="layout"/> and made again only for another folder.
@@ -36,13 +20,12 @@ internal static class CareerSceneOpening
     public static (CareerLevelData?[] levels, List<CareerLevelFormatException> errors, CareerLevelData? active) Open(
         string scene, string folder, bool drone, int levelNum, ref Env2Farm.Layout? layout, ref string layoutFolder)
     {
-        var (files, errors) = CareerLevelReader.ReadAll(folder, drone);
-        var levels = Playable(files, drone);
+        var (levels, errors) = CareerLevelReader.ReadAll(folder, drone);
         foreach (var e in errors) Debug.LogError(scene + ": level skipped: " + e.Message);
         var active = (uint)(levelNum - 1) < (uint)levels.Length ? levels[levelNum - 1] : null;
         if (layout == null || layoutFolder != folder)
         {
-            layout = Env2Farm.Arrange(files);
+            layout = Env2Farm.Arrange(levels);
             layoutFolder = folder;
         }
 
@@ -60,16 +43,15 @@ internal static class CareerSceneOpening
     /// <summary>Why <paramref name="level"/> of the files in <paramref name="folder"/> can't be played, or null when it can.</summary>
     public static string? LevelProblem(string folder, bool drone, int level)
     {
-        var (files, errors) = CareerLevelReader.ReadAll(folder, drone);
-        return ProblemOf(level, Playable(files, drone), errors, CareerLevelReader.CountOf(drone));
+        var (levels, errors) = CareerLevelReader.ReadAll(folder, drone);
+        return ProblemOf(level, levels, errors);
     }
 
-    static string? ProblemOf(int level, CareerLevelData?[] levels, IReadOnlyList<CareerLevelFormatException> errors, int files)
+    static string? ProblemOf(int level, CareerLevelData?[] levels, IReadOnlyList<CareerLevelFormatException> errors)
     {
         if ((uint)(level - 1) >= (uint)levels.Length) return $"Level {level} does not exist. Choose another level.";
         if (levels[level - 1] != null) return null;
-        // The drone's encore plays its last level's file.
-        string file = CareerLevelReader.FileNameOf(Math.Min(level, files));
+        string file = CareerLevelReader.FileNameOf(level);
         string why = errors.FirstOrDefault(e => e.FileName == file)?.Message ?? file + " could not be read";
         return $"Level {level} can't be played: its level file is damaged ({why}). Choose another level.";
     }
@@ -78,9 +60,9 @@ internal static class CareerSceneOpening
     /// When level <paramref name="levelNum"/> could not be read, puts the message over the loading screen that says
     /// which and why, with the way back to the level selection.
     /// </summary>
-    public static void ShowIfUnavailable(CareerHudRefs hud, bool drone, int levelNum, CareerLevelData?[] levels, IReadOnlyList<CareerLevelFormatException> errors)
+    public static void ShowIfUnavailable(CareerHudRefs hud, int levelNum, CareerLevelData?[] levels, IReadOnlyList<CareerLevelFormatException> errors)
     {
-        if (ProblemOf(levelNum, levels, errors, CareerLevelReader.CountOf(drone)) is not { } problem) return;
+        if (ProblemOf(levelNum, levels, errors) is not { } problem) return;
         var root = hud.top.transform;
         HudKit.Shade(root);
         var card = HudKit.Card(root, "Level Unavailable", new System.Numerics.Vector2(900, 360), "Level unavailable", UiTheme.BarnRed);

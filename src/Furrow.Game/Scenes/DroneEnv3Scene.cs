@@ -17,7 +17,7 @@ namespace Furrow.Game.Scenes;
 /// <summary>
 /// The drone career scene "DroneEnv3": the farm of the tractor career seen from the air, the four drones with
 /// their tools, the walker, the drone camera and minimap, the pointer arrow, the spray painter, the career HUD
-/// turned into the drone's, and the ten level objects read from the drone level files, all wired to the career
+/// turned into the drone's, and the eleven level objects read from the drone level files, all wired to the career
 /// components. The level manager is switched on last, once everything it reaches is in place.
 /// </summary>
 public static class DroneEnv3Scene
@@ -27,8 +27,8 @@ public static class DroneEnv3Scene
     /// <summary>The drone camera sits this many times farther out than the career's distances say (the drones are big).</summary>
     public const float CameraZoom = 2.4f;
 
-    /// <summary>The levels as last read (the ten files and the encore), and the problems found in the files.</summary>
-    public static CareerLevelData?[] Levels { get; private set; } = new CareerLevelData?[CareerLevelReader.DroneLevelCount + 1];
+    /// <summary>The levels as last read (one per file), and the problems found in the files.</summary>
+    public static CareerLevelData?[] Levels { get; private set; } = new CareerLevelData?[CareerLevelReader.LevelCount];
     public static IReadOnlyList<CareerLevelFormatException> LevelErrors { get; private set; } = Array.Empty<CareerLevelFormatException>();
 
     /// <summary>Where the level files are read from; tests point it elsewhere.</summary>
@@ -57,7 +57,7 @@ public static class DroneEnv3Scene
 
         LevelManager? manager = null;
         var hud = Env2Hud.Build(active, levelNum, () => manager);
-        CareerSceneOpening.ShowIfUnavailable(hud, drone: true, levelNum, levels, errors);
+        CareerSceneOpening.ShowIfUnavailable(hud, levelNum, levels, errors);
 
         var painter = Painter(active, levels);
         int rayMask = LayerMask.GetMask(DroneEnv3LevelBuilder.ChunkLayer, Env2World.GroundLayer);

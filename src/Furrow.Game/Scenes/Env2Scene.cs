@@ -54,7 +54,7 @@ public static class Env2Scene
 
         LevelManager? manager = null;
         var hud = Env2Hud.Build(active, levelNum, () => manager);
-        CareerSceneOpening.ShowIfUnavailable(hud, drone: false, levelNum, levels, errors);
+        CareerSceneOpening.ShowIfUnavailable(hud, levelNum, levels, errors);
 
         var levelTools = new ToolKind?[levels.Length];
         for (int i = 0; i < levels.Length; i++) levelTools[i] = levels[i]?.tool;
@@ -168,7 +168,7 @@ public static class Env2Scene
         var picked = StoredKeys.PickedLevelOf(career);
         hub.unlockLevelPref = key.Name;
         hub.levelSelectedPref = picked.Name;
-        int level = Math.Clamp(hub.levelNum, 1, CareerLevelReader.CountOf(career == RoleType.Drone));
+        int level = Math.Clamp(hub.levelNum, 1, CareerLevelReader.LevelCount);
         if (key.Get() < level) key.Set(level);
         picked.Set(level);
     }

@@ -113,11 +113,12 @@ internal static class MenuModes
 
         var video = Button(panel.transform, "UnlockNext", "Unlock the next level", levels.WatchRewardedVideo, Bottom, new Vector2(380f, 64f), new Vector2(0f, 40f), UiTheme.Wheat, HudIcons.Video, UiTheme.BodySize);
         levels.watchVideoButton = video.gameObject;
-        if (type == LevelSelectionScript.SelectionType.TruckLevelSelection)
+        if (type != LevelSelectionScript.SelectionType.HarvesterLevelSelection)
         {
-            // The tractor career's eleventh level takes the video's place once every card above is won.
+            // A career's eleventh level takes the video's place once every card above is won.
             const int encore = LevelSelectionScript.LevelCount;
-            var encoreButton = Button(panel.transform, "Level" + (encore + 1), "11  Festival Encore", () => levels.levelSelect(encore), Bottom, new Vector2(380f, 64f), new Vector2(0f, 40f), UiTheme.Wheat, HudIcons.Star, UiTheme.BodySize);
+            string label = type == LevelSelectionScript.SelectionType.DroneLevelSelection ? "11  Encore Flight" : "11  Festival Encore";
+            var encoreButton = Button(panel.transform, "Level" + (encore + 1), label, () => levels.levelSelect(encore), Bottom, new Vector2(380f, 64f), new Vector2(0f, 40f), UiTheme.Wheat, HudIcons.Star, UiTheme.BodySize);
             encoreButton.gameObject.SetActive(false);
             levels.encoreButton = encoreButton.gameObject;
         }

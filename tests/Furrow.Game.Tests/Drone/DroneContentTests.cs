@@ -17,10 +17,10 @@ public sealed class DroneContentTests
     }
 
     [Fact]
-    public void LevelFiles_PassTheLinter_AllTen()
+    public void LevelFiles_PassTheLinter_EveryOne()
     {
         var levels = ReadAllLevels();
-        Assert.Equal(CareerLevelReader.DroneLevelCount, levels.Length);
+        Assert.Equal(CareerLevelReader.LevelCount, levels.Length);
         var problems = levels.SelectMany(DroneLevelLinter.Check).Concat(CareerLevelLinter.CheckSet(levels)).ToList();
         foreach (var d in levels)
             foreach (var b in Env2Farm.Buildings)

@@ -53,7 +53,7 @@ public sealed class DroneEnv3SceneTests
 
         var manager = game.FindComponent<LevelManager>();
         Assert.Equal(LevelManager.PlayerType.Drone, manager.playerType);
-        Assert.Equal(CareerLevelReader.DroneLevelCount + 1, manager.ref_Level.Length);
+        Assert.Equal(CareerLevelReader.LevelCount, manager.ref_Level.Length);
         Assert.Equal("Level " + level, manager.activeLevel?.name);
         var tools = game.FindComponent<ToolBehaviour>();
         Assert.Equal(ToolBehaviour.ModeType.DroneMode, tools.modeType);
@@ -76,7 +76,7 @@ public sealed class DroneEnv3SceneTests
     {
         var data = new TheoryData<int, int>();
         // Each level with one of the four drones, so every drone flies several levels.
-        for (int level = 1; level <= CareerLevelReader.DroneLevelCount; level++) data.Add(level, (level - 1) % 4);
+        for (int level = 1; level <= CareerLevelReader.LevelCount; level++) data.Add(level, (level - 1) % 4);
         return data;
     }
 
@@ -92,19 +92,20 @@ public sealed class DroneEnv3SceneTests
         Assert.Equal(DroneEnv3Scene.Levels[level - 1]!.reward, StoredKeys.Cash.Get());
         Assert.Equal(1, StoredKeys.DroneUsed[drone].Get());
         Assert.Equal(0, StoredKeys.TractorUsed.Sum(k => k.Get()));
-        Assert.Equal(level + 1, StoredKeys.DroneLevelSelection.Get());
+        Assert.Equal(Math.Min(level + 1, CareerLevelReader.LevelCount), StoredKeys.DroneLevelSelection.Get());
         var meta = game.Hub.ref_LevelMeta!;
         Assert.True(meta.checkPointnum < meta.positionParticle.Length, "the checkpoint ran past the last marker");
     }
 
+    // The level table above flies the last level with drone 2; these are the other three.
     [Theory]
     [InlineData(0)]
-    [InlineData(2)]
+    [InlineData(1)]
     [InlineData(3)]
     public void Autopilot_WinsTheFinale_WithEveryDrone(int drone)
     {
         using var game = new GameHarness();
-        var result = DroneAutopilotRunner.Play(CareerLevelReader.DroneLevelCount, drone, LevelBound);
+        var result = DroneAutopilotRunner.Play(CareerLevelReader.LevelCount, drone, LevelBound);
         Assert.True(result.won, result.Line);
     }
 

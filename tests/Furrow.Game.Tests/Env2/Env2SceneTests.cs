@@ -75,7 +75,7 @@ public sealed class Env2SceneTests
         Assert.Equal(6, tools.tractorEquipment.Length);
         Assert.All(tools.tractorEquipment, t => Assert.True(t!.transform.childCount >= 2));
         var painter = game.FindComponent<PaintDraw>(includeInactive: true);
-        // One track and one paint point per level object, the encore included.
+        // One track and one paint point per level object.
         Assert.Equal(Env2Scene.Levels.Length, painter.skidmarksMaterial.Length);
         Assert.Equal(Env2Scene.Levels.Length, game.FindComponent<LevelManager>().ref_Level.Length);
         Assert.All(painter.positionPool, p => Assert.Equal(Env2Scene.Levels.Length, p.paintPoitions.Length));

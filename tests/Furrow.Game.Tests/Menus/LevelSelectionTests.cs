@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Career.Content;
 using Furrow.Game.Core;
 using Furrow.Game.Menus;
 using Furrow.Game.Scenes;
@@ -73,17 +74,24 @@ public sealed class LevelSelectionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(10, false)]
-    [InlineData(11, true)]
-    public void TractorCareer_OffersItsEleventhLevel_OnceTheTenthIsWon(int progress, bool offered)
+    [InlineData(SelectionType.TruckLevelSelection, 10, false)]
+    [InlineData(SelectionType.TruckLevelSelection, 11, true)]
+    [InlineData(SelectionType.DroneLevelSelection, 10, false)]
+    [InlineData(SelectionType.DroneLevelSelection, 11, true)]
+    public void Career_OffersItsEleventhLevel_OnceTheTenthIsWon(SelectionType type, int progress, bool offered)
     {
-        Open(SelectionType.TruckLevelSelection, progress);
-        string encore = Panel(SelectionType.TruckLevelSelection) + "Level11";
+        Open(type, progress);
+        string encore = Panel(type) + "Level11";
         Assert.Equal(offered, menu.Shown(encore));
         if (!offered) return;
+        // The button names the level its file describes.
+        bool drone = type == SelectionType.DroneLevelSelection;
+        string folder = Path.Combine(Resources.ContentRoot, drone ? DroneEnv3Scene.Folder : CareerLevelReader.Folder);
+        var file = CareerLevelReader.Parse("level11.json", File.ReadAllText(Path.Combine(folder, "level11.json")), drone);
+        Assert.Equal("11  " + file.title, menu.TextOf(encore + "/Text"));
         menu.game.Click(encore);
         Assert.Equal(11, menu.game.Hub.levelNum);
-        Assert.True(menu.Shown(Root + MainMenuScene.TractorGarage));
+        Assert.True(menu.Shown(Root + (drone ? MainMenuScene.DroneGarage : MainMenuScene.TractorGarage)));
     }
 
     [Fact]

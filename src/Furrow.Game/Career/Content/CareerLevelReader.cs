@@ -27,11 +27,8 @@ public static class CareerLevelReader
 {
     /// <summary>The folder of the level files below the content root, and their names.</summary>
     public const string Folder = "Env2";
-    /// <summary>Levels of the tractor career, and of the drone career (which plays its last one again as an encore).</summary>
-    public const int LevelCount = 11, DroneLevelCount = 10;
-
-    /// <summary>How many level files the tractor or the drone career has.</summary>
-    public static int CountOf(bool drone) => drone ? DroneLevelCount : LevelCount;
+    /// <summary>Levels of a career, tractor or drone: one file each.</summary>
+    public const int LevelCount = 11;
 
     /// <summary>File name of level <paramref name="level"/> ("level01.json").</summary>
     public static string FileNameOf(int level) => "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".json";
@@ -42,10 +39,9 @@ public static class CareerLevelReader
     /// </summary>
     public static (CareerLevelData?[] levels, List<CareerLevelFormatException> errors) ReadAll(string folder, bool drone = false)
     {
-        int count = CountOf(drone);
-        var levels = new CareerLevelData?[count];
+        var levels = new CareerLevelData?[LevelCount];
         var errors = new List<CareerLevelFormatException>();
-        for (int n = 1; n <= count; n++)
+        for (int n = 1; n <= LevelCount; n++)
         {
             string name = FileNameOf(n);
             string path = Path.Combine(folder, name);
@@ -94,7 +90,7 @@ public static class CareerLevelReader
             return new CareerLevelData
             {
                 file = fileName,
-                level = r.Get("level").Int(1, CountOf(drone)),
+                level = r.Get("level").Int(1, LevelCount),
                 title = r.Get("title").Text(1, 40),
                 start = start,
                 waitForFirstMessage = r.Optional("waitForFirstMessage")?.Bool() ?? false,
