@@ -14,14 +14,14 @@ internal sealed class CareerScreenReader : IDisposable
     /// <summary>Why the level was lost, in the words <see cref="Read"/> was given.</summary>
     public string lossReason = "";
 
-    readonly LevelPacing pacing = new(0.6f);
+    readonly LevelPacing pacing;
     LevelUnavailable? unavailable;
+
+    /// <summary>The screens as <paramref name="pilot"/> reads them; its pacing follows the scene loads (see <see cref="LevelPacing"/>).</summary>
+    public CareerScreenReader(Behaviour pilot) => pacing = new(pilot, 0.6f);
 
     /// <summary>Real seconds a panel stays on screen before its button is pressed.</summary>
     public float readSeconds { get => pacing.readSeconds; set => pacing.readSeconds = value; }
-
-    /// <summary>Keeps <paramref name="pilot"/> updating after each new scene's objects (see <see cref="LevelPacing.Follow"/>).</summary>
-    public void Follow(Behaviour pilot) => pacing.Follow(pilot);
 
     /// <summary>Stops following scene loads (the pilot's OnDestroy).</summary>
     public void Dispose() => pacing.Dispose();

@@ -34,7 +34,7 @@ public sealed class ClassicAutopilot : Behaviour
     // Replaced with every scene, so no stuck or reversing timer carries over from the last level.
     AutopilotDriver driver = new();
     readonly List<Vector3> plan = new(64);
-    readonly LevelPacing pacing = new(0.4f);
+    readonly LevelPacing pacing;
     // On the scene's own clock: when the current screen was last acted on.
     float sceneSince;
     Vector2? tapAt;
@@ -42,6 +42,9 @@ public sealed class ClassicAutopilot : Behaviour
     Vector2 lastStick;
     GameObject? planFor;
     bool planIsSand;
+    // Set once the result's Next or Restart is tapped: the result scene stays up until the load, and reading it
+    // again would count the level twice.
+    bool leavingResult;
     // The level's objects, found once per scene.
     GameObject? brief, tractor, steps;
     TimeUpOffer? offer;
@@ -56,6 +59,8 @@ public sealed class ClassicAutopilot : Behaviour
 
     string Seconds => playedSeconds.ToString("0.0", CultureInfo.InvariantCulture);
 
+    public ClassicAutopilot() => pacing = new(this, 0.4f);
+
     protected override void Update()
     {
         var scene = SceneManager.GetActiveScene().name;
@@ -69,6 +74,7 @@ public sealed class ClassicAutopilot : Behaviour
             planFor = null;
             brief = tractor = steps = null;
             offer = null;
+            leavingResult = false;
             Write(Vector2.Zero);
         }
         pacing.Tick();
@@ -249,6 +255,7 @@ public sealed class ClassicAutopilot : Behaviour
 
     void Result()
     {
+        if (leavingResult) return;
         if (outcome == Outcome.Playing)
         {
             outcome = StoredKeys.GameOver.Get() == ClassicResult.LevelComplete ? Outcome.Complete : Outcome.TimeUp;
@@ -261,6 +268,7 @@ public sealed class ClassicAutopilot : Behaviour
         var next = GameObject.Find("Canvas/Result Card/Next");
         if (outcome == Outcome.Complete && next != null && next.activeInHierarchy) { level++; TapButton("Canvas/Result Card/Next"); }
         else TapButton("Canvas/Result Card/Restart");
+        leavingResult = true;
         outcome = Outcome.Playing;
         playedSeconds = 0f;
     }

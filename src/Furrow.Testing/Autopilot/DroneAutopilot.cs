@@ -34,7 +34,7 @@ public sealed class DroneAutopilot : Behaviour, ILevelPilot
 
     readonly List<Vector3> lanes = new(64);
     readonly NavMeshPath navPath = new();
-    readonly CareerScreenReader screens = new();
+    readonly CareerScreenReader screens;
     CareerHudInput? hudInput;
     LevelManager? manager;
     CareerLevelData? level;
@@ -42,7 +42,7 @@ public sealed class DroneAutopilot : Behaviour, ILevelPilot
     bool sweeping;
     Vector3 lastStick;
 
-    protected override void Awake() => screens.Follow(this);
+    public DroneAutopilot() => screens = new(this);
 
     protected override void Update()
     {

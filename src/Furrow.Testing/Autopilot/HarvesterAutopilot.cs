@@ -31,12 +31,14 @@ public sealed class HarvesterAutopilot : Behaviour, ILevelPilot
     // Replaced for every level, so no stuck or reversing timer carries over from the last one.
     AutopilotDriver driver = new();
     readonly List<Vector3> plan = new(256);
-    readonly LevelPacing pacing = new(0.6f);
+    readonly LevelPacing pacing;
     HarvesterHudInput? input;
     IOModeManager? manager;
     HarvesterLevelData? level;
     bool swept, sweeping;
     Vector2 lastStick;
+
+    public HarvesterAutopilot() => pacing = new(this, 0.6f);
 
     protected override void Update()
     {

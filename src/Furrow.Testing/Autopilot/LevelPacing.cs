@@ -21,10 +21,21 @@ public sealed class LevelPacing : IDisposable
     GameObject? panelWaitedFor;
     // Set by every load: "Next" may reload the very scene that is running, so its name can't tell.
     bool sceneLoaded = true;
-    Behaviour? pilot;
+    readonly Behaviour pilot;
 
-    public LevelPacing(float readSeconds)
+    /// <summary>
+    /// The pacing of <paramref name="pilot"/>, which it also keeps updating after the objects of every scene
+    /// loaded from now on, as a pilot put into a level already built does; every autopilot makes its own in its
+    /// constructor.
+    /// </summary>
+    /// <remarks>
+    /// A pilot kept across a load would otherwise update before the new scene's objects: an input it gives (a
+    /// hint's button) would then be seen in the same frame rather than the next, so a level reached with "Next"
+    /// played a frame apart from the same level started afresh.
+    /// </remarks>
+    public LevelPacing(Behaviour pilot, float readSeconds)
     {
+        this.pilot = pilot;
         this.readSeconds = readSeconds;
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
@@ -35,24 +46,13 @@ public sealed class LevelPacing : IDisposable
     /// <summary>Stops following scene loads (the pilot's OnDestroy).</summary>
     public void Dispose() => SceneManager.sceneLoaded -= OnSceneLoaded;
 
-    /// <summary>
-    /// Has <paramref name="owner"/> (the pilot) updated after the objects of every scene loaded from now on, as it
-    /// does when it is put into a level already built; the pilot's Awake calls this.
-    /// </summary>
-    /// <remarks>
-    /// A pilot kept across a load would otherwise update before the new scene's objects: an input it gives (a
-    /// hint's button) would then be seen in the same frame rather than the next, so a level reached with "Next"
-    /// played a frame apart from the same level started afresh.
-    /// </remarks>
-    public void Follow(Behaviour owner) => pilot = owner;
-
     void OnSceneLoaded(Scene scene)
     {
         sceneLoaded = true;
-        if (pilot is not { enabled: true } p || !p.gameObject.activeInHierarchy) return;
+        if (!pilot.enabled || !pilot.gameObject.activeInHierarchy) return;
         // Taken out of the update order and put back at its end.
-        p.enabled = false;
-        p.enabled = true;
+        pilot.enabled = false;
+        pilot.enabled = true;
     }
 
     /// <summary>True on the pilot's first frame in each newly loaded scene; the clock and the panel wait start afresh then.</summary>

@@ -35,7 +35,7 @@ public sealed class OpenWorldAutopilot : Behaviour
 
     // Replaced for every visit, so no stuck or reversing timer carries over from the last one.
     AutopilotDriver driver = new();
-    readonly LevelPacing pacing = new(0.5f);
+    readonly LevelPacing pacing;
     readonly NavMeshPath navPath = new();
     readonly List<Vector3> plan = new(256);
     readonly Vector3[] corners = new Vector3[128];
@@ -51,6 +51,8 @@ public sealed class OpenWorldAutopilot : Behaviour
     int lastProgress = -1;
     float replanIn;
     Vector2 lastStick;
+
+    public OpenWorldAutopilot() => pacing = new(this, 0.5f);
 
     protected override void Update()
     {

@@ -37,7 +37,7 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
     readonly List<Vector3> plan = new(256);
     readonly Vector3[] corners = new Vector3[128];
 
-    readonly CareerScreenReader screens = new();
+    readonly CareerScreenReader screens;
     CareerHudInput? hudInput;
     LevelManager? manager;
     CareerLevelData? level;
@@ -48,7 +48,7 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
     int sweepRound;
     Vector2 lastStick;
 
-    protected override void Awake() => screens.Follow(this);
+    public TractorAutopilot() => screens = new(this);
 
     protected override void Update()
     {

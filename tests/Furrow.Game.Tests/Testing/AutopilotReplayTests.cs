@@ -1,4 +1,5 @@
 using Furrow.Game.Core;
+using Furrow.Game.Scenes;
 using Furrow.Testing;
 using Furrow.Testing.Autopilot;
 
@@ -40,5 +41,23 @@ public sealed class AutopilotReplayTests
         var (again, _) = ClassicAutopilot.RunHeadless(3, 1, 400f);
         Assert.Equal(first, again);
         Assert.Equal(SceneNames.GameOver, game.ActiveScene);
+    }
+
+    [Fact]
+    public void Classic_LevelReachedWithNext_GivesTheOutcomeOfAFreshRun()
+    {
+        using var game = new GameHarness();
+        GameScenes.RegisterAll();
+        game.Start(SceneNames.LevelSelection);
+        // Next on level 3's result goes straight on to level 4.
+        var pilot = ClassicAutopilot.Attach(3, 2, continueAfterResult: true);
+        game.StepUntil(() => pilot.level == 4 && game.ActiveScene == SceneNames.ClassicLevel, 400f);
+        pilot.continueAfterResult = false;
+        game.StepUntil(() => pilot.outcome != ClassicAutopilot.Outcome.Playing, 400f);
+        var byNext = pilot.Line;
+        Assert.StartsWith("classic level 4: complete in", byNext, StringComparison.Ordinal);
+
+        var (fresh, _) = ClassicAutopilot.RunHeadless(4, 1, 400f);
+        Assert.Equal(fresh, byNext);
     }
 }
