@@ -9,10 +9,11 @@ internal sealed class BehaviourHooks
     public readonly bool Update, FixedUpdate, LateUpdate;
 
     /// <summary>
-    /// The type's parameterless void methods by name (the most derived one of a name), as calls on any instance.
-    /// Made once per type when its first instance is built, so a delayed call by name allocates nothing in play.
+    /// Parameterless void methods of the type by name, as calls on any instance, made on first use: after that a
+    /// delayed call by the same name allocates nothing. A name with no such method is kept as null.
     /// </summary>
-    readonly Dictionary<string, Action<Behaviour>> calls = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Action<Behaviour>?> calls = new(StringComparer.Ordinal);
+    readonly Type type;
 
     static readonly ConcurrentDictionary<Type, BehaviourHooks> Cache = new();
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
@@ -22,13 +23,7 @@ internal sealed class BehaviourHooks
         Update = Overrides(t, Behaviour.Hook.Update);
         FixedUpdate = Overrides(t, Behaviour.Hook.FixedUpdate);
         LateUpdate = Overrides(t, Behaviour.Hook.LateUpdate);
-        var callerFor = CallerMaker.MakeGenericMethod(t).CreateDelegate<Func<MethodInfo, Action<Behaviour>>>();
-        for (var type = t; type != null && type != typeof(Behaviour); type = type.BaseType)
-            foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (m.ReturnType != typeof(void) || m.IsGenericMethodDefinition || calls.ContainsKey(m.Name) || m.GetParameters().Length != 0) continue;
-                calls.Add(m.Name, callerFor(m));
-            }
+        type = t;
     }
 
     static readonly MethodInfo CallerMaker = typeof(BehaviourHooks).GetMethod(nameof(Caller), BindingFlags.Static | BindingFlags.NonPublic)!;
@@ -40,7 +35,19 @@ internal sealed class BehaviourHooks
     }
 
     /// <summary>The parameterless void method <paramref name="name"/> as a call on an instance of this type, or null.</summary>
-    public Action<Behaviour>? Call(string name) => calls.GetValueOrDefault(name);
+    public Action<Behaviour>? Call(string name)
+    {
+        lock (calls)
+        {
+            if (calls.TryGetValue(name, out var known)) return known;
+            var m = FindMethod(type, name);
+            Action<Behaviour>? call = null;
+            if (m != null && m.ReturnType == typeof(void) && !m.IsGenericMethodDefinition)
+                call = (Action<Behaviour>)CallerMaker.MakeGenericMethod(type).Invoke(null, new object[] { m })!;
+            calls.Add(name, call);
+            return call;
+        }
+    }
 
     public static BehaviourHooks For(Type t) => Cache.GetOrAdd(t, static type => new BehaviourHooks(type));
 
