@@ -16,6 +16,8 @@ public sealed class ResizeTests(ITestOutputHelper output)
     [InlineData(SceneNames.MainMenu, 1024, 768)]
     [InlineData(SceneNames.LevelSelection, 2560, 1080)]
     [InlineData(SceneNames.TractorSelection, 1440, 900)]
+    [InlineData(SceneNames.TractorCareer, 2560, 1080)]
+    [InlineData(SceneNames.ClassicLevel, 1024, 768)]
     public void ResizedWindow_DrawsWhatAWindowOpenedAtThatSizeDraws(string scene, int width, int height)
     {
         var display = Display.Available!;
