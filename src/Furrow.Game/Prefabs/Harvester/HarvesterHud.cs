@@ -68,7 +68,8 @@ public static class HarvesterHud
 
         var pause = RoundButton(root, "Pause Button", HudIcons.Pause, 64, V(1, 1), V(-16, -16));
         pause.onClick.AddListener(() => manager()?.ButtonPressed("Pause"));
-        Label(root, "Pause Key", "Esc", 14, V(1, 1), V(64, 18), V(-16, -84), TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
+        // The key hint hangs under the button, so it goes when the button does (at the end of a level).
+        Label(pause.transform, "Pause Key", "Esc", 14, V(0.5f, 0), V(64, 18), V(0, -22), TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
         r.pauseBtn = pause.gameObject;
     }
 
