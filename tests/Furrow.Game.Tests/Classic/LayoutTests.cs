@@ -179,25 +179,12 @@ public sealed class LayoutTests : IDisposable
         foreach (var size in Screens())
         {
             var (width, height) = ((int)size[0], (int)size[1]);
-            if (screen == SettingsFault.screen && (width, height) == (SettingsFault.width, SettingsFault.height)) continue;
             Screen.SetSize(width, height);
             OpenScreen(screen);
             // A gallery covers its level selection: only its own pieces have to fit.
             var gallery = screen.EndsWith("how to play", StringComparison.Ordinal) ? game.Find(MenuGame.Root + MainMenuScene.DroneLevels + "/" + HowToPlay.PanelName).transform : null;
             AssertLaidOut(screen, gallery);
         }
-    }
-
-    // A fault in a screen built elsewhere, kept visible as a skipped case until its screen is mended.
-    static readonly (string screen, int width, int height) SettingsFault = ("settings", 2560, 1080);
-
-    [Theory(Skip = "known fault: the settings card is taller than a 2560x1080 screen and leaves it at the top and bottom (the settings screen's builder)")]
-    [InlineData("settings", 2560, 1080)]
-    public void KnownFault_StillLeavesTheScreen(string screen, int width, int height)
-    {
-        Screen.SetSize(width, height);
-        OpenScreen(screen);
-        AssertLaidOut(screen);
     }
 
     [Theory]
