@@ -23,6 +23,10 @@ internal sealed record LaunchOptions
     public bool Stats { get; init; }
     /// <summary>Start with the frame-figures overlay (F3) shown.</summary>
     public bool Overlay { get; init; }
+    /// <summary>The size the window is resized to mid-run, to watch the layouts follow; null keeps it.</summary>
+    public (int Width, int Height)? ResizeTo { get; init; }
+    /// <summary>Seconds of game time before <see cref="ResizeTo"/> is applied.</summary>
+    public float? ResizeAt { get; init; }
     /// <summary>Seconds to measure render speed for (bench only, not in the usage text).</summary>
     public float? BenchRender { get; init; }
     /// <summary>A menu screen to open on the first frame (for pictures of it).</summary>
@@ -51,6 +55,8 @@ internal static class CommandLine
         "                          in the main menu: open a screen first (ModeSelection, Settings, TractorSelection,\n" +
         "                          DroneSelection, ...), and a drop-down in it (Settings/Card/UiScale)\n" +
         "  --size WxH              window size in pixels (default 1280x720)\n" +
+        "  --resize WxH --resize-at SECONDS\n" +
+        "                          resize the window to WxH after SECONDS of game time\n" +
         "  --stats                 print frame time, CPU time, draw calls and allocation when the run ends\n" +
         "  --overlay               start with the frame figures shown (F3 toggles them)\n" +
         "  --help                  show this text";
@@ -140,6 +146,14 @@ internal static class CommandLine
                     if (Value() is not { Length: > 0 } screen) { error = "--open needs a menu screen name"; return null; }
                     o = o with { Open = screen };
                     break;
+                case "--resize":
+                    if (!TrySize(Value(), out int rw, out int rh)) { error = "--resize needs WIDTHxHEIGHT, each from 320 to 7680 (e.g. 1024x768)"; return null; }
+                    o = o with { ResizeTo = (rw, rh) };
+                    break;
+                case "--resize-at":
+                    if (!TryFloat(Value(), 0f, 3600f, out float resizeAt)) { error = "--resize-at needs seconds from 0 to 3600"; return null; }
+                    o = o with { ResizeAt = resizeAt };
+                    break;
                 case "--stats":
                     o = o with { Stats = true };
                     break;
@@ -161,6 +175,8 @@ internal static class CommandLine
         else if (o.Census && !o.Headless) error = "--census goes with --headless";
         else if (o.Headless && (o.Screenshot != null || o.BenchRender != null)) error = "--headless draws nothing, so it can't take --screenshot or --bench-render";
         else if ((o.Screenshot == null) != (o.ScreenshotAt == null)) error = "--screenshot FILE and --at SECONDS go together";
+        else if ((o.ResizeTo == null) != (o.ResizeAt == null)) error = "--resize WxH and --resize-at SECONDS go together";
+        else if (o.Headless && o.ResizeTo != null) error = "--headless has no window to resize";
         else if (o.Screenshot != null && o.BenchRender != null) error = "--screenshot and --bench-render can't be combined";
         else if (o.Screenshot != null && ScreenshotFolderProblem(o.Screenshot) is { } folderProblem) error = folderProblem;
         return error == null ? o : null;

@@ -116,6 +116,9 @@ internal static unsafe class GameWindow
             Hooks.Attach(backend);
             double hooksMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            sizeSeen = Screen.version;
+            noteSizes = o.ResizeTo != null;
+            pendingResize = o.ResizeTo is { } to ? (to.Width, to.Height, o.ResizeAt ?? 0f) : null;
             t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             HeadlessRunner.Run(scene, 0);
             Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
@@ -157,6 +160,7 @@ internal static unsafe class GameWindow
         while (!WindowShouldClose() && !Application.quitRequested)
         {
             Runtime.Frame(GetFrameTime());
+            FollowSize();
 
             if (IsKeyPressed(KeyboardKey.F11)) RaylibDisplaySink.ToggleFullscreen();
             if (IsKeyPressed(KeyboardKey.F12)) backend.RequestScreenshot(ScreenshotName());
@@ -186,6 +190,7 @@ internal static unsafe class GameWindow
                 requested = true;
             }
             Runtime.Frame(FixedFrame);
+            FollowSize();
             if (requested)
             {
                 if (saved == null)
@@ -199,6 +204,25 @@ internal static unsafe class GameWindow
         }
         Console.Error.WriteLine("The window closed before the screenshot was taken");
         return 1;
+    }
+
+    /// <summary>The resize the command line asked for, until it is made: the new size and the game time it comes at.</summary>
+    static (int Width, int Height, float At)? pendingResize;
+    static int sizeSeen;
+    static bool noteSizes;
+
+    /// <summary>Makes an asked-for resize when its time comes, and notes in the log each size the window takes.</summary>
+    static void FollowSize()
+    {
+        if (pendingResize is { } r && Time.unscaledTime >= r.At - 1e-4f)
+        {
+            pendingResize = null;
+            // The window system answers with a size event, read like a player's own drag of the window's edge.
+            SetWindowSize(r.Width, r.Height);
+        }
+        if (!noteSizes || Screen.version == sizeSeen) return;
+        sizeSeen = Screen.version;
+        Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Window size: {Screen.width}x{Screen.height}"));
     }
 
     static string ScreenshotFolder => Path.Combine(Application.statePath, "screenshots");

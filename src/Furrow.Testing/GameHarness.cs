@@ -15,7 +15,8 @@ public sealed class GameHarness : IDisposable
 {
     public const float FrameTime = HeadlessRunner.FrameTime;
 
-    readonly List<LogEntry> log = new();
+    // Room for a whole run's lines up front, so capturing them does not show in the game's allocation figures.
+    readonly List<LogEntry> log = new(4096);
     readonly List<Uri> openedUrls = new();
     readonly Action<Debug.Level, string> capture;
     readonly Func<Uri, bool> urlOpenerBefore;

@@ -9,7 +9,7 @@ public sealed class CommandLineTests
     public void Parse_ReadsEveryFlagIntoTheOptions()
     {
         var o = CommandLine.Parse(["--scene", SceneNames.MainMenu, "--level", "4", "--vehicle", "2", "--autoplay",
-            "--screenshot", "/tmp/a.png", "--at", "2.5", "--data-dir", "/tmp/d", "--size", "1600x900", "--stats", "--overlay"], out var error);
+            "--screenshot", "/tmp/a.png", "--at", "2.5", "--data-dir", "/tmp/d", "--size", "1600x900", "--resize", "1024x768", "--resize-at", "1.5", "--stats", "--overlay"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal(SceneNames.MainMenu, o!.Scene);
@@ -20,6 +20,8 @@ public sealed class CommandLineTests
         Assert.Equal(2.5f, o.ScreenshotAt);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.Equal((1024, 768), o.ResizeTo);
+        Assert.Equal(1.5f, o.ResizeAt);
         Assert.True(o.Stats);
         Assert.True(o.Overlay);
     }
@@ -48,6 +50,10 @@ public sealed class CommandLineTests
     [InlineData("--at needs", "--screenshot", "a.png", "--at", "soon")]
     [InlineData("--size needs", "--size", "1280")]
     [InlineData("--size needs", "--size", "100x100")]
+    [InlineData("--resize WxH and --resize-at SECONDS go together", "--resize", "1024x768")]
+    [InlineData("--resize WxH and --resize-at SECONDS go together", "--resize-at", "2")]
+    [InlineData("--resize needs", "--resize", "wide", "--resize-at", "2")]
+    [InlineData("no window to resize", "--headless", "--frames", "5", "--resize", "1024x768", "--resize-at", "1")]
     [InlineData("can't take --screenshot", "--headless", "--frames", "5", "--screenshot", "a.png", "--at", "1")]
     public void Parse_BadInput_NamesTheProblem(string expected, params string[] args)
     {

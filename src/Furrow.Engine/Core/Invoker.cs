@@ -7,14 +7,16 @@ internal static class Invoker
     {
         public Behaviour Owner = null!;
         public string Name = "";
-        public Action Call = null!;
+        public Action<Behaviour> Call = null!;
         public double Due;
         public float Repeat;
         public int ScheduledFrame;
         public bool Dead;
     }
 
-    static readonly List<Entry> Pending = new();
+    // Entries are recycled: scheduling in play takes one from the free stack instead of allocating.
+    static readonly List<Entry> Pending = new(64);
+    static readonly Stack<Entry> Free = new(64);
     static bool anyDead;
 
     public static void Schedule(Behaviour owner, string methodName, float delay, float repeat)
@@ -24,22 +26,22 @@ internal static class Invoker
             Debug.LogError($"Invoke '{methodName}' ignored: {owner} is destroyed");
             return;
         }
-        var m = string.IsNullOrEmpty(methodName) ? null : BehaviourHooks.FindMethod(owner.GetType(), methodName);
-        if (m == null || m.ReturnType != typeof(void))
+        var call = string.IsNullOrEmpty(methodName) ? null : owner.hooks.Call(methodName);
+        if (call == null)
         {
             Debug.LogError($"Invoke couldn't call '{methodName}' on {owner}: {owner.GetType().Name} has no parameterless void method of that name");
             return;
         }
         if (float.IsNaN(delay)) delay = 0f;
-        Pending.Add(new Entry
-        {
-            Owner = owner,
-            Name = methodName,
-            Call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m),
-            Due = Runtime.GameTime + Math.Max(0f, delay),
-            Repeat = repeat,
-            ScheduledFrame = Time.frameCount,
-        });
+        var e = Free.Count > 0 ? Free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = methodName;
+        e.Call = call;
+        e.Due = Runtime.GameTime + Math.Max(0f, delay);
+        e.Repeat = repeat;
+        e.ScheduledFrame = Time.frameCount;
+        e.Dead = false;
+        Pending.Add(e);
     }
 
     public static void Cancel(Behaviour owner, string? methodName)
@@ -66,14 +68,25 @@ internal static class Invoker
             if (e.Owner.Stage == LifecycleStage.Destroyed) { e.Dead = true; anyDead = true; continue; }
             if (e.Repeat > 0) { e.Due += e.Repeat; e.ScheduledFrame = Time.frameCount; }
             else { e.Dead = true; anyDead = true; }
-            try { e.Call(); }
+            try { e.Call(e.Owner); }
             catch (Exception ex) { Guard.Report(e.Owner, "Invoke " + e.Name, ex); }
         }
-        if (anyDead)
+        if (anyDead) DropDead();
+    }
+
+    static void DropDead()
+    {
+        int kept = 0;
+        for (int i = 0; i < Pending.Count; i++)
         {
-            Pending.RemoveAll(static e => e.Dead);
-            anyDead = false;
+            var e = Pending[i];
+            if (!e.Dead) { Pending[kept++] = e; continue; }
+            e.Owner = null!;
+            e.Call = null!;
+            Free.Push(e);
         }
+        Pending.RemoveRange(kept, Pending.Count - kept);
+        anyDead = false;
     }
 
     public static void Reset()

@@ -77,7 +77,8 @@ internal sealed partial class PhysicsWorld
         {
             const int Ready = 128;
             var pool = new Stack<Pair>(Ready * 2);
-            for (int i = 0; i < Ready; i++) pool.Push(new Pair());
+            // With their collision reports made too: a pair's first touch in play fills them instead of allocating.
+            for (int i = 0; i < Ready; i++) pool.Push(new Pair { forA = new Collision(), forB = new Collision() });
             return pool;
         }
     }

@@ -58,7 +58,7 @@ public static class AdsDemoScene
         bool shown;
 
         protected override void Start()
-            => AdsManagerWrapper.Instance?.ShowBanner(Packages.Ads.AdPosition.Top, Packages.Ads.AdSize.IabBanner);
+            => AdsManagerWrapper.Instance?.ShowBanner(UI.BannerSlots.TopPosition, UI.BannerSlots.TopSize);
 
         protected override void Update()
         {

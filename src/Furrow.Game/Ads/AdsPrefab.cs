@@ -32,8 +32,8 @@ public static class AdsPrefab
         wrapper._rewarded = Loader<Rewarded>(root, "Rewarded", AdUnitSettings.Clean(units.rewarded, defaults.rewarded));
         wrapper._banner = Loader<BannerAd>(root, "Banner", AdUnitSettings.Clean(units.banner, defaults.banner));
         wrapper._rectBanner = Loader<BannerAd>(root, "RectBanner", AdUnitSettings.Clean(units.rectBanner, defaults.rectBanner));
-        wrapper._rectBanner.BannerSize = AdSize.MediumRectangle;
-        wrapper._rectBanner.BannerPos = AdPosition.BottomRight;
+        wrapper._rectBanner.BannerSize = UI.BannerSlots.RectangleSize;
+        wrapper._rectBanner.BannerPos = UI.BannerSlots.RectanglePosition;
         wrapper._appOpen = Loader<AppOpen>(root, "AppOpen", AdUnitSettings.Clean(units.appOpen, defaults.appOpen));
         wrapper._rewardInter = Loader<RewardedInterstitial>(root, "RewardedInterstitial", AdUnitSettings.Clean(units.rewardedInterstitial, defaults.rewardedInterstitial));
         wrapper.testDeviceIds = AdUnitSettings.Clean(units.testDeviceIds, new List<string>());

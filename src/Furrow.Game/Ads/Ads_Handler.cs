@@ -1,11 +1,11 @@
 using Furrow.Engine;
 using Furrow.Game.Core;
-using Furrow.Packages.Ads;
+using Furrow.Game.UI;
 
 namespace Furrow.Game.Ads;
 
 /// <summary>
-/// On a panel: while it is visible it shows a rectangle banner at the bottom right (<see cref="AdType.Banner"/>),
+/// On a panel: while it is visible it shows the medium rectangle in its slot (<see cref="AdType.Banner"/>),
 /// or on opening offers a rewarded interstitial worth <see cref="InterstitialReward"/> cash.
 /// </summary>
 public sealed class Ads_Handler : Behaviour
@@ -18,7 +18,7 @@ public sealed class Ads_Handler : Behaviour
     {
         var ads = AdsManagerWrapper.Instance;
         if (ads == null) return;
-        if (adType == AdType.Banner) ads.ShowRectBanner(AdPosition.BottomRight, AdSize.MediumRectangle);
+        if (adType == AdType.Banner) ads.ShowRectBanner(BannerSlots.RectanglePosition, BannerSlots.RectangleSize);
         else ads.ShowRewardedInterStitialHandler(static () => StoredKeys.Cash.Add(InterstitialReward));
     }
 

@@ -1,6 +1,5 @@
 using Furrow.Engine;
 using Furrow.Game.Ads;
-using Furrow.Packages.Ads;
 using Furrow.Game.Settings;
 
 namespace Furrow.Game.Menus;
@@ -31,7 +30,7 @@ public sealed class ScreenOpener : Behaviour
         if (!bannerAsked && ads != null && ads.InitSucceded)
         {
             bannerAsked = true;
-            ads.ShowBanner(AdPosition.Top, AdSize.IabBanner);
+            ads.ShowBanner(UI.BannerSlots.TopPosition, UI.BannerSlots.TopSize);
         }
         if (done) return;
         done = true;

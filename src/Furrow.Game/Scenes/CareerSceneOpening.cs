@@ -20,6 +20,8 @@ internal static class CareerSceneOpening
     public static (CareerLevelData?[] levels, List<CareerLevelFormatException> errors, CareerLevelData? active) Open(
         string scene, string folder, bool drone, int levelNum, ref Env2Farm.Layout? layout, ref string layoutFolder)
     {
+        // The farm's heavy, level-independent pieces are made on worker threads while the files are read.
+        Env2World.StartGroundMeshes();
         var (levels, errors) = CareerLevelReader.ReadAll(folder, drone);
         foreach (var e in errors) Debug.LogError(scene + ": level skipped: " + e.Message);
         var active = (uint)(levelNum - 1) < (uint)levels.Length ? levels[levelNum - 1] : null;
@@ -28,6 +30,7 @@ internal static class CareerSceneOpening
             layout = Env2Farm.Arrange(levels);
             layoutFolder = folder;
         }
+        var bake = Env2World.StartNavMesh(layout, active);
 
         // The music player comes from the menu (a level opened directly plays without music): it switches to the field tune.
         var music = Util.AudioManager._instance;
@@ -36,7 +39,7 @@ internal static class CareerSceneOpening
 
         Env2World.Environment();
         Env2World.Farm(layout);
-        NavMesh.AddNavMeshData(Env2World.NavMeshFor(layout, active));
+        NavMesh.AddNavMeshData(Env2World.NavMeshOf(bake));
         return (levels, errors, active);
     }
 

@@ -154,14 +154,19 @@ public static class Env2Farm
         foreach (var o in level.obstacles) yield return (new Vector2(o.x, o.z), new Vector2(o.x, o.z), o.Radius + 3f);
     }
 
-    /// <summary>
-    /// Bakes the navigation mesh: the flat farm, the roads and yard over it, minus buildings, fences, trees, rocks
-    /// and the level's own obstacles.
-    /// </summary>
-    public static NavMeshData BakeNavMesh(Layout layout, CareerLevelData? level)
+    /// <summary>Names the road area and prices the open ground, which routes over the farm's mesh rely on.</summary>
+    public static void SetNavAreas()
     {
         NavMesh.SetAreaName(RoadArea, "Road");
         NavMesh.SetAreaCost(GroundArea, GroundCost);
+    }
+
+    /// <summary>
+    /// Bakes the navigation mesh: the flat farm, the roads and yard over it, minus buildings, fences, trees, rocks
+    /// and the level's own obstacles. It reads only its arguments, so it may run off the main thread.
+    /// </summary>
+    public static NavMeshData BakeNavMesh(Layout layout, CareerLevelData? level)
+    {
         var b = new NavMeshBuilder { cellSize = 0.5f, agentRadius = AgentRadius, tileCells = 32 };
         b.AddWalkableRect(new Vector2(-FlatHalf, -FlatHalf), new Vector2(FlatHalf, FlatHalf), 0f, GroundArea);
         b.AddWalkableRect(YardMin, YardMax, 0f, RoadArea);

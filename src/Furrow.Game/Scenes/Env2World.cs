@@ -20,7 +20,11 @@ public static class Env2World
     public const float MapHeight = -121.5f;
 
     static readonly Dictionary<(Env2Farm.Layout, int), NavMeshData> NavCache = new();
-    static Mesh? landMesh, roadMesh, yardMesh;
+    // The land, roads and yard are the same for every level: made once per process, off the main thread.
+    static Task<(Mesh land, Mesh roads, Mesh yard)>? groundMeshes;
+
+    /// <summary>Starts making the land, road and yard meshes on a worker thread, unless they are made or under way.</summary>
+    public static void StartGroundMeshes() => groundMeshes ??= Task.Run(static () => (LandMesh(), RoadMesh(), YardMesh()));
 
     public static void Environment()
     {
@@ -47,10 +51,12 @@ public static class Env2World
         var root = new GameObject("Farm");
         var t = root.transform;
 
-        var land = Shapes.Spawn("Land", landMesh ??= LandMesh(), t, Vector3.Zero);
+        StartGroundMeshes();
+        var (landMesh, roadMesh, yardMesh) = groundMeshes!.GetAwaiter().GetResult();
+        var land = Shapes.Spawn("Land", landMesh, t, Vector3.Zero);
         land.layer = Math.Max(0, LayerMask.NameToLayer(GroundLayer));
-        Shapes.Spawn("Roads", roadMesh ??= RoadMesh(), t, Vector3.Zero);
-        Shapes.Spawn("Yard", yardMesh ??= YardMesh(), t, Vector3.Zero);
+        Shapes.Spawn("Roads", roadMesh, t, Vector3.Zero);
+        Shapes.Spawn("Yard", yardMesh, t, Vector3.Zero);
 
         foreach (var b in Env2Farm.Buildings) Building(t, b, hit);
         foreach (var (a, c) in Env2Farm.FenceRuns()) Fence(t, a, c, hit);
@@ -151,18 +157,32 @@ public static class Env2World
         return tower;
     }
 
-    /// <summary>The navigation mesh of the farm with <paramref name="level"/>'s obstacles, baked once per level and kept.</summary>
-    public static NavMeshData NavMeshFor(Env2Farm.Layout layout, CareerLevelData? level)
+    /// <summary>
+    /// Starts on the navigation mesh of the farm with <paramref name="level"/>'s obstacles: on a worker thread the
+    /// first time, so the bake overlaps the rest of the scene's build, and from the cache after that. The result
+    /// depends on the layout and level only; <see cref="NavMeshOf"/> waits for it.
+    /// </summary>
+    public static Task<NavMeshData> StartNavMesh(Env2Farm.Layout layout, CareerLevelData? level)
     {
         var key = (layout, level?.level ?? 0);
         lock (NavCache)
+            if (NavCache.TryGetValue(key, out var kept)) return Task.FromResult(kept);
+        return Task.Run(() =>
         {
-            if (!NavCache.TryGetValue(key, out var data)) NavCache[key] = data = Env2Farm.BakeNavMesh(layout, level);
-            // The area setup belongs to the runtime, which a reset clears: set it on every load.
-            NavMesh.SetAreaName(Env2Farm.RoadArea, "Road");
-            NavMesh.SetAreaCost(Env2Farm.GroundArea, Env2Farm.GroundCost);
+            var data = Env2Farm.BakeNavMesh(layout, level);
+            lock (NavCache) NavCache[key] = data;
             return data;
-        }
+        });
+    }
+
+    /// <summary>Waits for a bake <see cref="StartNavMesh"/> began and sets up the areas its routes use.</summary>
+    public static NavMeshData NavMeshOf(Task<NavMeshData> bake)
+    {
+        // A broken level's bake fails here with the error it would have thrown on the main thread.
+        var data = bake.GetAwaiter().GetResult();
+        // The area setup belongs to the runtime, which a reset clears: set it on every load.
+        Env2Farm.SetNavAreas();
+        return data;
     }
 
     // ---- meshes ----

@@ -37,6 +37,8 @@ public static class GameOverScene
         result.LevelCompleteObject = new GameObject("Level Complete Effects", c);
         Icon(result.LevelCompleteObject.transform, "Star Left", HudIcons.Star, Center, new Vector2(70f, 70f), new Vector2(-250f, 196f), UiTheme.Wheat);
         Icon(result.LevelCompleteObject.transform, "Star Right", HudIcons.Star, Center, new Vector2(70f, 70f), new Vector2(250f, 196f), UiTheme.Wheat);
+        // A won level says so where a lost one gives its reason, so the card has no empty band.
+        Label(result.LevelCompleteObject.transform, "Praise", "All the work is done. Well driven!", UiTheme.BodySize, Center, new Vector2(560f, 36f), new Vector2(0f, 139f), color: UiTheme.InkSoft);
         result.LevelCompleteObject.SetActive(false);
 
         result.levelTxt = Row(c, "Level", "Level", HudIcons.Flag, 0);

@@ -20,8 +20,9 @@ public static class LevelSelectionScene
     public const string StripName = "Level Strip", DriveName = "Drive", LeftName = "Left Arrow", RightName = "Right Arrow";
     public const float CardSpacing = 2.1f;
     /// <summary>Strip positions that centre levels 1 to 5 and 6 to 10 in the view.</summary>
-    /// <summary>Distance of the paging arrows from the middle, for a 3:2 screen.</summary>
-    public const float ArrowX = 5.2f;
+    /// <summary>Distance of the paging arrows from the middle (either side of Drive), for a 3:2 screen.</summary>
+    public const float ArrowX = 2.3f;
+    const float ButtonRowY = -1.45f;
     public const float FirstPageX = -2f * CardSpacing, SecondPageX = -7f * CardSpacing;
 
     public static void Build()
@@ -59,12 +60,16 @@ public static class LevelSelectionScene
             levels.LevelImages[i] = card;
         }
 
-        // The arrows are placed for a 3:2 screen and keep to the edges of wider or narrower ones.
-        levels.rightBtn = SpriteObject(RightName, RoundSprite(true), holder.transform, new Vector3(ArrowX, 0f, -0.6f), 0.55f);
-        levels.leftBtn = SpriteObject(LeftName, RoundSprite(false), holder.transform, new Vector3(-ArrowX, 0f, -0.6f), 0.55f);
+        // The arrows flank Drive below the strip: at the strip's ends they covered a card on any screen wider
+        // than the page of five. Placed for a 3:2 screen, they spread a little on wider ones.
+        levels.rightBtn = SpriteObject(RightName, RoundSprite(true), holder.transform, new Vector3(ArrowX, ButtonRowY, -0.6f), 0.55f);
+        levels.leftBtn = SpriteObject(LeftName, RoundSprite(false), holder.transform, new Vector3(-ArrowX, ButtonRowY, -0.6f), 0.55f);
         foreach (var arrow in new[] { levels.rightBtn, levels.leftBtn }) arrow.AddComponent<MultiResSprite>().MultiresScale = false;
         levels.leftBtn.SetActive(false);
-        levels.driveBtn = SpriteObject(DriveName, DriveSprite, holder.transform, new Vector3(0f, -1.45f, -0.6f), 0.8f);
+        levels.driveBtn = SpriteObject(DriveName, DriveSprite, holder.transform, new Vector3(0f, ButtonRowY, -0.6f), 0.8f);
+        // Only the pill takes taps: the picture's clear margin reaches up over the cards' lower edge.
+        var pill = levels.driveBtn.GetComponent<BoxCollider>()!;
+        pill.size = new Vector3(pill.size.X * DrivePillSize.X, pill.size.Y * DrivePillSize.Y, pill.size.Z);
         var look = levels.driveBtn.AddComponent<BtnScript>();
         look.normalBtnSprite = DriveSprite;
         look.pressBtnSprite = DrivePressedSprite;
@@ -115,12 +120,15 @@ public static class LevelSelectionScene
         c.Line(new Vector2(0.5f + 0.12f * s, 0.5f), new Vector2(0.5f - 0.1f * s, 0.3f), 0.1f, UiTheme.Paper);
     });
 
+    /// <summary>The Drive pill's share of its square picture.</summary>
+    static readonly Vector2 DrivePillSize = new(0.96f, 0.44f);
+
     static Sprite DriveSprite => DriveLook("classic-drive", UiTheme.DeepGreen);
     static Sprite DrivePressedSprite => DriveLook("classic-drive-pressed", UiTheme.LeafGreen);
 
     static Sprite DriveLook(string name, Color face) => IconCanvas.Cached(name, c =>
     {
-        c.Box(new Vector2(0.5f, 0.5f), new Vector2(0.48f, 0.22f), 0.2f, UiTheme.LeafGreen).Box(new Vector2(0.5f, 0.5f), new Vector2(0.45f, 0.19f), 0.18f, face);
+        c.Box(new Vector2(0.5f, 0.5f), DrivePillSize / 2f, 0.2f, UiTheme.LeafGreen).Box(new Vector2(0.5f, 0.5f), new Vector2(0.45f, 0.19f), 0.18f, face);
         c.Polygon(UiTheme.Paper, 0.02f, new Vector2(0.4f, 0.38f), new Vector2(0.4f, 0.62f), new Vector2(0.62f, 0.5f));
     }, 256);
 }

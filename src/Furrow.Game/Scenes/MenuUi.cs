@@ -97,16 +97,18 @@ internal static class MenuUi
 
     /// <summary>
     /// The one loading cover of the game, hidden until shown: the emblem, the title, a progress bar and a tip.
-    /// Every scene that shows a load in progress builds it here, so they all look the same.
+    /// Every scene that shows a load in progress builds it here, so they all look the same. The banner stays up
+    /// through a load, so the cover's pieces are centred in the room below the banner's slot.
     /// </summary>
     public static GameObject LoadingCover(Transform canvas, string name, out Slider progress)
     {
         var panel = Screen(canvas, name);
         var bg = UiFactory.CreateImage(panel.transform, "Background", null, UiTheme.DeepGreen);
         UiFactory.Stretch(bg.rectTransform);
-        Icon(panel.transform, "Emblem", HudIcons.Wheat, Center, new Vector2(120f, 120f), new Vector2(0f, 110f), UiTheme.Wheat);
-        Heading(panel.transform, "Title", "Heading out to the fields…", Center, new Vector2(0f, 10f), UiTheme.HeadingSize, 900f);
-        progress = UiFactory.CreateSlider(panel.transform, "Progress", 0f, 1f, 0f, draggable: false, size: new Vector2(560f, 30f));
+        var room = HudKit.BelowBanner(panel.transform);
+        Icon(room, "Emblem", HudIcons.Wheat, Center, new Vector2(120f, 120f), new Vector2(0f, 110f), UiTheme.Wheat);
+        Heading(room, "Title", "Heading out to the fields…", Center, new Vector2(0f, 10f), UiTheme.HeadingSize, 900f);
+        progress = UiFactory.CreateSlider(room, "Progress", 0f, 1f, 0f, draggable: false, size: new Vector2(560f, 30f));
         UiFactory.Place((RectTransform)progress.transform, Center, new Vector2(560f, 30f), new Vector2(0f, -60f));
         Label(panel.transform, "Tip", "Tip: a vehicle wears out after four jobs. Repair it in the garage.", UiTheme.BodySize, Bottom,
             new Vector2(900f, 40f), new Vector2(0f, 60f), color: UiTheme.Cream);

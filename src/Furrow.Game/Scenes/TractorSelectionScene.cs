@@ -19,7 +19,9 @@ public static class TractorSelectionScene
         stage.camera.transform.LookAt(MenuBackdrop.GarageLookAt);
         stage.turntable.gameObject.AddComponent<Turntable>();
 
-        var canvas = UiFactory.CreateCanvas("Canvas");
+        // The card sits under the truck, which the camera frames by the window's height: the HUD scales by the
+        // height too, so a wide window does not lift the card over the wheels.
+        var canvas = UiFactory.CreateCanvas("Canvas", matchWidthOrHeight: 1f);
         var t = canvas.transform;
         var click = ClickSource(t);
         var loading = ClassicUi.LoadingPanel(t);

@@ -31,6 +31,12 @@ public sealed class BannerView
         get { lock (gate) return stateField; }
     }
 
+    /// <summary>
+    /// Raised on the main thread with the banner's object each time a banner appears, so whoever sizes canvases can
+    /// size the banner's the moment it exists rather than at the next scene load.
+    /// </summary>
+    public static event Action<GameObject>? Appeared;
+
     /// <summary>Raised on the scheduler's thread when an ad arrived (it is then on screen).</summary>
     public event Action? Loaded;
     public event Action<AdError>? FailedToLoad;
@@ -86,6 +92,7 @@ public sealed class BannerView
     {
         if (state == AdState.Destroyed || strip.IsAlive()) return;
         strip = AdVisuals.CreateBanner(size, position, adUnitId);
+        Appeared?.Invoke(strip);
     }
 
     void TakeOffScreen()

@@ -117,4 +117,48 @@ public sealed class InvokeTests : EngineTest
         Assert.Contains("Silo", Errors[0]);
         Assert.Contains("delayed boom", Errors[0]);
     }
+
+    class Bell : Behaviour
+    {
+        public readonly List<string> rung = new();
+        public virtual void Ring() => rung.Add("bell");
+        void Quiet() => rung.Add("quiet");
+    }
+
+    sealed class ChurchBell : Bell
+    {
+        public override void Ring() => rung.Add("church");
+    }
+
+    [Fact]
+    public void Invoke_CallsTheMostDerivedMethod_PrivateOnesOfABaseToo()
+    {
+        var bell = new GameObject("Tower").AddComponent<ChurchBell>();
+        bell.Invoke(nameof(Bell.Ring), 0f);
+        bell.Invoke("Quiet", 0f);
+        Runtime.Step(2);
+        Assert.Equal(new[] { "church", "quiet" }, bell.rung);
+    }
+
+    [Fact]
+    public void Invoke_SchedulingAndRunningInSteadyPlay_AllocatesNothing()
+    {
+        var hosts = Enumerable.Range(0, 20).Select(i => MakeHost("H" + i)).ToList();
+        long allocated = SteadyAllocations.OfRound(() =>
+        {
+            // Delayed, immediate, cancelled and repeating calls, all run or dropped within the round.
+            foreach (var h in hosts)
+            {
+                h.Invoke(nameof(Host.Hit), 0.05f);
+                h.Invoke(nameof(Host.Hit), 0f);
+                h.InvokeRepeating(nameof(Host.Hit), 0f, 0.02f);
+            }
+            Runtime.Step(3);
+            hosts[0].CancelInvoke(nameof(Host.Hit));
+            foreach (var h in hosts) h.CancelInvoke();
+            Runtime.Step(6);
+        });
+        Assert.Equal(0, allocated);
+        Assert.All(hosts, h => Assert.True(h.hits > 0));
+    }
 }

@@ -48,6 +48,19 @@ public sealed class LayoutTests : IDisposable
                 Assert.False(buttons[i].rect.Overlaps(Shrunk(buttons[j].rect)), $"{where} at {Screen.width}x{Screen.height}: \"{buttons[i].name}\" overlaps \"{buttons[j].name}\"");
     }
 
+    /// <summary>The screen rectangle a flat world button takes taps in (the strip's pictures face the camera square on).</summary>
+    static Rect OnScreen(GameObject go)
+    {
+        var box = go.GetComponent<BoxCollider>()!;
+        var t = go.transform;
+        var size = new Vector2(box.size.X * t.lossyScale.X, box.size.Y * t.lossyScale.Y);
+        var low = t.position + new Vector3(box.center.X * t.lossyScale.X, box.center.Y * t.lossyScale.Y, 0f) - new Vector3(size / 2f, 0f);
+        var cam = Camera.main!;
+        var a = cam.WorldToScreenPoint(low);
+        var b = cam.WorldToScreenPoint(low + new Vector3(size, 0f));
+        return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
     static Rect Shrunk(Rect r) => new(r.x + 2f, r.y + 2f, r.width - 4f, r.height - 4f);
 
     static string Path(Transform t) => t.parent == null ? t.name : Path(t.parent) + "/" + t.name;
@@ -66,16 +79,25 @@ public sealed class LayoutTests : IDisposable
         Open(SceneNames.LevelSelection);
         AssertLaidOut("level strip");
         var strip = game.FindComponent<LevelSelectionScript>();
-        foreach (var arrow in new[] { strip.rightBtn!, strip.driveBtn! })
+        // The world buttons (the first page hides the left arrow, which mirrors the right one) stay on screen
+        // and clear of each other and of every card, whatever the screen shows of the strip.
+        var buttons = new[] { strip.rightBtn!, strip.leftBtn!, strip.driveBtn! }.Select(b => (b.name, rect: OnScreen(b))).ToArray();
+        var cards = strip.LevelImages.Select(c => (c!.name, rect: OnScreen(c))).ToArray();
+        foreach (var (name, rect) in buttons)
         {
-            var p = Camera.main!.WorldToScreenPoint(arrow.transform.position);
-            Assert.InRange(p.X, 30f, width - 30f);
+            Assert.True(rect.xMin >= 0f && rect.xMax <= width && rect.yMin >= 0f && rect.yMax <= height, $"level strip at {width}x{height}: {name} at {rect} leaves the screen");
+            foreach (var other in buttons.Concat(cards))
+                if (other.name != name)
+                    Assert.False(rect.Overlaps(other.rect), $"level strip at {width}x{height}: {name} at {rect} covers {other.name} at {other.rect}");
         }
         game.Click("Canvas/" + HowToPlay.ButtonName);
         AssertLaidOut("how to play");
 
         Open(SceneNames.TractorSelection);
         AssertLaidOut("truck choice");
+        // The camera frames the truck by the screen's height; its card keeps to the low third under the wheels.
+        var truckCard = ((RectTransform)game.Find("Canvas/Truck Card").transform).worldRect;
+        Assert.True(truckCard.yMax <= 0.36f * height, $"truck choice at {width}x{height}: the card's top at {truckCard.yMax} rises over the truck");
         Open(SceneNames.ClassicLevel, new Dictionary<string, object> { ["level"] = 10 });
         AssertLaidOut("objectives");
         game.Click("HUD Canvas/" + ClassicHud.ObjectivesName + "/Card/" + ClassicHud.PlayName);
@@ -157,25 +179,12 @@ public sealed class LayoutTests : IDisposable
         foreach (var size in Screens())
         {
             var (width, height) = ((int)size[0], (int)size[1]);
-            if (screen == SettingsFault.screen && (width, height) == (SettingsFault.width, SettingsFault.height)) continue;
             Screen.SetSize(width, height);
             OpenScreen(screen);
             // A gallery covers its level selection: only its own pieces have to fit.
             var gallery = screen.EndsWith("how to play", StringComparison.Ordinal) ? game.Find(MenuGame.Root + MainMenuScene.DroneLevels + "/" + HowToPlay.PanelName).transform : null;
             AssertLaidOut(screen, gallery);
         }
-    }
-
-    // A fault in a screen built elsewhere, kept visible as a skipped case until its screen is mended.
-    static readonly (string screen, int width, int height) SettingsFault = ("settings", 2560, 1080);
-
-    [Theory(Skip = "known fault: the settings card is taller than a 2560x1080 screen and leaves it at the top and bottom (the settings screen's builder)")]
-    [InlineData("settings", 2560, 1080)]
-    public void KnownFault_StillLeavesTheScreen(string screen, int width, int height)
-    {
-        Screen.SetSize(width, height);
-        OpenScreen(screen);
-        AssertLaidOut(screen);
     }
 
     [Theory]

@@ -38,6 +38,7 @@ public sealed class CareerContentTests
         foreach (var level in levels)
         {
             NavMesh.RemoveAllNavMeshData();
+            Env2Farm.SetNavAreas();
             NavMesh.AddNavMeshData(Env2Farm.BakeNavMesh(layout, level));
             problems.AddRange(CareerLevelLinter.CheckRoutes(level));
         }

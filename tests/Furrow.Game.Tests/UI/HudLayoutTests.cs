@@ -12,13 +12,11 @@ namespace Furrow.Game.Tests.UI;
 /// the harvester's pause shows the medium rectangle nothing on screen meets that either; and the top row, moved
 /// down for the banner, still has room for its pieces side by side. Checked on the real banners, at the window
 /// sizes and text sizes players use. The career's cards keep their own pieces apart too, and the drone and
-/// harvester HUDs switch between the three driving layouts like the others.
+/// harvester HUDs switch between the three driving layouts like the others. The loading covers, up while the
+/// banner stays on screen, keep clear of it too.
 /// </summary>
 public sealed class HudLayoutTests : IDisposable
 {
-    // Full-screen covers shown before play, not part of the HUD.
-    static readonly string[] NotHud = { "Loading Screen", "Win Loading Panel", "Win Loading" };
-
     readonly GameHarness game = new();
 
     public void Dispose()
@@ -40,7 +38,7 @@ public sealed class HudLayoutTests : IDisposable
     void Open(string scene, int width, int height, float scale)
     {
         Screen.SetSize(width, height);
-        UiScaling.Apply(scale);
+        SettingsStore.SetUiScale(scale); // as the player's settings file has it, so the scene keeps it
         game.Start(scene, new Dictionary<string, object> { ["level"] = 1 }, hub =>
         {
             hub.levelNum = 1;
@@ -60,8 +58,6 @@ public sealed class HudLayoutTests : IDisposable
         var view = new BannerView("layout-test", size, position);
         view.LoadAd(new AdRequest());
         game.StepUntil(() => view.isOnScreen, 5f);
-        // A banner canvas made after the scene opened gets the text size the way every canvas does.
-        UiScaling.Apply(scale);
         game.Step();
         return view.stripObject!.GetComponent<RectTransform>()!.worldRect;
     }
@@ -70,8 +66,11 @@ public sealed class HudLayoutTests : IDisposable
 
     static string PathOf(Transform t) => t.parent == null ? t.name : PathOf(t.parent) + "/" + t.name;
 
-    /// <summary>What the HUD draws that meets <paramref name="banner"/>; <paramref name="onScreenOnly"/> leaves out what is hidden now.</summary>
-    static List<string> Meeting(Rect banner, bool onScreenOnly)
+    /// <summary>
+    /// What the HUD (or only <paramref name="within"/>) draws that meets <paramref name="banner"/>;
+    /// <paramref name="onScreenOnly"/> leaves out what is hidden now.
+    /// </summary>
+    static List<string> Meeting(Rect banner, bool onScreenOnly, Transform? within = null)
     {
         var found = new List<string>();
         float screenArea = Screen.width * (float)Screen.height;
@@ -82,7 +81,7 @@ public sealed class HudLayoutTests : IDisposable
             foreach (var graphic in canvas.GetComponentsInChildren<Graphic>(includeInactive: true))
             {
                 if (onScreenOnly && !graphic.isActiveAndEnabled) continue;
-                if (graphic.color.a <= 0.01f || Under(graphic.transform, NotHud)) continue;
+                if (graphic.color.a <= 0.01f || (within != null && !graphic.transform.IsChildOf(within))) continue;
                 var rect = graphic.rectTransform.worldRect;
                 if (rect.width * rect.height >= 0.8f * screenArea) continue; // shades and backdrops
                 if (Overlaps(rect, banner)) found.Add(PathOf(graphic.transform) + " " + rect);
@@ -119,12 +118,6 @@ public sealed class HudLayoutTests : IDisposable
         return found;
     }
 
-    static bool Under(Transform t, string[] names)
-    {
-        for (var p = t; p != null; p = p.parent) if (Array.IndexOf(names, p.name) >= 0) return true;
-        return false;
-    }
-
     [Theory]
     [MemberData(nameof(Cases))]
     public void Hud_NeverSitsUnderTheTopBanner(string scene, int width, int height, float scale)
@@ -137,6 +130,40 @@ public sealed class HudLayoutTests : IDisposable
         // Pushed below the banner, the top row still fits side by side.
         var clashes = TopRowClashes();
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    [Theory]
+    [InlineData(SceneNames.MainMenu, "Canvas/Loading", 1280, 720, 1f)]
+    [InlineData(SceneNames.MainMenu, "Canvas/Loading", 800, 600, 1.1f)]
+    [InlineData(SceneNames.LevelSelection, "Canvas/Loading", 800, 600, 1f)]
+    [InlineData(SceneNames.LevelSelection, "Canvas/Loading", 1280, 720, 1.1f)]
+    public void LoadingCover_StaysClearOfTheTopBanner(string scene, string cover, int width, int height, float scale)
+    {
+        Open(scene, width, height, scale);
+        var banner = ShowBanner(BannerSlots.TopSize, BannerSlots.TopPosition, scale);
+        // Shown for a frame with no scene to load: the menu puts a cover back that has nothing to load.
+        var shown = game.Find(cover, includeInactive: true);
+        shown.SetActive(true);
+        game.Step();
+        var meeting = Meeting(banner, onScreenOnly: true, shown.transform);
+        Assert.True(meeting.Count == 0, "under the top banner:\n" + string.Join("\n", meeting));
+        // The cover is what is on screen: its title is there to be seen.
+        Assert.Contains(shown.GetComponentsInChildren<Text>(), t => t.isActiveAndEnabled && t.text.Length > 0);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.TractorCareer, 1280, 720)]
+    [InlineData(SceneNames.HarvesterMode, 800, 600)]
+    public void BannerShownAfterTheSceneOpened_GetsTheLargeTextSizeAtOnce(string scene, int width, int height)
+    {
+        float large = GameSettings.UiScales[^1];
+        Open(scene, width, height, large);
+        // The banner's canvas does not exist yet: it is made with the banner, in the middle of the scene.
+        var banner = ShowBanner(BannerSlots.TopSize, BannerSlots.TopPosition, large);
+        // A canvas laid out for 1280x720 shrunk by the text size, matched half on width and half on height.
+        float unitsToPixels = large * MathF.Sqrt(width * (float)height / (1280f * 720f));
+        Assert.Equal(BannerSlots.TopSize.height * unitsToPixels, banner.height, 1);
+        Assert.Equal(BannerSlots.TopSize.width * unitsToPixels, banner.width, 1);
     }
 
     [Theory]

@@ -81,24 +81,10 @@ public sealed class Env2TractorRig
 
         // Wheels: colliders on the body, models posed from them every frame.
         var (rr, rw, fr, fw) = Env2TractorModels.WheelSizes(index);
-        const float Travel = 0.3f, Rest = 0.15f;
         foreach (var (pos, front, right) in Env2TractorModels.WheelPlaces(index))
         {
-            string side = (front ? "F" : "R") + (right ? "R" : "L");
-            var col = new GameObject("WheelCol " + side, root.transform);
-            float radius = front ? spec.frontRadius : spec.rearRadius;
-            col.transform.localPosition = new Vector3(pos.X, radius + Rest, pos.Z);
-            var wc = col.AddComponent<WheelCollider>();
-            wc.radius = radius;
-            wc.suspensionDistance = Travel;
-            wc.mass = front ? 25f : 45f;
-            var pivot = new GameObject("Wheel " + side, root.transform);
-            pivot.transform.localPosition = pos;
-            var mesh = Shapes.Spawn("Mesh", Env2TractorModels.Wheel(index, front), pivot.transform, Vector3.Zero, right ? Vectors.Euler(0, 180, 0) : Quaternion.Identity);
+            var (wc, mesh) = RigWheel.Add(vc, pos, front, right, front ? spec.frontRadius : spec.rearRadius, front ? 25f : 45f, Env2TractorModels.Wheel(index, front), mirrorRight: true);
             mesh.transform.localScale = new Vector3(s);
-            mesh.GetComponent<MeshRenderer>()!.castShadows = true;
-            (front ? vc.frontWheels : vc.rearWheels).Add(wc);
-            (front ? vc.frontWheelModels : vc.rearWheelModels).Add(pivot.transform);
             if (!front && !right) rig.rearLeft = wc;
             if (!front && right) rig.rearRight = wc;
         }

@@ -68,7 +68,8 @@ public static class HarvesterHud
 
         var pause = RoundButton(root, "Pause Button", HudIcons.Pause, 64, V(1, 1), V(-16, -16));
         pause.onClick.AddListener(() => manager()?.ButtonPressed("Pause"));
-        Label(root, "Pause Key", "Esc", 14, V(1, 1), V(64, 18), V(-16, -84), TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
+        // The key hint hangs under the button, so it goes when the button does (at the end of a level).
+        Label(pause.transform, "Pause Key", "Esc", 14, V(0.5f, 0), V(64, 18), V(0, -22), TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
         r.pauseBtn = pause.gameObject;
     }
 
@@ -242,8 +243,10 @@ public static class HarvesterHud
         var field = UiFactory.CreateImage(panel, "Field", null, new Color(0.86f, 0.72f, 0.34f, 1f));
         At(field.rectTransform, V(0.5f, 0), V(1400, 200), Vector2.Zero, V(0.5f, 0));
         Icon(panel, "Harvester", HudIcons.Tractor(0), V(0.5f, 0), V(220, 180), V(0, 150)).gameObject.AddComponent<RealTimeBob>().height = 4f;
-        Label(panel, "Game Title", "FURROW", 64, V(0.5f, 1), V(800, 80), V(0, -90), TextAnchor.MiddleCenter, UiTheme.Wheat);
-        Label(panel, "Level", "HARVEST LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture) + (level != null ? "  ·  " + level.title.ToUpperInvariant() : ""), 30, V(0.5f, 1), V(900, 44), V(0, -170), TextAnchor.MiddleCenter);
+        // The banner stays up through the load: the title and level name start below its slot.
+        var belowBanner = BelowBanner(panel);
+        Label(belowBanner, "Game Title", "FURROW", 64, V(0.5f, 1), V(800, 80), V(0, -22), TextAnchor.MiddleCenter, UiTheme.Wheat);
+        Label(belowBanner, "Level", "HARVEST LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture) + (level != null ? "  ·  " + level.title.ToUpperInvariant() : ""), 30, V(0.5f, 1), V(900, 44), V(0, -102), TextAnchor.MiddleCenter);
         Icon(panel, "Spinner", HudIcons.Sunflower, V(0.5f, 0.5f), V(70, 70), V(0, 40)).gameObject.AddComponent<RealTimeSpin>();
         Label(panel, "Tip", "Tip: every full wagon joins the chain behind you. Keep clear of rocks, bales and logs!", 22, V(0.5f, 0.5f), V(1000, 40), V(0, -20), TextAnchor.MiddleCenter, UiTheme.Cream, bold: false);
         r.loadingScreen = panel.gameObject;

@@ -48,19 +48,8 @@ public static class HarvesterRig
         vc.useFuel = false;
         foreach (var (x, z, radius, front) in new[] { (-1.35f, 1.4f, 0.78f, true), (1.35f, 1.4f, 0.78f, true), (-1.2f, -2.4f, 0.52f, false), (1.2f, -2.4f, 0.52f, false) })
         {
-            var col = new GameObject("WheelCol " + (front ? "F" : "R") + (x > 0 ? "R" : "L"), root.transform);
-            col.transform.localPosition = new Vector3(x, radius + 0.15f, z);
-            var wc = col.AddComponent<WheelCollider>();
-            wc.radius = radius;
-            wc.suspensionDistance = 0.3f;
-            wc.mass = front ? 60f : 35f;
+            var (wc, _) = RigWheel.Add(vc, new Vector3(x, radius, z), front, x > 0, radius, front ? 60f : 35f, HarvesterModels.Wheel(radius, front ? 0.55f : 0.4f));
             wc.suspensionSpring = new JointSpring(90000f, 9000f, 0.5f);
-            var pivot = new GameObject("Wheel", root.transform);
-            pivot.transform.localPosition = new Vector3(x, radius, z);
-            var mesh = Shapes.Spawn("Mesh", HarvesterModels.Wheel(radius, front ? 0.55f : 0.4f), pivot.transform, Vector3.Zero);
-            mesh.GetComponent<MeshRenderer>()!.castShadows = true;
-            (front ? vc.frontWheels : vc.rearWheels).Add(wc);
-            (front ? vc.frontWheelModels : vc.rearWheelModels).Add(pivot.transform);
         }
 
         var spawn = new GameObject("Trolly Spawn", root.transform);

@@ -536,8 +536,10 @@ public static class Env2Hud
             At(furrow.rectTransform, V(0, 0), V(1400, 10), V(-60, 20 + i * 20));
         }
         Icon(panel, "Tractor", HudIcons.Tractor(Math.Clamp(StoredKeys.TruckSelected.Get(), 0, 2)), V(0.5f, 0), V(220, 180), V(0, 150)).gameObject.AddComponent<RealTimeBob>().height = 4f;
-        Label(panel, "Game Title", "FURROW", 64, V(0.5f, 1), V(800, 80), V(0, -90), TextAnchor.MiddleCenter, UiTheme.Wheat);
-        Label(panel, "Level", "LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture) + (level != null ? "  ·  " + level.title.ToUpperInvariant() : ""), 30, V(0.5f, 1), V(900, 44), V(0, -170), TextAnchor.MiddleCenter);
+        // The banner stays up through the load: the title and level name start below its slot.
+        var belowBanner = BelowBanner(panel);
+        Label(belowBanner, "Game Title", "FURROW", 64, V(0.5f, 1), V(800, 80), V(0, -22), TextAnchor.MiddleCenter, UiTheme.Wheat);
+        Label(belowBanner, "Level", "LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture) + (level != null ? "  ·  " + level.title.ToUpperInvariant() : ""), 30, V(0.5f, 1), V(900, 44), V(0, -102), TextAnchor.MiddleCenter);
         var spin = Icon(panel, "Spinner", HudIcons.Sunflower, V(0.5f, 0.5f), V(70, 70), V(0, 40));
         spin.gameObject.AddComponent<RealTimeSpin>();
         Label(panel, "Tip", Tip(levelNum), 22, V(0.5f, 0.5f), V(900, 40), V(0, -20), TextAnchor.MiddleCenter, UiTheme.Cream, bold: false);
