@@ -363,7 +363,7 @@ public static class Env2Hud
         var minutes = Label(timePill.transform, "Minutes", "00 :", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
         var seconds = Label(timePill.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(126, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         Label(winBody.transform, "Cheer", "Well farmed! The cash is yours.", 22, V(0.5f, 1), V(600, 30), V(0, -186), TextAnchor.MiddleCenter, UiTheme.InkSoft, bold: false, shadow: false);
-        var modeComplete = Label(winBody.transform, "Mode Complete", "All ten levels done: you are a master farmer!", 22, V(0.5f, 0), V(680, 30), V(0, 218), TextAnchor.MiddleCenter, UiTheme.DeepGreen, shadow: false);
+        var modeComplete = Label(winBody.transform, "Mode Complete", "Every level done: you are a master farmer!", 22, V(0.5f, 0), V(680, 30), V(0, 218), TextAnchor.MiddleCenter, UiTheme.DeepGreen, shadow: false);
         modeComplete.gameObject.SetActive(false);
         r.healthPanel = BuildHealthPanel(winBody.transform, r);
         var gw = win.AddComponent<GamewinScreen>();
