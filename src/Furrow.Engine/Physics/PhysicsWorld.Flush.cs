@@ -126,7 +126,7 @@ internal sealed partial class PhysicsWorld
             return;
         }
         var holder = new BodyEntry(e);
-        var jb = w.CreateRigidBody();
+        var jb = run.spareHolders.Count > 0 ? run.spareHolders.Pop() : w.CreateRigidBody();
         jb.MotionType = MotionType.Static;
         jb.Tag = holder;
         jb.Friction = DefaultFriction;
@@ -142,7 +142,7 @@ internal sealed partial class PhysicsWorld
         ReleaseShapes(e);
         if (b.rb == null)
         {
-            if (b.jb != null && run.world != null) run.world.Remove(b.jb);
+            if (b.jb != null && run.world != null) RetireHolder(b.jb, run.world);
             b.jb = null;
         }
         else
@@ -153,6 +153,18 @@ internal sealed partial class PhysicsWorld
             run.structural = true;
         }
         e.body = null;
+    }
+
+    void RetireHolder(RigidBody jb, World w)
+    {
+        if (jb.Shapes.Count > 0 || run.spareHolders.Count >= RunState.SpareHolderRoom)
+        {
+            w.Remove(jb);
+            return;
+        }
+        // Its shapes (and with them its contacts and tree entries) are gone; only the bare body waits.
+        jb.Tag = null;
+        run.spareHolders.Push(jb);
     }
 
     void ReleaseShapes(ColliderEntry e)

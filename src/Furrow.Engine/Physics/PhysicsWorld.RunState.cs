@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Furrow.Engine;
 
@@ -12,6 +13,8 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     sealed class RunState
     {
+        public const int SpareHolderRoom = 4096;
+
         public World? world;
         public int nextId = 1;
         public int stepIndex;
@@ -28,6 +31,11 @@ internal sealed partial class PhysicsWorld
         public int coldCursor;
         public readonly List<BodyEntry> bodies = new(32);
         public readonly List<BodyEntry> writeOrder = new(32);
+        /// <summary>
+        /// Static bodies whose collider went away (a chunk worked off the field), kept shapeless for the next static
+        /// collider: taking them out of the library's world would grow its pools a step at a time all level long.
+        /// </summary>
+        public readonly Stack<RigidBody> spareHolders = new(SpareHolderRoom);
         public readonly List<JointEntry> joints = new();
         public readonly List<ColliderEntry> wheels = new();
         public int meshColliders;

@@ -1,5 +1,7 @@
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Furrow.Engine;
 
@@ -56,7 +58,43 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             BroadPhaseFilter = this,
         };
         world.SolverIterations = (Physics.solverIterations, world.SolverIterations.Item2);
+        WarmPools(world);
         return run.world = world;
+    }
+
+    /// <summary>Contacts the library keeps ready from the start, beyond the busiest moment seen in a level.</summary>
+    internal const int ReadyContacts = 512;
+    /// <summary>Bodies the library keeps room for (islands, body data) before the scene adds its own.</summary>
+    internal const int ReadyBodies = 64;
+    /// <summary>Shapes whose tree entries are made and dropped once, several times what a level takes away.</summary>
+    internal const int ReadyTreeEntries = 512;
+
+    /// <summary>
+    /// The library recycles contacts, body islands and the nodes of its box tree through pools that only grow:
+    /// left alone they grow a step at a time during play, whenever contacts end or shapes leave at a new high.
+    /// Making and dropping that many once, before anything real is in the world, gives the pools their room up front.
+    /// </summary>
+    static void WarmPools(World world)
+    {
+        var bodies = new RigidBody[ReadyBodies];
+        for (int i = 0; i < bodies.Length; i++) bodies[i] = world.CreateRigidBody();
+        var contacts = new Arbiter[ReadyContacts];
+        // Ids from the top of the range, far from the ones shapes are given; they are all gone before any shape exists.
+        for (int i = 0; i < contacts.Length; i++)
+            world.GetOrCreateArbiter(ulong.MaxValue - (ulong)i, ulong.MaxValue - ReadyContacts - 1, bodies[0], bodies[1], out contacts[i]);
+        for (int i = contacts.Length - 1; i >= 0; i--) world.Remove(contacts[i]);
+        // Apart from each other, or the tree would record every pair of them as overlapping.
+        var holder = bodies[0];
+        holder.MotionType = MotionType.Static;
+        holder.Position = new JVector(0f, -10000f, 0f);
+        var shapes = new RigidBodyShape[ReadyTreeEntries];
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            shapes[i] = new TransformedShape(new SphereShape(0.5f), new JVector(4f * i, 0f, 0f));
+            holder.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        for (int i = shapes.Length - 1; i >= 0; i--) holder.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        for (int i = bodies.Length - 1; i >= 0; i--) world.Remove(bodies[i]);
     }
 
     // ---- the fixed step ----

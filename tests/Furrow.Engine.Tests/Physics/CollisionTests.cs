@@ -88,4 +88,27 @@ public sealed class CollisionTests : PhysicsTest
         Assert.True(x >= minDistance, $"slid {x} m");
         if (friction > 0.5f) Assert.True(x < 2f, $"slid {x} m on grip");
     }
+
+    [Fact]
+    public void Collision_StaticDestroyedThenAnotherMade_TheNewOneAloneIsThereAndHolds()
+    {
+        // Worked-off chunks give way to new static colliders somewhere else: the new one must stand where it was
+        // put, under its own name, and carry what lands on it, while the old place is empty.
+        var first = StaticBox(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), name: "First");
+        var crate = Crate(new Vector3(0, 1, 0), name: "Crate");
+        Seconds(1f);
+        EngineObject.Destroy(first.gameObject);
+        var second = StaticBox(new Vector3(0, -10.5f, 0), new Vector3(4, 1, 4), name: "Second");
+        var log = second.gameObject.AddComponent<ContactLog>();
+        Seconds(3f);
+
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(1, log.Count("CollisionEnter:Crate"));
+        Assert.InRange(crate.transform.position.Y, -9.6f, -9.4f);
+        Assert.True(Furrow.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 100f));
+        Assert.Same(crate.gameObject, hit.collider.gameObject);
+        Assert.True(Furrow.Engine.Physics.Raycast(new Vector3(1.8f, 5, 1.8f), -Vector3.UnitY, out hit, 100f));
+        Assert.Same(second, hit.collider);
+        Assert.InRange(hit.point.Y, -10.01f, -9.99f);
+    }
 }

@@ -73,6 +73,8 @@ public sealed class Env2AutopilotTests
 
     [Theory]
     [InlineData(1, 60)]
+    // The largest field, over a stretch long enough for worked-off chunks to leave the physics world.
+    [InlineData(10, 600)]
     public void FieldWork_OnceUnderWay_AllocatesNothingPerFrame(int level, int frames)
     {
         using var game = new GameHarness();
