@@ -5,6 +5,7 @@ using Furrow.Game.Classic;
 using Furrow.Game.Core;
 using Furrow.Game.Prefabs.Hud;
 using Furrow.Game.Prefabs.Menus;
+using Furrow.Game.UI;
 using static Furrow.Game.Prefabs.Hud.HudKit;
 
 namespace Furrow.Game.Scenes;
@@ -24,7 +25,11 @@ internal static class ClassicHud
         public GameObject workBanner = null!;
     }
 
-    public static Refs Build(ClassicLevelData data)
+    /// <summary>
+    /// Builds the HUD for <paramref name="data"/>; <paramref name="workScene"/> is the scripted work scene, shown
+    /// while the truck works the plot on its own.
+    /// </summary>
+    public static Refs Build(ClassicLevelData data, GameObject workScene)
     {
         var r = new Refs();
         var canvas = UiFactory.CreateCanvas("HUD Canvas");
@@ -49,10 +54,14 @@ internal static class ClassicHud
         var clock = clockText.gameObject.AddComponent<LevelTime>();
         clock.levelTime = data.time;
         clock.textMesh = clockText;
-        ControlSwitcherHud.Place(driving, V(0.5f, 0f), V(0, 40));
-        // Above the switch button, which holds the bottom centre here.
+        var layouts = ControlSwitcherHud.Place(driving, V(0.5f, 0f), V(0, 40));
+        // The truck drives itself through a work run: its controls go away until it hands them back.
+        workScene.AddComponent<HideWhileOpen>().target = layouts.gameObject;
+        // In the top row beside the clock: the bottom centre is the switch's, and just above it the tool rides
+        // on wide windows. It reads the working truck while the player's truck is put away for a run.
         var tractor = GameObject.Find(ClassicLevelScene.PlayerTractorName);
-        Speedometer(driving, V(0.5f, 0f), V(0, 136), () => tractor);
+        var worker = workScene.GetComponentInChildren<WorkRun>(includeInactive: true)?.gameObject;
+        Speedometer(top, V(0.5f, 1), V(190, -23), () => tractor.IsAlive() && tractor!.activeInHierarchy ? tractor : worker);
 
         var pause = PausePanel(t, click);
         var pauseButton = RoundButton(top, "Pause", HudIcons.Pause, 72, V(1, 1), V(-24, -24));
@@ -60,7 +69,9 @@ internal static class ClassicHud
         clock.revivePanel = TimeUpPanel(t, clock, pause);
 
         var brief = Objectives(t, data, driving.gameObject);
-        r.workBanner = Pill(BelowBanner(t), "Work Banner", V(0.5f, 1), V(520, 56), V(0, -100)).gameObject;
+        // Along the bottom, where the driving controls were: the work camera looks down on the cab from behind,
+        // so anything hung under the top row sits on it.
+        r.workBanner = Pill(t, "Work Banner", V(0.5f, 0), V(520, 56), V(0, 40)).gameObject;
         Label(r.workBanner.transform, "Text", "Your truck is at work, watch it go!", 24, V(0.5f, 0.5f), V(500, 48), Vector2.Zero);
         r.workBanner.SetActive(false);
         brief.transform.SetAsLastSibling();
@@ -73,6 +84,11 @@ internal static class ClassicHud
         UiFactory.Stretch(screen);
         Shade(screen, "Shade", 0.45f);
         var card = Card(screen, "Card", V(640, 400), "Level " + data.level.ToString(CultureInfo.InvariantCulture) + ": " + data.title, UiTheme.DeepGreen);
+        // Hung from the banner's slot rather than centred, so the truck below stays in view on wide windows,
+        // where the canvas is shortest.
+        var cardRect = card.rectTransform;
+        At(cardRect, V(0.5f, 1f), cardRect.sizeDelta, V(0, -UI.BannerSlots.TopReserve));
+        if (screen.Find("Card Shadow") is RectTransform shadow) At(shadow, V(0.5f, 1f), shadow.sizeDelta, V(0, -UI.BannerSlots.TopReserve - 2));
         Body(card.transform, "Brief", data.brief, 22, V(0.5f, 1f), V(560, 80), V(0, -92), TextAnchor.MiddleCenter, UiTheme.Ink);
         var goals = screen.gameObject.AddComponent<objectives>();
         goals.objectiveScreen = screen.gameObject;

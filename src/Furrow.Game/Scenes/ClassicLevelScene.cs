@@ -72,7 +72,7 @@ public static class ClassicLevelScene
             step.SetActive(i == 0);
         }
 
-        var hud = ClassicHud.Build(data);
+        var hud = ClassicHud.Build(data, sequence);
         var opening = camera.gameObject.AddComponent<OpeningView>();
         opening.vehicle = rig.root.transform;
         opening.card = hud.root.transform.Find(ClassicHud.ObjectivesName)?.gameObject;

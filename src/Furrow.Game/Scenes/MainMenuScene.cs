@@ -160,7 +160,9 @@ public static class MainMenuScene
         go.SetActive(false);
         var gate = go.AddComponent<UserConsentManager>();
         gate.TermsPanel = ConsentScene.BuildQuestion(r.canvas, gate);
-        var button = Button(r.mainPanel.transform, "AdChoices", "Ad choices", gate.ShowTerms, BottomLeft, new Vector2(190f, 50f), new Vector2(24f, 24f), UiTheme.Cream, MenuIcons.Shield, UiTheme.SmallSize + 2);
+        // Beside the button column rather than under it: on wide windows the canvas is short and the column
+        // reaches the bottom edge.
+        var button = Button(r.mainPanel.transform, "AdChoices", "Ad choices", gate.ShowTerms, BottomLeft, new Vector2(190f, 50f), new Vector2(MenuMainPanel.ColumnRight + 24f, 24f), UiTheme.Cream, MenuIcons.Shield, UiTheme.SmallSize + 2);
         button.gameObject.SetActive(false);
         gate.PrivacyButton = button.gameObject;
         go.SetActive(true);

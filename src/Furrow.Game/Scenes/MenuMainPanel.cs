@@ -15,6 +15,8 @@ internal static class MenuMainPanel
     const float ColumnX = 330f;
     // Wide enough that every label of the two-button rows fits at body size, so none is shrunk below its neighbours.
     const float SmallButton = 230f, Gap = 12f, ColumnWidth = 2f * SmallButton + Gap, Half = (SmallButton + Gap) / 2f;
+    /// <summary>The right edge of the button column, from the canvas's left edge.</summary>
+    public const float ColumnRight = ColumnX + ColumnWidth / 2f;
 
     public static void Build(MainMenuScene.Refs r, MainMenuScript menu)
     {

@@ -13,7 +13,8 @@ namespace Furrow.Game.Tests.UI;
 /// down for the banner, still has room for its pieces side by side. Checked on the real banners, at the window
 /// sizes and text sizes players use. The career's cards keep their own pieces apart too, and the drone and
 /// harvester HUDs switch between the three driving layouts like the others. The loading covers, up while the
-/// banner stays on screen, keep clear of it too.
+/// banner stays on screen, keep clear of it too; the instruction line leaves the middle of the view to the guide
+/// arrow.
 /// </summary>
 public sealed class HudLayoutTests : IDisposable
 {
@@ -253,5 +254,36 @@ public sealed class HudLayoutTests : IDisposable
             var stick = game.FindComponent<Furrow.Game.Harvester.IOModeManager>().joyStickCanvas!.GetComponentInChildren<Packages.Joystick.Joystick>(true)!;
             Assert.Equal(stickShown && layoutRoot.activeInHierarchy, stick.transform.parent!.gameObject.activeSelf);
         }
+    }
+
+    [Theory]
+    [InlineData(SceneNames.TractorCareer, 1280, 720, 1f)]
+    [InlineData(SceneNames.TractorCareer, 800, 600, 1.1f)]
+    [InlineData(SceneNames.OpenWorld, 1280, 720, 1.1f)]
+    [InlineData(SceneNames.OpenWorld, 800, 600, 1f)]
+    public void InstructionLine_LeavesTheBandAboveTheVehicleToTheGuideArrow(string scene, int width, int height, float scale)
+    {
+        Open(scene, width, height, scale);
+        // A long message, with the task bar up beside it as it is while a field is worked.
+        Game_Controller.Instance.ref_PrintInstruction!.PrintMessage("Drive into the tool stand to hitch the cutter, then work the field lane by lane.");
+        if (EngineObject.FindObjectsOfType<RectTransform>(includeInactive: true).FirstOrDefault(t => t.name == "Task Pill") is { } task)
+        {
+            task.gameObject.SetActive(true);
+            task.GetComponentInChildren<Slider>(includeInactive: true)!.gameObject.SetActive(true);
+        }
+        game.Step();
+        var panel = (RectTransform)Game_Controller.Instance.ref_PrintInstruction.instructionPanel!.transform;
+        var line = panel.worldRect;
+        Assert.True(panel.gameObject.activeInHierarchy);
+        // The arrow rides over the vehicle in the middle of the view.
+        Assert.True(line.xMax <= width * 0.375f, "the instruction line reaches into the middle: " + line);
+        var meeting = new List<string>();
+        foreach (var graphic in panel.root.GetComponentsInChildren<Graphic>())
+        {
+            if (!graphic.isActiveAndEnabled || graphic.color.a <= 0.01f || graphic.transform.IsChildOf(panel)) continue;
+            var rect = graphic.rectTransform.worldRect;
+            if (rect.width * rect.height < 0.8f * width * height && Overlaps(rect, line)) meeting.Add(PathOf(graphic.transform) + " " + rect);
+        }
+        Assert.True(meeting.Count == 0, "the instruction line meets:\n" + string.Join("\n", meeting));
     }
 }

@@ -41,4 +41,74 @@ public sealed class SpeedometerTests
         Assert.InRange(meter.shownKmh, Speedometer.Kmh(body.velocity) - 1, Speedometer.Kmh(body.velocity) + 1);
         Assert.Equal(meter.shownKmh.ToString(System.Globalization.CultureInfo.InvariantCulture), meter.value.text);
     }
+
+    /// <summary>Carries its object along x at a set speed from a script, through its kinematic body when it has one.</summary>
+    sealed class Carrier : Behaviour
+    {
+        public float metresPerSecond;
+
+        protected override void FixedUpdate()
+        {
+            var to = transform.position + new Vector3(metresPerSecond * Time.fixedDeltaTime, 0f, 0f);
+            if (GetComponent<Rigidbody>() is { } body) body.MovePosition(to);
+            else transform.position = to;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 10f, 36)]
+    [InlineData(true, 0f, 0f)]
+    [InlineData(false, 7.5f, 27)]
+    public void Readout_FollowsAVehicleMovedByScript(bool kinematicBody, float metresPerSecond, int kmh)
+    {
+        using var game = new GameHarness();
+        Speedometer? meter = null;
+        GameObject? truck = null;
+        game.AddScene("Scripted Run", () =>
+        {
+            truck = new GameObject("Truck");
+            if (kinematicBody)
+            {
+                var body = truck.AddComponent<Rigidbody>();
+                body.isKinematic = true;
+                body.useGravity = false;
+            }
+            truck.AddComponent<Carrier>().metresPerSecond = metresPerSecond;
+            meter = new GameObject("Meter").AddComponent<Speedometer>();
+            meter.vehicleSource = () => truck;
+        });
+        game.Start("Scripted Run");
+        game.StepSeconds(1f);
+        Assert.Equal(kmh, meter!.shownKmh);
+
+        // Put somewhere far off is no burst of speed; being stopped reads 0 once the moment has passed.
+        truck!.GetComponent<Carrier>()!.enabled = false;
+        if (truck.GetComponent<Rigidbody>() is { } b) b.MovePosition(new Vector3(500f, 0f, 0f));
+        else truck.transform.position = new Vector3(500f, 0f, 0f);
+        game.Step();
+        Assert.InRange(meter.shownKmh, 0, Math.Max(kmh, 0));
+        game.StepSeconds(Speedometer.SampleSeconds * 2f + 0.05f);
+        Assert.Equal(0, meter.shownKmh);
+    }
+
+    [Fact]
+    public void ClassicWorkRun_ShowsTheWorkingTrucksSpeedAndPutsTheControlsAway()
+    {
+        using var game = new GameHarness();
+        game.Start(SceneNames.LevelSelection);
+        Furrow.Testing.Autopilot.ClassicAutopilot.Attach(level: 2, truck: 1, continueAfterResult: false);
+        game.StepUntil(() => game.TryFind("HUD Canvas/Work Banner") != null, 30f);
+        var banner = game.Find("HUD Canvas/Work Banner");
+        var layouts = game.FindComponent<ControlSwitcher>(includeInactive: true).gameObject;
+        game.StepUntil(() => banner.activeInHierarchy, 120f);
+        game.StepSeconds(2f);
+        var meter = game.FindComponent<Speedometer>();
+        Assert.False(layouts.activeInHierarchy);
+        Assert.InRange(meter.shownKmh, 5, Speedometer.MaxShown);
+
+        // The run hands the truck back with its controls.
+        game.StepUntil(() => !banner.activeInHierarchy, 120f);
+        game.Step();
+        Assert.True(layouts.activeInHierarchy);
+    }
 }

@@ -86,7 +86,7 @@ public static class Env2Hud
         r.fuelSlider = Bar(root, "Fuel", HudIcons.Fuel, UiTheme.Wheat, V(0, 1), V(150, 18), V(16, -196), 100f);
         r.fuelSlider.gameObject.AddComponent<FuelConsumption>().fuelSlider = r.fuelSlider;
 
-        // The timer and the instruction line at the top centre.
+        // The timer at the top centre.
         var clock = Pill(root, "Timer Pill", V(0.5f, 1), V(150, 50), V(0, -16));
         Icon(clock.transform, "Timer Icon", HudIcons.Timer, V(0, 0.5f), V(32, 32), V(12, 0));
         // Until play begins the clock shows the whole time the level gives.
@@ -101,14 +101,8 @@ public static class Env2Hud
         r.timer.timerText = timeText;
         r.timer.countingSound = SoundBank.Get("tick");
 
-        // Under the timer and clear of the level card's bottom edge, which it would meet on narrow windows.
-        var instruction = Pill(root, "Instruction Panel", V(0.5f, 1), V(460, 44), V(0, -96), new Color(0.98f, 0.95f, 0.86f, 0.92f), 14f);
-        var instructionText = Body(instruction.transform, "Instruction Text", "", 20, V(0.5f, 0.5f), V(440, 38), Vector2.Zero);
-        var pi = new GameObject("Print Instruction", root).AddComponent<PrintInstruction>();
-        pi.instructionPanel = instruction.gameObject;
-        pi.instructionTxt = instructionText;
-        instruction.gameObject.SetActive(false);
-        r.instruction = pi;
+        // At the foot of the left column, under the task bar.
+        r.instruction = InstructionLine(root, -298);
 
         // The hint line above the controls.
         var hintText = Label(root, "Hint Text", "", 24, V(0.5f, 0), V(760, 40), V(0, 196), TextAnchor.MiddleCenter, UiTheme.Cream);

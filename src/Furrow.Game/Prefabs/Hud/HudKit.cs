@@ -185,6 +185,28 @@ public static class HudKit
 
     public const string BelowBannerName = "Below Banner";
 
+    /// <summary>Width of the column of cards down a driving HUD's left edge.</summary>
+    public const float LeftColumnWidth = 330f;
+
+    /// <summary>
+    /// The line telling the player what to do next, hidden until a message comes, at the foot of the left column
+    /// (<paramref name="top"/> below the top of <paramref name="belowBanner"/>). Never in the middle above the
+    /// vehicle: that is where the guide arrow rides, and a card there would cover it.
+    /// </summary>
+    public static Career.Navigation.PrintInstruction InstructionLine(RectTransform belowBanner, float top)
+    {
+        var panel = Pill(belowBanner, "Instruction Panel", V(0, 1), V(LeftColumnWidth, 62), V(16, top), new Color(0.98f, 0.95f, 0.86f, 0.92f), 14f);
+        var text = Body(panel.transform, "Instruction Text", "", 18, V(0.5f, 0.5f), V(LeftColumnWidth - 20, 56), Vector2.Zero);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 13;
+        text.resizeTextMaxSize = 18;
+        var line = new GameObject("Print Instruction", belowBanner).AddComponent<Career.Navigation.PrintInstruction>();
+        line.instructionPanel = panel.gameObject;
+        line.instructionTxt = text;
+        panel.gameObject.SetActive(false);
+        return line;
+    }
+
     /// <summary>The speed readout in km/h: a glass pill with a big number, fed by <paramref name="vehicle"/> every frame.</summary>
     public static UI.Speedometer Speedometer(Transform parent, Vector2 anchor, Vector2 pos, Func<GameObject?> vehicle)
     {

@@ -110,14 +110,8 @@ public static class OpenWorldHud
         r.fieldView = view;
         r.fieldLabel = label;
 
-        // Below the farm card's bottom edge: on narrow windows the two would meet side by side.
-        var instruction = Pill(root, "Instruction Panel", V(0.5f, 1), V(520, 44), V(0, -96), new Color(0.98f, 0.95f, 0.86f, 0.92f), 14f);
-        var instructionText = Body(instruction.transform, "Instruction Text", "", 20, V(0.5f, 0.5f), V(500, 38), Vector2.Zero);
-        var pi = new GameObject("Print Instruction", root).AddComponent<PrintInstruction>();
-        pi.instructionPanel = instruction.gameObject;
-        pi.instructionTxt = instructionText;
-        instruction.gameObject.SetActive(false);
-        r.instruction = pi;
+        // At the foot of the left column, under the field's card.
+        r.instruction = InstructionLine(root, -232);
 
         string Key(string action, string fallback) => GameSettings.KeyLabel(action) is { Length: > 0 } k ? k : fallback;
         string hints = $"{Key(InputBindings.Throttle, "W")}/{Key(InputBindings.Brake, "S")} drive   {Key(InputBindings.SteerLeft, "A")}/{Key(InputBindings.SteerRight, "D")} steer   "
