@@ -123,7 +123,7 @@ internal static class MenuMainPanel
         var rewards = MenuContent.Rewards;
         var panel = Screen(r.canvas, MainMenuScene.DailyReward);
         UiFactory.CreateShade(panel.transform);
-        var card = Card(panel.transform, "Card", MenuUi.Center, new Vector2(820f, 470f), new Vector2(0f, -20f));
+        var card = Card(panel.transform, "Card", MenuUi.Center, new Vector2(820f, 500f), new Vector2(0f, -20f));
         var ct = card.transform;
         Icon(ct, "Calendar", MenuIcons.Calendar, Top, new Vector2(84f, 84f), new Vector2(0f, -18f));
         Label(ct, "Heading", "Daily reward", UiTheme.HeadingSize, Top, new Vector2(700f, 46f), new Vector2(0f, -112f), color: UiTheme.DeepGreen, bold: true);
