@@ -93,4 +93,34 @@ internal static class CareerSceneOpening
         painter.EnsureStorage();
         return painter;
     }
+
+    /// <summary>A white arrow on the minimap for each vehicle, turning as the vehicle turns.</summary>
+    public static void MapArrows(GameObject[] vehicles)
+    {
+        foreach (var vehicle in vehicles)
+        {
+            var icon = vehicle.AddComponent<Packages.Minimap.MapIcon>();
+            icon.shape = Packages.Minimap.MapIconShape.Arrow;
+            icon.rotateWithObject = true;
+            icon.color = new Color(1f, 1f, 1f);
+            icon.size = 9f;
+        }
+    }
+
+    /// <summary>
+    /// The HUD's keyboard and pad input and the level flow that reads the level's stand; the stand's trigger sits
+    /// <paramref name="standOffset"/> from its origin, in the stand's own frame.
+    /// </summary>
+    public static void HudInputAndFlow(CareerHudRefs hud, CareerLevelData? active, System.Numerics.Vector3 standOffset)
+    {
+        var input = new GameObject("HUD Input").AddComponent<CareerHudInput>();
+        input.hud = hud;
+        var flowGo = new GameObject("Level Flow");
+        flowGo.SetActive(false);
+        var flow = flowGo.AddComponent<CareerLevelFlow>();
+        flow.hud = hud;
+        flow.level = active;
+        if (active != null) flow.standCentre = active.stand.Position + System.Numerics.Vector3.Transform(standOffset, active.stand.Rotation);
+        flowGo.SetActive(true);
+    }
 }

@@ -65,14 +65,7 @@ public static class DroneEnv3Scene
         var rigs = new DroneRig[DroneModels.Count];
         for (int i = 0; i < rigs.Length; i++) rigs[i] = DroneRig.Build(i, vehicles.transform, levels.Length, painter, hud.healthSlider, rayMask);
         painter.positionPool = Array.ConvertAll(rigs, r => new PositionPool { paintPoitions = r.paintPoints });
-        foreach (var r in rigs)
-        {
-            var icon = r.root.AddComponent<Packages.Minimap.MapIcon>();
-            icon.shape = Packages.Minimap.MapIconShape.Arrow;
-            icon.rotateWithObject = true;
-            icon.color = new Color(1f, 1f, 1f);
-            icon.size = 9f;
-        }
+        CareerSceneOpening.MapArrows(Array.ConvertAll(rigs, r => r.root));
 
         // The same farm, so the same herds and traffic, kept off this level's way.
         Env2Life.Place(active, Array.ConvertAll(rigs, r => r.root));
@@ -96,15 +89,7 @@ public static class DroneEnv3Scene
 
         var drone = DroneHud.Extend(hud, chase, usePower: true);
 
-        var input = new GameObject("HUD Input").AddComponent<CareerHudInput>();
-        input.hud = hud;
-        var flowGo = new GameObject("Level Flow");
-        flowGo.SetActive(false);
-        var flow = flowGo.AddComponent<CareerLevelFlow>();
-        flow.hud = hud;
-        flow.level = active;
-        if (active != null) flow.standCentre = active.stand.Position;
-        flowGo.SetActive(true);
+        CareerSceneOpening.HudInputAndFlow(hud, active, Vector3.Zero);
 
         var managerGo = new GameObject("Level Manager");
         managerGo.SetActive(false);

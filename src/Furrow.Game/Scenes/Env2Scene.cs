@@ -65,14 +65,7 @@ public static class Env2Scene
         for (int i = 0; i < rigs.Length; i++) rigs[i] = Env2TractorRig.Build(i, vehicles.transform, levelTools, painter, hud.healthSlider);
         painter.wheelColliderPool = Array.ConvertAll(rigs, r => new WheelColliderPool { rearLeftWheelCol = r.rearLeft, rearRightWheelCol = r.rearRight });
         painter.positionPool = Array.ConvertAll(rigs, r => new PositionPool { paintPoitions = r.paintPoints });
-        foreach (var r in rigs)
-        {
-            var icon = r.root.AddComponent<MapIcon>();
-            icon.shape = MapIconShape.Arrow;
-            icon.rotateWithObject = true;
-            icon.color = new Color(1f, 1f, 1f);
-            icon.size = 9f;
-        }
+        CareerSceneOpening.MapArrows(Array.ConvertAll(rigs, r => r.root));
 
         Env2Life.Place(active, Array.ConvertAll(rigs, r => r.root));
 
@@ -94,15 +87,7 @@ public static class Env2Scene
         for (int i = 0; i < levels.Length; i++)
             if (levels[i] is { } data) levelObjects[i] = Env2LevelBuilder.Build(data, levelRoot.transform, hud.progressSlider, hud.taskPanel);
 
-        var input = new GameObject("HUD Input").AddComponent<CareerHudInput>();
-        input.hud = hud;
-        var flowGo = new GameObject("Level Flow");
-        flowGo.SetActive(false);
-        var flow = flowGo.AddComponent<CareerLevelFlow>();
-        flow.hud = hud;
-        flow.level = active;
-        if (active != null) flow.standCentre = active.stand.Position + Vector3.Transform(Env2LevelBuilder.StandTriggerCentre, active.stand.Rotation);
-        flowGo.SetActive(true);
+        CareerSceneOpening.HudInputAndFlow(hud, active, Env2LevelBuilder.StandTriggerCentre);
 
         var managerGo = new GameObject("Level Manager");
         managerGo.SetActive(false);
