@@ -1,8 +1,6 @@
-using System.Collections;
 using Furrow.Engine;
 using Furrow.Game.Career;
 using Furrow.Game.Core;
-using Furrow.Game.Settings;
 
 namespace Furrow.Game.Drone;
 
@@ -82,34 +80,6 @@ public sealed class DroneLevelManager : Behaviour
     }
 
     /// <summary>Button target: "Pause", "Restart", "Menu", "Resume" or "Rate"; other texts only click.</summary>
-    public void ButtonPressed(string input) => StartCoroutine(ButtonInput(input));
-
-    IEnumerator ButtonInput(string input)
-    {
-        CareerLinks.Click(buttonclick);
-        switch (input)
-        {
-            case "Pause":
-                pauseScreen?.SetActive(true);
-                Time.timeScale = 0f;
-                break;
-            case "Restart":
-                Time.timeScale = 1f;
-                SceneManager.LoadScene(SceneNames.TractorCareer);
-                break;
-            case "Menu":
-                Time.timeScale = 1f;
-                SceneManager.LoadScene(SceneNames.MainMenu);
-                break;
-            case "Resume":
-                Time.timeScale = 1f;
-                pauseScreen?.SetActive(false);
-                break;
-            case "Rate":
-                StorePage.Open();
-                StoredKeys.RateUs.Set(1);
-                break;
-        }
-        yield break;
-    }
+    public void ButtonPressed(string input) =>
+        StartCoroutine(PauseButtons.Answer(input, buttonclick, pauseScreen, SceneNames.TractorCareer, holdStillOnResume: false));
 }

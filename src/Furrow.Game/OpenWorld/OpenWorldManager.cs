@@ -1,7 +1,5 @@
-using System.Collections;
 using Furrow.Engine;
 using Furrow.Game.Core;
-using Furrow.Game.Settings;
 using Furrow.Packages.Minimap;
 using Furrow.Packages.Vehicles;
 
@@ -147,35 +145,8 @@ public sealed class OpenWorldManager : Behaviour
     }
 
     /// <summary>Button target: "Pause", "Resume", "Restart", "Menu" or "Rate"; other texts only click.</summary>
-    public void ButtonPressed(string input) => StartCoroutine(ButtonInput(input));
-
-    IEnumerator ButtonInput(string input)
-    {
-        buttonclick?.GetComponent<AudioSource>()?.Play();
-        switch (input)
-        {
-            case "Pause":
-                pauseScreen?.SetActive(true);
-                Time.timeScale = 0f;
-                break;
-            case "Restart":
-                Time.timeScale = 1f;
-                SceneManager.LoadScene(SceneNames.OpenWorld);
-                break;
-            case "Menu":
-                Time.timeScale = 1f;
-                SceneManager.LoadScene(SceneNames.MainMenu);
-                break;
-            case "Resume":
-                // The crop choice holds the world still until it is answered, pause or no pause.
-                Time.timeScale = cropSelectionScreen != null && cropSelectionScreen.activeInHierarchy ? 0f : 1f;
-                pauseScreen?.SetActive(false);
-                break;
-            case "Rate":
-                StorePage.Open();
-                StoredKeys.RateUs.Set(1);
-                break;
-        }
-        yield break;
-    }
+    public void ButtonPressed(string input) =>
+        StartCoroutine(PauseButtons.Answer(input, buttonclick, pauseScreen, SceneNames.OpenWorld,
+            // The crop choice holds the world still until it is answered, pause or no pause.
+            holdStillOnResume: cropSelectionScreen != null && cropSelectionScreen.activeInHierarchy));
 }
