@@ -1,8 +1,11 @@
+using System.Numerics;
 using Furrow.Engine;
+using Furrow.Game.Cameras;
 using Furrow.Game.Career;
 using Furrow.Game.Career.Content;
 using Furrow.Game.Fieldwork;
 using Furrow.Game.Prefabs.Hud;
+using Furrow.Packages.Character;
 
 namespace Furrow.Game.Scenes;
 
@@ -14,11 +17,10 @@ namespace Furrow.Game.Scenes;
 internal static class CareerSceneOpening
 {
     /// <summary>
-    /// Opens the farm for level <paramref name="levelNum"/> of the files in <paramref name="folder"/>; the farm's
-    /// arrangement is kept in <paramref name="layout"/> and made again only for another folder.
+    /// Opens the farm for level <paramref name="levelNum"/> of the files in <paramref name="folder"/> and builds the
+    /// career HUD over it; the farm's arrangement is kept in <paramref name="layout"/> and made again only for another folder.
     /// </summary>
-    public static (CareerLevelData?[] levels, List<CareerLevelFormatException> errors, CareerLevelData? active) Open(
-        string scene, string folder, bool drone, int levelNum, ref Env2Farm.Layout? layout, ref string layoutFolder)
+    public static CareerScene Open(string scene, string folder, bool drone, int levelNum, ref Env2Farm.Layout? layout, ref string layoutFolder)
     {
         // The farm's heavy, level-independent pieces are made on worker threads while the files are read.
         Env2World.StartGroundMeshes();
@@ -40,7 +42,11 @@ internal static class CareerSceneOpening
         Env2World.Environment();
         Env2World.Farm(layout);
         NavMesh.AddNavMeshData(Env2World.NavMeshOf(bake));
-        return (levels, errors, active);
+
+        var opened = new CareerScene { levels = levels, errors = errors, active = active, levelNum = levelNum };
+        opened.hud = Env2Hud.Build(active, levelNum, () => opened.manager);
+        ShowIfUnavailable(opened.hud, levelNum, levels, errors);
+        return opened;
     }
 
     /// <summary>Why <paramref name="level"/> of the files in <paramref name="folder"/> can't be played, or null when it can.</summary>
@@ -63,12 +69,12 @@ internal static class CareerSceneOpening
     /// When level <paramref name="levelNum"/> could not be read, puts the message over the loading screen that says
     /// which and why, with the way back to the level selection.
     /// </summary>
-    public static void ShowIfUnavailable(CareerHudRefs hud, int levelNum, CareerLevelData?[] levels, IReadOnlyList<CareerLevelFormatException> errors)
+    static void ShowIfUnavailable(CareerHudRefs hud, int levelNum, CareerLevelData?[] levels, IReadOnlyList<CareerLevelFormatException> errors)
     {
         if (ProblemOf(levelNum, levels, errors) is not { } problem) return;
         var root = hud.top.transform;
         HudKit.Shade(root);
-        var card = HudKit.Card(root, "Level Unavailable", new System.Numerics.Vector2(900, 360), "Level unavailable", UiTheme.BarnRed);
+        var card = HudKit.Card(root, "Level Unavailable", new Vector2(900, 360), "Level unavailable", UiTheme.BarnRed);
         var text = HudKit.Body(card.transform, "Message", problem, 26, HudKit.V(0.5f, 0.5f), HudKit.V(820, 170), HudKit.V(0, -10));
         var screen = card.gameObject.AddComponent<LevelUnavailable>();
         screen.message = text;
@@ -111,7 +117,7 @@ internal static class CareerSceneOpening
     /// The HUD's keyboard and pad input and the level flow that reads the level's stand; the stand's trigger sits
     /// <paramref name="standOffset"/> from its origin, in the stand's own frame.
     /// </summary>
-    public static void HudInputAndFlow(CareerHudRefs hud, CareerLevelData? active, System.Numerics.Vector3 standOffset)
+    public static void HudInputAndFlow(CareerHudRefs hud, CareerLevelData? active, Vector3 standOffset)
     {
         var input = new GameObject("HUD Input").AddComponent<CareerHudInput>();
         input.hud = hud;
@@ -120,7 +126,93 @@ internal static class CareerSceneOpening
         var flow = flowGo.AddComponent<CareerLevelFlow>();
         flow.hud = hud;
         flow.level = active;
-        if (active != null) flow.standCentre = active.stand.Position + System.Numerics.Vector3.Transform(standOffset, active.stand.Rotation);
+        if (active != null) flow.standCentre = active.stand.Position + Vector3.Transform(standOffset, active.stand.Rotation);
         flowGo.SetActive(true);
+    }
+    /// <summary>The walker's view: an orbit round its head, inactive until the walker is in play.</summary>
+    public static (GameObject camera, CameraMovement orbit) WalkerCamera(GameObject walker)
+    {
+        var onFoot = Env2Scene.ViewCamera("TP Camera", 0.2f);
+        var orbit = onFoot.AddComponent<CameraMovement>();
+        orbit.target = walker.transform.Find("Head");
+        orbit.distance = 6f;
+        orbit.distanceMax = 6f;
+        orbit.distanceMin = 1.2f;
+        orbit.yMinLimit = 5f;
+        orbit.yMaxLimit = 60f;
+        walker.GetComponent<PlayerCharacter>()!.cameraTransform = onFoot.transform;
+        return (onFoot, orbit);
+    }
+
+    /// <summary>Behind the opening panel, before either player view is on, the level's start is seen from the air.</summary>
+    public static void PreviewCamera(CareerLevelData? active, GameObject vehicleCamera, GameObject walkerCamera)
+    {
+        var preview = new GameObject("Preview Camera") { tag = Camera.MainCameraTag };
+        var pc = preview.AddComponent<Camera>();
+        pc.fieldOfView = 50f;
+        pc.farClipPlane = 700f;
+        pc.cullingMask = Env2Scene.PlayerViewMask;
+        pc.depth = -2f;
+        var fly = preview.AddComponent<PreviewCamera>();
+        fly.focus = active != null ? (active.StartsOnFoot ? active.player.Position : active.tractor.Position) : Vector3.Zero;
+        fly.vehicleCamera = vehicleCamera;
+        fly.walkerCamera = walkerCamera;
+        preview.transform.position = fly.focus + new Vector3(0, 13f, 26f);
+        preview.transform.LookAt(fly.focus);
+    }
+
+    /// <summary>The tool switcher: each vehicle's own tool models, and the stand's set that <paramref name="standEquipment"/> builds.</summary>
+    public static void ToolSwitcher(ToolBehaviour.ModeType mode, GameObject?[][] vehicleTools, Func<GameObject?[]> standEquipment)
+    {
+        var tools = new GameObject("Tool Behaviour").AddComponent<ToolBehaviour>();
+        tools.modeType = mode;
+        tools.toolcontainer = Array.ConvertAll(vehicleTools, t => new ToolBehaviour.ToolContainer { tractortool = (GameObject?[])t.Clone() });
+        tools.tractorEquipment = standEquipment();
+    }
+
+    /// <summary>One object per level that could be read (null for the others), built by <paramref name="build"/> under one root.</summary>
+    public static GameObject?[] LevelObjects(CareerLevelData?[] levels, Func<CareerLevelData, Transform, GameObject> build)
+    {
+        var levelRoot = new GameObject("Levels");
+        var levelObjects = new GameObject?[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+            if (levels[i] is { } data) levelObjects[i] = build(data, levelRoot.transform);
+        return levelObjects;
+    }
+
+    /// <summary>
+    /// The vehicle side of the scene a career's level manager works: the vehicles, the walker, both player views,
+    /// the completion bursts, the track painter and the level objects.
+    /// </summary>
+    public readonly record struct ManagedParts(
+        GameObject? vehicleControl, GameObject walker, GameObject[] vehicles, GameObject vehicleCamera, GameObject walkerCamera,
+        (GameObject a, GameObject b) bursts, PaintDraw painter, GameObject?[] levelObjects);
+
+    /// <summary>
+    /// The level manager, wired to the HUD and to <paramref name="parts"/> and switched on last, once everything it
+    /// reaches is in place; <paramref name="finish"/> fills what only one career has before it starts.
+    /// </summary>
+    public static LevelManager StartLevelManager(CareerScene scene, LevelManager.PlayerType player, ManagedParts parts, Action<LevelManager>? finish = null)
+    {
+        var managerGo = new GameObject("Level Manager");
+        managerGo.SetActive(false);
+        var m = managerGo.AddComponent<LevelManager>();
+        Env2Scene.WireHud(m, scene.hud);
+        m.playerType = player;
+        // The desktop drives through the axes, which the keys, the pad and the on-screen buttons all write.
+        m.ref_VehicleControl = LevelManager.VehicleControl.Keyboard;
+        m.vehicleControl = parts.vehicleControl;
+        m.tpCharacter = parts.walker;
+        m.allTractor = parts.vehicles;
+        m.progressCompleteParticals = parts.bursts.a;
+        m.progressCompleteParticals1 = parts.bursts.b;
+        m.vehicleCamera = parts.vehicleCamera;
+        m.tpCamera = parts.walkerCamera;
+        m.paintManager = parts.painter.gameObject;
+        m.ref_Level = parts.levelObjects;
+        finish?.Invoke(m);
+        scene.manager = m;
+        managerGo.SetActive(true);
+        return m;
     }
 }

@@ -1,15 +1,12 @@
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Game.Cameras;
 using Furrow.Game.Career;
 using Furrow.Game.Career.Content;
 using Furrow.Game.Core;
 using Furrow.Game.Fieldwork;
 using Furrow.Game.Prefabs;
 using Furrow.Game.Prefabs.Drone;
-using Furrow.Game.Prefabs.Hud;
 using Furrow.Game.Prefabs.Menus;
-using Furrow.Game.UI;
 using Furrow.Packages.DroneFlight;
 
 namespace Furrow.Game.Scenes;
@@ -48,16 +45,10 @@ public static class DroneEnv3Scene
         // The scene is the drone career's, however it was opened.
         hub.Role = RoleType.Drone;
         Env2Scene.PrepareProgress(hub, RoleType.Drone);
-        int levelNum = hub.levelNum;
-
-        string folder = FolderInUse;
-        var (levels, errors, active) = CareerSceneOpening.Open("DroneEnv3", folder, drone: true, levelNum, ref layout, ref layoutFolder);
+        var scene = CareerSceneOpening.Open("DroneEnv3", FolderInUse, drone: true, hub.levelNum, ref layout, ref layoutFolder);
+        var (levels, active, hud) = (scene.levels, scene.active, scene.hud);
         Levels = levels;
-        LevelErrors = errors;
-
-        LevelManager? manager = null;
-        var hud = Env2Hud.Build(active, levelNum, () => manager);
-        CareerSceneOpening.ShowIfUnavailable(hud, levelNum, levels, errors);
+        LevelErrors = scene.errors;
 
         var painter = Painter(active, levels);
         int rayMask = LayerMask.GetMask(DroneEnv3LevelBuilder.ChunkLayer, Env2World.GroundLayer);
@@ -65,50 +56,30 @@ public static class DroneEnv3Scene
         var rigs = new DroneRig[DroneModels.Count];
         for (int i = 0; i < rigs.Length; i++) rigs[i] = DroneRig.Build(i, vehicles.transform, levels.Length, painter, hud.healthSlider, rayMask);
         painter.positionPool = Array.ConvertAll(rigs, r => new PositionPool { paintPoitions = r.paintPoints });
-        CareerSceneOpening.MapArrows(Array.ConvertAll(rigs, r => r.root));
+        var roots = Array.ConvertAll(rigs, r => r.root);
+        CareerSceneOpening.MapArrows(roots);
 
         // The same farm, so the same herds and traffic, kept off this level's way.
-        Env2Life.Place(active, Array.ConvertAll(rigs, r => r.root));
+        Env2Life.Place(active, roots);
 
         var walker = Env2Scene.Walker(hud);
         var (droneCamera, walkerCamera, chase) = Cameras(walker, active);
         Env2Scene.Minimap(walker, active);
 
-        var tools = new GameObject("Tool Behaviour").AddComponent<ToolBehaviour>();
-        tools.modeType = ToolBehaviour.ModeType.DroneMode;
-        tools.toolcontainer = Array.ConvertAll(rigs, r => new ToolBehaviour.ToolContainer { tractortool = (GameObject?[])r.tools.Clone() });
-        tools.tractorEquipment = PadEquipment(active);
+        CareerSceneOpening.ToolSwitcher(ToolBehaviour.ModeType.DroneMode, Array.ConvertAll(rigs, r => r.tools), () => PadEquipment(active));
 
         Env2Scene.PointerArrow(walker.transform, 3f);
-        var (partA, partB) = Env2Scene.CompletionEffects(walker.transform);
+        var bursts = Env2Scene.CompletionEffects(walker.transform);
 
-        var levelRoot = new GameObject("Levels");
-        var levelObjects = new GameObject?[levels.Length];
-        for (int i = 0; i < levels.Length; i++)
-            if (levels[i] is { } data) levelObjects[i] = DroneEnv3LevelBuilder.Build(data, levelRoot.transform, hud.progressSlider, hud.taskPanel);
+        var levelObjects = CareerSceneOpening.LevelObjects(levels, (data, root) => DroneEnv3LevelBuilder.Build(data, root, hud.progressSlider, hud.taskPanel));
 
         var drone = DroneHud.Extend(hud, chase, usePower: true);
 
         CareerSceneOpening.HudInputAndFlow(hud, active, Vector3.Zero);
 
-        var managerGo = new GameObject("Level Manager");
-        managerGo.SetActive(false);
-        var m = managerGo.AddComponent<LevelManager>();
-        Env2Scene.WireHud(m, hud);
-        m.playerType = LevelManager.PlayerType.Drone;
-        m.ref_VehicleControl = LevelManager.VehicleControl.Keyboard;
-        m.vehicleControl = drone.controls;
-        m.tpCharacter = walker;
-        m.allTractor = Array.ConvertAll(rigs, r => r.root);
-        m.progressCompleteParticals = partA;
-        m.progressCompleteParticals1 = partB;
-        m.vehicleCamera = droneCamera;
-        m.tpCamera = walkerCamera;
-        m.paintManager = painter.gameObject;
-        m.ref_Level = levelObjects;
-        m.droneJoyStick = drone.stick.gameObject;
-        manager = m;
-        managerGo.SetActive(true);
+        CareerSceneOpening.StartLevelManager(scene, LevelManager.PlayerType.Drone,
+            new(drone.controls, walker, roots, droneCamera, walkerCamera, bursts, painter, levelObjects),
+            m => m.droneJoyStick = drone.stick.gameObject);
     }
 
     /// <summary>The spray painter: it paints where the tool's ray meets the field, in the colour of the level's work.</summary>
@@ -129,28 +100,8 @@ public static class DroneEnv3Scene
         chase.zoom = CameraZoom;
         chase.damping = 4f;
 
-        var onFoot = Env2Scene.ViewCamera("TP Camera", 0.2f);
-        var orbit = onFoot.AddComponent<CameraMovement>();
-        orbit.target = walker.transform.Find("Head");
-        orbit.distance = 6f;
-        orbit.distanceMax = 6f;
-        orbit.distanceMin = 1.2f;
-        orbit.yMinLimit = 5f;
-        orbit.yMaxLimit = 60f;
-        walker.GetComponent<Packages.Character.PlayerCharacter>()!.cameraTransform = onFoot.transform;
-
-        var preview = new GameObject("Preview Camera") { tag = Camera.MainCameraTag };
-        var pc = preview.AddComponent<Camera>();
-        pc.fieldOfView = 50f;
-        pc.farClipPlane = 700f;
-        pc.cullingMask = ~(1 << Packages.Minimap.MapIcon.MinimapLayer);
-        pc.depth = -2f;
-        var fly = preview.AddComponent<PreviewCamera>();
-        fly.focus = active != null ? (active.StartsOnFoot ? active.player.Position : active.tractor.Position) : Vector3.Zero;
-        fly.vehicleCamera = drone;
-        fly.walkerCamera = onFoot;
-        preview.transform.position = fly.focus + new Vector3(0, 13f, 26f);
-        preview.transform.LookAt(fly.focus);
+        var (onFoot, _) = CareerSceneOpening.WalkerCamera(walker);
+        CareerSceneOpening.PreviewCamera(active, drone, onFoot);
         return (drone, onFoot, chase);
     }
 

@@ -9,7 +9,6 @@ using Furrow.Game.Fieldwork;
 using Furrow.Game.Prefabs;
 using Furrow.Game.Prefabs.Env2;
 using Furrow.Game.Prefabs.Hud;
-using Furrow.Game.UI;
 using Furrow.Game.Util;
 using Furrow.Packages.Character;
 using Furrow.Packages.Minimap;
@@ -45,16 +44,10 @@ public static class Env2Scene
     {
         var hub = Game_Controller.Instance;
         PrepareProgress(hub, RoleType.Tractor);
-        int levelNum = hub.levelNum;
-
-        string folder = Folder;
-        var (levels, errors, active) = CareerSceneOpening.Open("Env2", folder, drone: false, levelNum, ref layout, ref layoutFolder);
+        var scene = CareerSceneOpening.Open("Env2", Folder, drone: false, hub.levelNum, ref layout, ref layoutFolder);
+        var (levels, active, hud) = (scene.levels, scene.active, scene.hud);
         Levels = levels;
-        LevelErrors = errors;
-
-        LevelManager? manager = null;
-        var hud = Env2Hud.Build(active, levelNum, () => manager);
-        CareerSceneOpening.ShowIfUnavailable(hud, levelNum, levels, errors);
+        LevelErrors = scene.errors;
 
         var levelTools = new ToolKind?[levels.Length];
         for (int i = 0; i < levels.Length; i++) levelTools[i] = levels[i]?.tool;
@@ -65,49 +58,28 @@ public static class Env2Scene
         for (int i = 0; i < rigs.Length; i++) rigs[i] = Env2TractorRig.Build(i, vehicles.transform, levelTools, painter, hud.healthSlider);
         painter.wheelColliderPool = Array.ConvertAll(rigs, r => new WheelColliderPool { rearLeftWheelCol = r.rearLeft, rearRightWheelCol = r.rearRight });
         painter.positionPool = Array.ConvertAll(rigs, r => new PositionPool { paintPoitions = r.paintPoints });
-        CareerSceneOpening.MapArrows(Array.ConvertAll(rigs, r => r.root));
+        var roots = Array.ConvertAll(rigs, r => r.root);
+        CareerSceneOpening.MapArrows(roots);
 
-        Env2Life.Place(active, Array.ConvertAll(rigs, r => r.root));
+        Env2Life.Place(active, roots);
 
         var walker = Walker(hud);
         var (vehicleCamera, walkerCamera) = Cameras(walker, active);
         Minimap(walker, active);
 
-        var tools = new GameObject("Tool Behaviour").AddComponent<ToolBehaviour>();
-        tools.modeType = ToolBehaviour.ModeType.TractorMode;
-        tools.toolcontainer = Array.ConvertAll(rigs, r => new ToolBehaviour.ToolContainer { tractortool = (GameObject?[])r.tools.Clone() });
-        tools.tractorEquipment = StandEquipment(active);
+        CareerSceneOpening.ToolSwitcher(ToolBehaviour.ModeType.TractorMode, Array.ConvertAll(rigs, r => r.tools), () => StandEquipment(active));
 
         Route();
         PointerArrow(walker.transform, 4.5f);
-        var (partA, partB) = CompletionEffects(walker.transform);
+        var bursts = CompletionEffects(walker.transform);
 
-        var levelRoot = new GameObject("Levels");
-        var levelObjects = new GameObject?[levels.Length];
-        for (int i = 0; i < levels.Length; i++)
-            if (levels[i] is { } data) levelObjects[i] = Env2LevelBuilder.Build(data, levelRoot.transform, hud.progressSlider, hud.taskPanel);
+        var levelObjects = CareerSceneOpening.LevelObjects(levels, (data, root) => Env2LevelBuilder.Build(data, root, hud.progressSlider, hud.taskPanel));
 
         CareerSceneOpening.HudInputAndFlow(hud, active, Env2LevelBuilder.StandTriggerCentre);
 
-        var managerGo = new GameObject("Level Manager");
-        managerGo.SetActive(false);
-        var m = managerGo.AddComponent<LevelManager>();
-        WireHud(m, hud);
-        m.playerType = LevelManager.PlayerType.Tractor;
-        // The desktop drives through the axes, which the keys, the pad and the on-screen buttons all write.
-        m.ref_VehicleControl = LevelManager.VehicleControl.Keyboard;
-        m.vehicleControl = hud.vehicleControl;
-        m.tpCharacter = walker;
-        m.allTractor = Array.ConvertAll(rigs, r => r.root);
-        m.allTractorArrowPos = Array.ConvertAll(rigs, r => r.arrowPos);
-        m.progressCompleteParticals = partA;
-        m.progressCompleteParticals1 = partB;
-        m.vehicleCamera = vehicleCamera;
-        m.tpCamera = walkerCamera;
-        m.paintManager = painter.gameObject;
-        m.ref_Level = levelObjects;
-        manager = m;
-        managerGo.SetActive(true);
+        CareerSceneOpening.StartLevelManager(scene, LevelManager.PlayerType.Tractor,
+            new(hud.vehicleControl, walker, roots, vehicleCamera, walkerCamera, bursts, painter, levelObjects),
+            m => m.allTractorArrowPos = Array.ConvertAll(rigs, r => r.arrowPos));
     }
 
     /// <summary>The level manager's panels, buttons, crop badge and hint arrows: the parts of the career HUD it works.</summary>
@@ -219,33 +191,13 @@ public static class Env2Scene
         follow.damping = 5f;
         vehicle.AddComponent<VehicleCameraRig>();
 
-        var onFoot = ViewCamera("TP Camera", 0.2f);
+        var (onFoot, orbit) = CareerSceneOpening.WalkerCamera(walker);
         onFoot.transform.rotation = Vectors.Euler(22f, active?.player.yaw ?? 0f, 0f);
-        var orbit = onFoot.AddComponent<CameraMovement>();
-        orbit.target = walker.transform.Find("Head");
-        orbit.distance = 6f;
-        orbit.distanceMax = 6f;
-        orbit.distanceMin = 1.2f;
-        orbit.yMinLimit = 5f;
-        orbit.yMaxLimit = 60f;
         orbit.xSpeed = 6f;
         orbit.ySpeed = 4f;
         orbit.layerMask = LayerMask.GetMask(Env2World.HitAbleLayer, Env2World.GroundLayer);
-        walker.GetComponent<PlayerCharacter>()!.cameraTransform = onFoot.transform;
 
-        // Behind the opening panel, before either camera is on, the level's start is seen from the air.
-        var preview = new GameObject("Preview Camera") { tag = Camera.MainCameraTag };
-        var pc = preview.AddComponent<Camera>();
-        pc.fieldOfView = 50f;
-        pc.farClipPlane = 700f;
-        pc.cullingMask = PlayerViewMask;
-        pc.depth = -2f;
-        var fly = preview.AddComponent<PreviewCamera>();
-        fly.focus = active != null ? (active.StartsOnFoot ? active.player.Position : active.tractor.Position) : Vector3.Zero;
-        fly.vehicleCamera = vehicle;
-        fly.walkerCamera = onFoot;
-        preview.transform.position = fly.focus + new Vector3(0, 13f, 26f);
-        preview.transform.LookAt(fly.focus);
+        CareerSceneOpening.PreviewCamera(active, vehicle, onFoot);
         return (vehicle, onFoot);
     }
 
