@@ -29,13 +29,7 @@ public static class HarvesterHud
             panels = UiFactory.CreateCanvas("Panel Canvas", 10),
         };
         var top = UiFactory.CreateCanvas("Fader Canvas", 100);
-        r.buttonclick = new GameObject("Button Click");
-        var click = r.buttonclick.AddComponent<AudioSource>();
-        click.clip = SoundBank.Get("click");
-        click.playOnAwake = false;
-        r.taskCompleteSound = new GameObject("Task Complete Sound");
-        r.taskCompleteSound.SetActive(false);
-        r.taskCompleteSound.AddComponent<AudioSource>().clip = SoundBank.Get("fanfare");
+        (r.buttonclick, r.taskCompleteSound) = LevelHudPanels.Sounds();
 
         TopBar(r, level, levelNum, manager);
         Controls(r);
@@ -162,7 +156,7 @@ public static class HarvesterHud
     static void Results(HarvesterHudRefs r, Func<IOModeManager?> manager)
     {
         var root = r.panels.transform;
-        var loading = Overlay(root, "Win Loading", "Loading the next field...");
+        var loading = LevelHudPanels.LoadingOverlay(root, "Win Loading", "Loading the next field...");
 
         var win = Modal(root, "Game Win Screen", out var winBody, V(720, 460), "FIELD HARVESTED!", Green, HudIcons.Star);
         Label(winBody.transform, "Level Caption", "LEVEL", 18, V(0.5f, 1), V(200, 24), V(0, -70), TextAnchor.MiddleCenter, UiTheme.InkSoft, shadow: false);
@@ -201,37 +195,11 @@ public static class HarvesterHud
 
         // The pause shows the medium rectangle: its card stands to the left of it, and the driving controls, which
         // would lie under it, are put away until play goes on.
-        var pause = Modal(root, "Pause Screen", out var pauseBody, V(520, 440), "PAUSED", Amber, HudIcons.Pause, V(BannerSlots.RectangleClearShift, 0));
-        pause.AddComponent<HideWhileOpen>().target = r.vehicleControl;
-        r.pauseResume = WideButton(pauseBody.transform, "Resume Button", "RESUME", Green, V(0.5f, 1), V(300, 70), V(0, -110), HudIcons.Play, () => manager()?.ButtonPressed("Resume"));
-        WideButton(pauseBody.transform, "Restart Button", "RESTART", Amber, V(0.5f, 1), V(300, 70), V(0, -196), HudIcons.Restart, () => manager()?.ButtonPressed("Restart"));
-        WideButton(pauseBody.transform, "Menu Button", "MAIN MENU", UiTheme.Soil, V(0.5f, 1), V(300, 70), V(0, -282), HudIcons.Home, () => manager()?.ButtonPressed("Menu"));
-        Label(pauseBody.transform, "Keys", "Esc resumes", 16, V(0.5f, 0), V(300, 24), V(0, 18), TextAnchor.MiddleCenter, UiTheme.InkSoft, bold: false, shadow: false);
-        r.pauseScreen = pause;
+        (r.pauseScreen, r.pauseResume) = LevelHudPanels.PauseScreen(root, button => manager()?.ButtonPressed(button), V(BannerSlots.RectangleClearShift, 0));
+        r.pauseScreen.AddComponent<HideWhileOpen>().target = r.vehicleControl;
 
-        var rate = Modal(root, "Rate Panel", out var rateBody, V(600, 380), "ENJOYING FURROW?", Green, HudIcons.Star);
-        for (int i = 0; i < 5; i++) Icon(rateBody.transform, "Star " + i, HudIcons.Star, V(0.5f, 0.5f), V(56, 56), V(-120 + i * 60, 56));
-        Body(rateBody.transform, "Text", "A rating helps other farmers find the game.", 22, V(0.5f, 0.5f), V(520, 60), V(0, -14));
-        r.rateButton = WideButton(rateBody.transform, "Rate Button", "RATE", Green, V(0.5f, 0), V(220, 64), V(120, 28), HudIcons.Star, () => manager()?.ButtonPressed("Rate"));
-        r.rateLater = WideButton(rateBody.transform, "Later Button", "LATER", UiTheme.Soil, V(0.5f, 0), V(220, 64), V(-120, 28), HudIcons.Next, () =>
-        {
-            rate.SetActive(false);
-            win.SetActive(true);
-        });
-        r.ratePanel = rate;
+        (r.ratePanel, r.rateButton, r.rateLater) = LevelHudPanels.RatePanel(root, () => manager()?.ButtonPressed("Rate"), win);
         loading.transform.SetAsLastSibling();
-    }
-
-    static GameObject Overlay(Transform parent, string name, string text)
-    {
-        var panel = UiFactory.CreateRect(name, parent);
-        UiFactory.Stretch(panel);
-        var bg = UiFactory.CreateImage(panel, "Background", null, new Color(0.16f, 0.3f, 0.17f, 0.96f));
-        UiFactory.Stretch(bg.rectTransform);
-        Icon(panel, "Spinner", HudIcons.Sunflower, V(0.5f, 0.5f), V(110, 110), V(0, 40)).gameObject.AddComponent<RealTimeSpin>();
-        Label(panel, "Text", text, 30, V(0.5f, 0.5f), V(700, 50), V(0, -60), TextAnchor.MiddleCenter);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
     }
 
     static void Loading(HarvesterHudRefs r, HarvesterLevelData? level, int levelNum)

@@ -33,15 +33,7 @@ public static class Env2Hud
         r.panels = UiFactory.CreateCanvas("Panel Canvas", 10);
         r.top = UiFactory.CreateCanvas("Fader Canvas", 100);
 
-        var click = new GameObject("Button Click");
-        var clickSource = click.AddComponent<AudioSource>();
-        clickSource.clip = SoundBank.Get("click");
-        clickSource.playOnAwake = false;
-        r.buttonclick = click;
-        r.taskCompleteSound = new GameObject("Task Complete Sound");
-        r.taskCompleteSound.SetActive(false);
-        var fanfare = r.taskCompleteSound.AddComponent<AudioSource>();
-        fanfare.clip = SoundBank.Get("fanfare");
+        (r.buttonclick, r.taskCompleteSound) = LevelHudPanels.Sounds();
 
         BuildTopBar(r, level, levelNum, manager);
         BuildDriving(r);
@@ -323,7 +315,7 @@ public static class Env2Hud
         var root = r.panels.transform;
 
         // Loading panel shown by the win screen's Next and Restart; a sibling, since those hide the win screen.
-        r.winLoading = LoadingOverlay(root, "Win Loading Panel", "Loading the next job…");
+        r.winLoading = LevelHudPanels.LoadingOverlay(root, "Win Loading Panel", "Loading the next job…");
 
         var damage = Modal(root, "Vehicle Damaged Screen", out var damageBody, V(600, 380), "WORN OUT", Red, HudIcons.Wrench);
         Body(damageBody.transform, "Text", "This tractor needs a repair before it can work another field.", 24, V(0.5f, 0.5f), V(520, 90), V(0, 40));
@@ -424,26 +416,10 @@ public static class Env2Hud
         r.revivePrimary = watch;
 
         // Pause.
-        var pause = Modal(root, "Pause Screen", out var pauseBody, V(520, 440), "PAUSED", Amber, HudIcons.Pause);
-        var resume = WideButton(pauseBody.transform, "Resume Button", "RESUME", Green, V(0.5f, 1), V(300, 70), V(0, -110), HudIcons.Play, () => manager()?.ButtonPressed("Resume"));
-        WideButton(pauseBody.transform, "Restart Button", "RESTART", Amber, V(0.5f, 1), V(300, 70), V(0, -196), HudIcons.Restart, () => manager()?.ButtonPressed("Restart"));
-        WideButton(pauseBody.transform, "Menu Button", "MAIN MENU", UiTheme.Soil, V(0.5f, 1), V(300, 70), V(0, -282), HudIcons.Home, () => manager()?.ButtonPressed("Menu"));
-        Label(pauseBody.transform, "Keys", "Esc resumes", 16, V(0.5f, 0), V(300, 24), V(0, 18), TextAnchor.MiddleCenter, UiTheme.InkSoft, bold: false, shadow: false);
-        r.pauseScreen = pause;
-        r.pausePrimary = resume;
+        (r.pauseScreen, r.pausePrimary) = LevelHudPanels.PauseScreen(root, button => manager()?.ButtonPressed(button));
 
         // Rate.
-        var rate = Modal(root, "Rate Panel", out var rateBody, V(600, 380), "ENJOYING FURROW?", Green, HudIcons.Star);
-        for (int i = 0; i < 5; i++) Icon(rateBody.transform, "Star " + i, HudIcons.Star, V(0.5f, 0.5f), V(56, 56), V(-120 + i * 60, 56));
-        Body(rateBody.transform, "Text", "A rating helps other farmers find the game.", 22, V(0.5f, 0.5f), V(520, 60), V(0, -14));
-        var rateBtn = WideButton(rateBody.transform, "Rate Button", "RATE", Green, V(0.5f, 0), V(220, 64), V(120, 28), HudIcons.Star, () => manager()?.ButtonPressed("Rate"));
-        WideButton(rateBody.transform, "Later Button", "LATER", UiTheme.Soil, V(0.5f, 0), V(220, 64), V(-120, 28), HudIcons.Next, () =>
-        {
-            rate.SetActive(false);
-            win.SetActive(true);
-        });
-        r.ratePanel = rate;
-        r.ratePrimary = rateBtn;
+        (r.ratePanel, r.ratePrimary, _) = LevelHudPanels.RatePanel(root, () => manager()?.ButtonPressed("Rate"), win);
 
         // The damaged screen sits above the win and game over screens that open it.
         damage.transform.SetAsLastSibling();
@@ -499,19 +475,6 @@ public static class Env2Hud
         Label(msg.transform, "Text", "Not enough cash!", 22, V(0.5f, 0.5f), V(340, 40), Vector2.Zero, TextAnchor.MiddleCenter);
         msg.gameObject.SetActive(false);
         return msg.gameObject;
-    }
-
-    static GameObject LoadingOverlay(Transform parent, string name, string text)
-    {
-        var panel = UiFactory.CreateRect(name, parent);
-        UiFactory.Stretch(panel);
-        var bg = UiFactory.CreateImage(panel, "Background", null, new Color(0.16f, 0.3f, 0.17f, 0.96f));
-        UiFactory.Stretch(bg.rectTransform);
-        var spin = Icon(panel, "Spinner", HudIcons.Sunflower, V(0.5f, 0.5f), V(110, 110), V(0, 40));
-        spin.gameObject.AddComponent<RealTimeSpin>();
-        Label(panel, "Text", text, 30, V(0.5f, 0.5f), V(700, 50), V(0, -60), TextAnchor.MiddleCenter);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
     }
 
     // ---- the loading panel that opens every level ----
