@@ -88,7 +88,7 @@ public sealed class DroneRig
         rig.paintPoints = new Transform?[levelCount];
         for (int l = 0; l < levelCount; l++) rig.paintPoints[l] = paint.transform;
 
-        Env2TractorRig.SetLayer(root.transform, LayerMask.NameToLayer(DroneLayer));
+        RigParts.SetLayer(root.transform, LayerMask.NameToLayer(DroneLayer));
         return rig;
     }
 

@@ -137,28 +137,15 @@ public sealed class Env2TractorRig
         eps.emissionRate = 6f;
         eps.maxParticles = 40;
 
-        var engine = root.AddComponent<AudioSource>();
-        engine.clip = SoundBank.Get("engine");
-        engine.loop = true;
-        engine.volume = 0.35f;
-        engine.playOnAwake = true;
-        var sound = root.AddComponent<EngineSound>();
-        sound.exhaust = eps;
+        RigParts.EngineHum(root).exhaust = eps;
 
         rig.health = root.AddComponent<HealthSyatem>();
         rig.health.healthSlider = healthSlider;
 
-        SetLayer(root.transform, layer);
+        RigParts.SetLayer(root.transform, layer);
         return rig;
     }
 
-    /// <summary>Puts an object and everything under it on <paramref name="layer"/> (none when it is negative).</summary>
-    internal static void SetLayer(Transform t, int layer)
-    {
-        if (layer < 0) return;
-        t.gameObject.layer = layer;
-        for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
-    }
 
     /// <summary>
     /// A mounted tool: root (hidden) → "Pose" (the animator: transport pose at rest, "changeState" lowers it) →

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Game.Garage;
 using Furrow.Game.Harvester;
 using Furrow.Game.Util;
 using Furrow.Packages.Vehicles;
@@ -75,13 +74,8 @@ public static class HarvesterRig
         ps.maxParticles = 120;
         root.AddComponent<HarvestEffect>().chaff = ps;
 
-        var engine = root.AddComponent<AudioSource>();
-        engine.clip = SoundBank.Get("engine");
-        engine.loop = true;
-        engine.volume = 0.35f;
-        engine.playOnAwake = true;
-        root.AddComponent<EngineSound>();
-        SetLayer(root.transform, LayerMask.NameToLayer(VehicleLayer));
+        RigParts.EngineHum(root);
+        RigParts.SetLayer(root.transform, LayerMask.NameToLayer(VehicleLayer));
         return new Combine(root, model, vc);
     }
 
@@ -101,7 +95,7 @@ public static class HarvesterRig
         body.sharedMaterial = new PhysicsMaterial { dynamicFriction = 0f, frictionCombine = PhysicsMaterialCombine.Minimum };
         Header(root);
         root.AddComponent<OpponentHarvester>();
-        SetLayer(root.transform, LayerMask.NameToLayer(VehicleLayer));
+        RigParts.SetLayer(root.transform, LayerMask.NameToLayer(VehicleLayer));
         return root;
     }
 
@@ -155,14 +149,7 @@ public static class HarvesterRig
         var spawn = new GameObject("Trolly Spawn", root.transform);
         spawn.transform.localPosition = new Vector3(0, 0, WagonRearHitchZ - WagonHitch.Z);
         root.AddComponent<TrollyAddingScript>().trollySpawnPos = spawn.transform;
-        SetLayer(root.transform, LayerMask.NameToLayer(VehicleLayer));
+        RigParts.SetLayer(root.transform, LayerMask.NameToLayer(VehicleLayer));
         return root;
-    }
-
-    static void SetLayer(Transform t, int layer)
-    {
-        if (layer < 0) return;
-        t.gameObject.layer = layer;
-        for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
     }
 }
