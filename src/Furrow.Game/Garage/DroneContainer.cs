@@ -30,7 +30,7 @@ public sealed class DroneContainer : VehicleGarage
     protected override void ApplyMaterial(int vehicle, bool damaged)
     {
         var meshes = vehicle switch { 0 => Drone1Meshes, 1 => Drone2Meshes, 2 => Drone3Meshes, 3 => Drone4Meshes, _ => null };
-        var material = damaged ? TractorContainer.At(damagedMaterial, vehicle) : TractorContainer.At(mainMaterial, vehicle);
+        var material = MaterialOf(vehicle, damaged);
         if (meshes == null || material == null) return;
         foreach (var mesh in meshes)
         {

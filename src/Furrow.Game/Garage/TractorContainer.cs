@@ -36,11 +36,9 @@ public sealed class TractorContainer : VehicleGarage
     {
         if ((uint)vehicle >= (uint)tractorMeshes.Length) return;
         var renderer = tractorMeshes[vehicle]?.GetComponent<Renderer>();
-        var material = damaged ? At(damagedMaterial, vehicle) : At(mainMaterial, vehicle);
+        var material = MaterialOf(vehicle, damaged);
         if (renderer != null && material != null) renderer.material = material;
     }
-
-    internal static Material? At(Material?[] list, int i) => (uint)i < (uint)list.Length ? list[i] : null;
 
     /// <summary>Shows or hides the damage display and material of the current tractor.</summary>
     public void CheckForTrucksUsed() => CheckForUsed();

@@ -65,6 +65,13 @@ public abstract class VehicleGarage : Behaviour
     protected abstract string LevelScene { get; }
     /// <summary>Gives the vehicle at <paramref name="vehicle"/> its worn or its good material.</summary>
     protected abstract void ApplyMaterial(int vehicle, bool damaged);
+
+    /// <summary>The worn or the good material of <paramref name="vehicle"/>, or null when none is set for it.</summary>
+    protected Material? MaterialOf(int vehicle, bool damaged)
+    {
+        var list = damaged ? damagedMaterial : mainMaterial;
+        return (uint)vehicle < (uint)list.Length ? list[vehicle] : null;
+    }
     /// <summary>Shows or hides the damage display of the kind.</summary>
     protected virtual void ShowDamage(bool damaged)
     {
