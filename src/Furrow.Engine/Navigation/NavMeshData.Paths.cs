@@ -361,12 +361,7 @@ public sealed partial class NavMeshData
                 else
                 {
                     // The right side crossed the left: the left point is a corner.
-                    apex = left;
-                    apexIndex = leftIndex;
-                    AddCorner(path, apex, funnelRegion[apexIndex]);
-                    left = right = apex;
-                    leftIndex = rightIndex = apexIndex;
-                    i = apexIndex;
+                    i = RestartAt(left, leftIndex);
                     continue;
                 }
             }
@@ -380,17 +375,24 @@ public sealed partial class NavMeshData
                 }
                 else
                 {
-                    apex = right;
-                    apexIndex = rightIndex;
-                    AddCorner(path, apex, funnelRegion[apexIndex]);
-                    left = right = apex;
-                    leftIndex = rightIndex = apexIndex;
-                    i = apexIndex;
+                    i = RestartAt(right, rightIndex);
                     continue;
                 }
             }
         }
         AddCorner(path, funnelLeft[portals - 1], funnelRegion[portals - 1]);
+
+        // A side that crossed the other makes the other side's point a corner: the funnel closes to it and the walk
+        // goes on from the portal after it.
+        int RestartAt(Vector2 corner, int cornerIndex)
+        {
+            apex = corner;
+            apexIndex = cornerIndex;
+            AddCorner(path, apex, funnelRegion[apexIndex]);
+            left = right = apex;
+            leftIndex = rightIndex = apexIndex;
+            return apexIndex;
+        }
     }
 
     void AddCorner(NavMeshPath path, Vector2 p, int region)
