@@ -189,13 +189,19 @@ public static class Env2Hud
     static GameObject TutorialArrow(Transform parent, string name, Vector2 anchor, Vector2 pos)
     {
         var img = Icon(parent, name, HudIcons.PointerArrow, anchor, V(84, 84), pos);
+        // x is the middle of what it points at.
+        img.rectTransform.pivot = V(0.5f, 0f);
         img.gameObject.AddComponent<RealTimeBob>();
         img.gameObject.SetActive(false);
         return img.gameObject;
     }
 
     static void KeyHint(Transform parent, string text, Vector2 anchor, Vector2 pos)
-        => Label(parent, "Key " + text, text, 15, anchor, V(120, 20), pos, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
+    {
+        // Centred under its button: x is the button's middle.
+        var label = Label(parent, "Key " + text, text, 15, anchor, V(120, 20), pos, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
+        label.rectTransform.pivot = V(0.5f, 0f);
+    }
 
     // ---- on foot: the joystick ----
 
