@@ -11,6 +11,11 @@ public sealed class CanvasScaler : Behaviour
     public System.Numerics.Vector2 referenceResolution = new(1280, 720);
     /// <summary>0 follows the width, 1 the height, between mixes them (logarithmically, so halves and doubles balance).</summary>
     public float matchWidthOrHeight = 0.5f;
+    /// <summary>
+    /// On screens wider than the reference, scale by the height alone: the canvas is then never shorter than the
+    /// layout it was made for, and the extra room goes to its width.
+    /// </summary>
+    public bool keepReferenceHeight = true;
     /// <summary>The scale in constant pixel size mode.</summary>
     public float scaleFactor = 1f;
 
@@ -27,6 +32,7 @@ public sealed class CanvasScaler : Behaviour
             float lh = MathF.Log2(MathF.Max(screenHeight, 1f) / rh);
             float m = Mathf.Clamp01(matchWidthOrHeight);
             s = MathF.Pow(2f, lw + (lh - lw) * m);
+            if (keepReferenceHeight && lw > lh) s = MathF.Min(s, MathF.Pow(2f, lh));
         }
         return float.IsFinite(s) && s > 1e-4f ? s : 1f;
     }

@@ -170,12 +170,13 @@ public sealed class Timer : Behaviour
         for (int j = 0; j <= m; j++)
         {
             yield return new WaitForSeconds(MinuteStep);
-            Write(minutes_txt, minutes_txt2, (j < 10 ? "0 " : " ") + j + " :");
+            // Written like the clock ("01:05"): the minutes carry the colon, the seconds label sits flush after it.
+            Write(minutes_txt, minutes_txt2, Digits(j) + ":");
         }
         for (int j = 0; j <= s; j++)
         {
             yield return new WaitForSeconds(SecondStep);
-            Write(second_txt, second_txt2, (j < 10 ? "0" : " ") + j);
+            Write(second_txt, second_txt2, Digits(j));
         }
         Stop_Sound();
     }

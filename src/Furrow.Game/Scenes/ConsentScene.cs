@@ -17,6 +17,9 @@ public static class ConsentScene
     public const string Question = "Furrow is free to play because it shows ads. May we choose those ads by what interests you? " +
                                    "Either way you get the whole game, and you can change your answer from the main menu at any time.";
 
+    /// <summary>How far below the canvas top the question card starts: clear of the title and its tagline.</summary>
+    internal const float QuestionTop = 246f;
+
     public static void Build()
     {
         // Everything from here on reads the player's settings: volumes, keys, the ad network's behaviour.
@@ -59,15 +62,17 @@ public static class ConsentScene
     {
         var panel = Screen(root, "TermsPanel");
         UiFactory.CreateShade(panel.transform);
-        var card = Card(panel.transform, "Card", Center, new Vector2(780f, 440f), new Vector2(0f, -60f));
-        Icon(card.transform, "Shield", MenuIcons.Shield, Top, new Vector2(64f, 64f), new Vector2(0f, -22f), UiTheme.DeepGreen);
-        Label(card.transform, "Heading", "Before you start", UiTheme.HeadingSize, Top, new Vector2(700f, 48f), new Vector2(0f, -96f), color: UiTheme.DeepGreen, bold: true);
-        var text = Label(card.transform, "Question", Question, UiTheme.BodySize, Top, new Vector2(700f, 150f), new Vector2(0f, -150f), TextAnchor.UpperCenter, UiTheme.InkSoft);
+        // Hung from the top, just under the tagline: the game's name stays whole above the question, and the card
+        // still fits a short canvas (large text) with room below it.
+        var card = Card(panel.transform, "Card", Top, new Vector2(780f, 384f), new Vector2(0f, -QuestionTop));
+        Icon(card.transform, "Shield", MenuIcons.Shield, Top, new Vector2(56f, 56f), new Vector2(0f, -18f), UiTheme.DeepGreen);
+        Label(card.transform, "Heading", "Before you start", UiTheme.HeadingSize, Top, new Vector2(700f, 48f), new Vector2(0f, -80f), color: UiTheme.DeepGreen, bold: true);
+        var text = Label(card.transform, "Question", Question, UiTheme.BodySize, Top, new Vector2(700f, 120f), new Vector2(0f, -134f), TextAnchor.UpperCenter, UiTheme.InkSoft);
         text.lineSpacing = 1.15f;
-        var yes = Button(card.transform, "Yes", "Yes, choose for me", gate.OnClickYes, Bottom, new Vector2(320f, 64f), new Vector2(-170f, 70f), UiTheme.PrimaryButton, fontSize: UiTheme.BodySize);
-        Button(card.transform, "No", "No, show any ads", gate.OnClickNo, Bottom, new Vector2(320f, 64f), new Vector2(170f, 70f), UiTheme.SecondaryButton, fontSize: UiTheme.BodySize);
+        var yes = Button(card.transform, "Yes", "Yes, choose for me", gate.OnClickYes, Bottom, new Vector2(320f, 64f), new Vector2(-170f, 62f), UiTheme.PrimaryButton, fontSize: UiTheme.BodySize);
+        Button(card.transform, "No", "No, show any ads", gate.OnClickNo, Bottom, new Vector2(320f, 64f), new Vector2(170f, 62f), UiTheme.SecondaryButton, fontSize: UiTheme.BodySize);
         var privacy = Button(card.transform, "Privacy", "Read the privacy policy", () => Menus.LinkToast.Open(SettingsStore.Current.privacyPageAddress),
-            Bottom, new Vector2(300f, 36f), new Vector2(0f, 20f), UiTheme.Cream, fontSize: UiTheme.SmallSize);
+            Bottom, new Vector2(300f, 36f), new Vector2(0f, 16f), UiTheme.Cream, fontSize: UiTheme.SmallSize);
         privacy.GetComponent<Shadow>()!.enabled = false;
         privacy.GetComponentInChildren<Text>(true)!.color = UiTheme.DeepGreen;
         Focus(panel, yes.gameObject);

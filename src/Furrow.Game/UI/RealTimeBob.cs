@@ -3,11 +3,13 @@ using Furrow.Engine;
 
 namespace Furrow.Game.UI;
 
-/// <summary>Bobs its object up and down on real time (tutorial arrows keep moving while a hint freezes the game).</summary>
+/// <summary>Bobs its object back and forth on real time (tutorial arrows keep moving while a hint freezes the game).</summary>
 public sealed class RealTimeBob : Behaviour
 {
     public float height = 12f;
     public float period = 0.9f;
+    /// <summary>Which way it moves from rest: up by default; an arrow pointing sideways moves sideways.</summary>
+    public Vector2 direction = Vector2.UnitY;
 
     Vector3 rest;
     bool haveRest;
@@ -24,7 +26,7 @@ public sealed class RealTimeBob : Behaviour
     {
         float k = MathF.Sin(Time.unscaledTime * MathF.Tau / period);
         float up = height * (0.5f + 0.5f * k);
-        if (transform is RectTransform rt) rt.anchoredPosition = new Vector2(rest.X, rest.Y + up);
-        else transform.localPosition = rest + new Vector3(0, up, 0);
+        if (transform is RectTransform rt) rt.anchoredPosition = new Vector2(rest.X, rest.Y) + direction * up;
+        else transform.localPosition = rest + new Vector3(direction * up, 0);
     }
 }

@@ -47,6 +47,7 @@ public sealed class RectLayoutTests : UiTest
         Canvas.ForceUpdateCanvases();
         Assert.Equal(new Rect(1170, 10, 100, 50), corner.worldRect);
 
+        c.GetComponent<CanvasScaler>()!.keepReferenceHeight = false; // so a wider screen changes the scale too
         Screen.SetSize(1600, 720);   // wider: scale by the balanced match is sqrt(1.25)
         Canvas.ForceUpdateCanvases();
         float s = MathF.Sqrt(1.25f);
@@ -96,18 +97,26 @@ public sealed class RectLayoutTests : UiTest
     }
 
     [Theory]
-    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 1280, 720, 0f, 2560, 1000, 2f)]
-    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 1280, 720, 1f, 2560, 1080, 1.5f)]
-    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 800, 480, 0.5f, 1600, 240, 1f)]
-    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 0, -5, 0.5f, 1280, 720, 1f)]  // a broken reference falls back to 1
-    [InlineData(CanvasScaler.ScaleMode.ConstantPixelSize, 1280, 720, 0.5f, 5000, 5000, 1f)]
-    public void Scaler_Scale_MatchesWidthHeightOrBlend(CanvasScaler.ScaleMode mode, float rw, float rh, float match, float sw, float sh, float expected)
+    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 1280, 720, 0f, false, 2560, 1000, 2f)]
+    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 1280, 720, 1f, false, 2560, 1080, 1.5f)]
+    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 800, 480, 0.5f, false, 1600, 240, 1f)]
+    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 0, -5, 0.5f, false, 1280, 720, 1f)]  // a broken reference falls back to 1
+    [InlineData(CanvasScaler.ScaleMode.ConstantPixelSize, 1280, 720, 0.5f, false, 5000, 5000, 1f)]
+    // Kept at the reference height: wider screens follow the height, narrower ones blend as before.
+    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 1280, 720, 0.5f, true, 2560, 1080, 1.5f)]
+    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 1280, 720, 0f, true, 2560, 1000, 1000f / 720f)]
+    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 1280, 720, 0.5f, true, 1280, 720, 1f)]
+    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 800, 480, 0.5f, true, 1600, 240, 0.5f)]
+    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 1280, 720, 0.5f, true, 800, 600, 0.7217f)]
+    [InlineData(CanvasScaler.ScaleMode.ScaleWithScreenSize, 1280, 720, 1f, true, 720, 1280, 1.7778f)]
+    public void Scaler_Scale_MatchesWidthHeightOrBlend(CanvasScaler.ScaleMode mode, float rw, float rh, float match, bool keepHeight, float sw, float sh, float expected)
     {
         var go = new GameObject("S");
         var s = go.AddComponent<CanvasScaler>();
         s.uiScaleMode = mode;
         s.referenceResolution = new Vector2(rw, rh);
         s.matchWidthOrHeight = match;
+        s.keepReferenceHeight = keepHeight;
         float got = s.ComputeScale(sw, sh);
         if (rw <= 0) Assert.True(got > 0 && float.IsFinite(got));
         else Assert.Equal(expected, got, 3);

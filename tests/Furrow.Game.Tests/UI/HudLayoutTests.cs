@@ -26,11 +26,14 @@ public sealed class HudLayoutTests : IDisposable
         game.Dispose();
     }
 
+    // 16:9, the small 4:3 window, an ultra-wide 21:9 and a tall 5:4 one.
+    static readonly (int w, int h)[] WindowSizes = { (1280, 720), (800, 600), (2560, 1080), (1280, 1024) };
+
     public static TheoryData<string, int, int, float> Cases()
     {
         var data = new TheoryData<string, int, int, float>();
         foreach (var scene in new[] { SceneNames.TractorCareer, SceneNames.DroneCareer, SceneNames.HarvesterMode, SceneNames.OpenWorld, SceneNames.ClassicLevel })
-            foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+            foreach (var (w, h) in WindowSizes)
                 foreach (var scale in new[] { 1f, GameSettings.UiScales[^1] })
                     data.Add(scene, w, h, scale);
         return data;
@@ -261,6 +264,11 @@ public sealed class HudLayoutTests : IDisposable
     [InlineData(SceneNames.TractorCareer, 800, 600, 1.1f)]
     [InlineData(SceneNames.OpenWorld, 1280, 720, 1.1f)]
     [InlineData(SceneNames.OpenWorld, 800, 600, 1f)]
+    [InlineData(SceneNames.TractorCareer, 2560, 1080, 1f)]
+    [InlineData(SceneNames.TractorCareer, 2560, 1080, 1.1f)]
+    [InlineData(SceneNames.OpenWorld, 2560, 1080, 1.1f)]
+    [InlineData(SceneNames.TractorCareer, 1280, 720, 1.1f)]
+    [InlineData(SceneNames.TractorCareer, 1280, 1024, 1.1f)]
     public void InstructionLine_LeavesTheBandAboveTheVehicleToTheGuideArrow(string scene, int width, int height, float scale)
     {
         Open(scene, width, height, scale);

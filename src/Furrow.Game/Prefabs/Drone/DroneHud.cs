@@ -30,6 +30,12 @@ public sealed class DroneHudRefs
 /// </summary>
 public static class DroneHud
 {
+    static void BarLabel(Slider bar, string name, string text)
+    {
+        var track = (RectTransform)bar.transform;
+        Label(track.parent!, name, text, 13, V(0, 0.5f), track.sizeDelta, track.anchoredPosition, TextAnchor.MiddleCenter);
+    }
+
     public static DroneHudRefs Extend(CareerHudRefs r, DroneCamera camera, bool usePower)
     {
         var d = new DroneHudRefs();
@@ -38,9 +44,9 @@ public static class DroneHud
         d.power = r.fuelSlider.gameObject.AddComponent<DronePower>();
         d.power.usePowerConsumption = usePower;
         d.power.fuelSlider = r.fuelSlider;
-        var topBar = BelowBanner(r.hud.transform);
-        Label(topBar, "Power Label", "POWER", 13, V(0, 1), V(80, 18), V(240, -196), TextAnchor.MiddleLeft, UiTheme.Wheat);
-        Label(topBar, "Health Label", "HEALTH", 13, V(0, 1), V(80, 18), V(240, -154), TextAnchor.MiddleLeft, UiTheme.LeafGreen);
+        // The two bars sit side by side, so each says what it measures across its own track.
+        BarLabel(r.fuelSlider, "Power Label", "POWER");
+        BarLabel(r.healthSlider, "Health Label", "HEALTH");
 
         var group = UiFactory.CreateRect("Drone Controls", r.hud.transform);
         UiFactory.Stretch(group);

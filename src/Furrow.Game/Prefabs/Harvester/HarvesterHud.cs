@@ -159,9 +159,10 @@ public static class HarvesterHud
         var loading = LevelHudPanels.LoadingOverlay(root, "Win Loading", "Loading the next field...");
 
         var win = Modal(root, "Game Win Screen", out var winBody, V(720, 460), "FIELD HARVESTED!", Green, HudIcons.Star);
-        Label(winBody.transform, "Level Caption", "LEVEL", 18, V(0.5f, 1), V(200, 24), V(0, -70), TextAnchor.MiddleCenter, UiTheme.InkSoft, shadow: false);
-        var lvl = Label(winBody.transform, "Level Text", "1", 40, V(0.5f, 1), V(120, 48), V(0, -104), TextAnchor.MiddleCenter, UiTheme.Ink, shadow: false);
-        var rewardPill = Pill(winBody.transform, "Reward", V(0.5f, 1), V(260, 62), V(0, -170), new Color(0.91f, 0.77f, 0.42f, 0.4f), 18f);
+        // Below the ribbon (74 units deep), not on its seam.
+        Label(winBody.transform, "Level Caption", "LEVEL", 18, V(0.5f, 1), V(200, 24), V(0, -88), TextAnchor.MiddleCenter, UiTheme.InkSoft, shadow: false);
+        var lvl = Label(winBody.transform, "Level Text", "1", 40, V(0.5f, 1), V(120, 48), V(0, -110), TextAnchor.MiddleCenter, UiTheme.Ink, shadow: false);
+        var rewardPill = Pill(winBody.transform, "Reward", V(0.5f, 1), V(260, 62), V(0, -168), new Color(0.91f, 0.77f, 0.42f, 0.4f), 18f);
         Icon(rewardPill.transform, "Coin", HudIcons.Coin, V(0, 0.5f), V(46, 46), V(14, 0));
         var rewardTxt = Label(rewardPill.transform, "Reward Text", "0", 36, V(0, 0.5f), V(180, 52), V(72, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         Label(winBody.transform, "Cheer", "The wagons are full. The cash is yours!", 22, V(0.5f, 1), V(620, 30), V(0, -250), TextAnchor.MiddleCenter, UiTheme.InkSoft, bold: false, shadow: false);

@@ -52,7 +52,7 @@ public static class Env2Hud
         var root = BelowBanner(r.hud.transform);
         LevelCard(root, "LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), level?.title);
         // The task bar: how much of the field is done, full at the level's threshold.
-        var taskPill = Pill(root, "Task Pill", V(0, 1), V(330, 48), V(16, -240));
+        var taskPill = Pill(root, "Task Pill", V(0, 1), V(330, 48), V(16, -196));
         var bar = UiFactory.CreateSlider(taskPill.transform, "Task Progress", 0f, 100f, 0f, draggable: false, size: V(200, 26));
         At((RectTransform)bar.transform, V(0, 0.5f), V(200, 26), V(16, 0), V(0, 0.5f));
         bar.fillRect!.GetComponent<Image>()!.color = UiTheme.LeafGreen;
@@ -73,9 +73,10 @@ public static class Env2Hud
         r.currentCrop = Icon(crop.transform, "Crop Image", HudIcons.Wheat, V(0, 0.5f), V(42, 42), V(10, 0));
         r.cropText = Label(crop.transform, "Crop Text", "CROP", 20, V(0, 0.5f), V(130, 40), V(60, 0), TextAnchor.MiddleLeft, UiTheme.Wheat);
 
-        // Health and fuel down the left.
-        r.healthSlider = Bar(root, "Health", HudIcons.Heart, UiTheme.LeafGreen, V(0, 1), V(150, 18), V(16, -154), HealthSyatem.FullHealth);
-        r.fuelSlider = Bar(root, "Fuel", HudIcons.Fuel, UiTheme.Wheat, V(0, 1), V(150, 18), V(16, -196), 100f);
+        // Health and fuel side by side across the column: stacked, the column would reach the on-foot stick on
+        // short canvases (large text, wide windows).
+        r.healthSlider = Bar(root, "Health", HudIcons.Heart, UiTheme.LeafGreen, V(0, 1), V(96, 18), V(16, -154), HealthSyatem.FullHealth);
+        r.fuelSlider = Bar(root, "Fuel", HudIcons.Fuel, UiTheme.Wheat, V(0, 1), V(96, 18), V(184, -154), 100f);
         r.fuelSlider.gameObject.AddComponent<FuelConsumption>().fuelSlider = r.fuelSlider;
 
         // The timer at the top centre.
@@ -94,7 +95,7 @@ public static class Env2Hud
         r.timer.countingSound = SoundBank.Get("tick");
 
         // At the foot of the left column, under the task bar.
-        r.instruction = InstructionLine(root, -298);
+        r.instruction = InstructionLine(root, -254);
 
         // The hint line above the controls.
         var hintText = Label(root, "Hint Text", "", 24, V(0.5f, 0), V(760, 40), V(0, 196), TextAnchor.MiddleCenter, UiTheme.Cream);
@@ -135,8 +136,9 @@ public static class Env2Hud
         r.brakeBtn = brake.gameObject;
         r.raceBtn = race.gameObject;
         foreach (var b in new[] { left.gameObject, right.gameObject, brake.gameObject, race.gameObject }) b.AddComponent<AttentionAnimation>();
-        r.leftBtnArrow = TutorialArrow(buttons, "Left Arrow", V(0, 0), V(104, 184));
-        r.rightBtnArrow = TutorialArrow(buttons, "Right Arrow", V(0, 0), V(260, 184));
+        // Tips just over the buttons, low enough to stay under the instruction line.
+        r.leftBtnArrow = TutorialArrow(buttons, "Left Arrow", V(0, 0), V(104, 170));
+        r.rightBtnArrow = TutorialArrow(buttons, "Right Arrow", V(0, 0), V(260, 170));
         r.brakeBtnArrow = TutorialArrow(buttons, "Brake Arrow", V(1, 0), V(-275, 180));
         r.raceBtnArrow = TutorialArrow(buttons, "Race Arrow", V(1, 0), V(-104, 232));
         KeyHint(buttons, "A / ←", V(0, 0), V(104, 28));
@@ -179,13 +181,19 @@ public static class Env2Hud
     static GameObject TutorialArrow(Transform parent, string name, Vector2 anchor, Vector2 pos)
     {
         var img = Icon(parent, name, HudIcons.PointerArrow, anchor, V(84, 84), pos);
+        // x is the middle of what it points at.
+        img.rectTransform.pivot = V(0.5f, 0f);
         img.gameObject.AddComponent<RealTimeBob>();
         img.gameObject.SetActive(false);
         return img.gameObject;
     }
 
     static void KeyHint(Transform parent, string text, Vector2 anchor, Vector2 pos)
-        => Label(parent, "Key " + text, text, 15, anchor, V(120, 20), pos, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
+    {
+        // Centred under its button: x is the button's middle.
+        var label = Label(parent, "Key " + text, text, 15, anchor, V(120, 20), pos, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
+        label.rectTransform.pivot = V(0.5f, 0f);
+    }
 
     // ---- on foot: the joystick ----
 
@@ -198,7 +206,12 @@ public static class Env2Hud
         stick.gameObject.AddComponent<AttentionAnimation>();
         r.joystick = stick.gameObject;
         r.joystickLogic = logic;
-        r.joyStickArrow = TutorialArrow(group, "Joystick Arrow", V(0, 0), V(155, 250));
+        // Beside the stick, pointing at it: above it the arrow would run into the instruction line on short canvases.
+        r.joyStickArrow = TutorialArrow(group, "Joystick Arrow", V(0, 0), V(300, 145));
+        var pointer = (RectTransform)r.joyStickArrow.transform;
+        pointer.pivot = V(0.5f, 0.5f);
+        pointer.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        r.joyStickArrow.GetComponent<RealTimeBob>()!.direction = V(1, 0);
         Label(group, "Walk Hint", "WASD / arrows to walk", 16, V(0, 0), V(260, 22), V(30, 24), TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.8f));
         group.gameObject.SetActive(false);
     }
@@ -346,8 +359,8 @@ public static class Env2Hud
         var rewardTxt = Label(rewardPill.transform, "Reward Text", "0", 36, V(0, 0.5f), V(180, 52), V(72, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         var timePill = Pill(winBody.transform, "Time", V(0.5f, 1), V(200, 46), V(244, -108), new Color(0.49f, 0.78f, 0.89f, 0.3f), 14f);
         Icon(timePill.transform, "Timer Icon", HudIcons.Timer, V(0, 0.5f), V(32, 32), V(12, 0));
-        var minutes = Label(timePill.transform, "Minutes", "00 :", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
-        var seconds = Label(timePill.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(126, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
+        var minutes = Label(timePill.transform, "Minutes", "00:", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
+        var seconds = Label(timePill.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(120, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         Label(winBody.transform, "Cheer", "Well farmed! The cash is yours.", 22, V(0.5f, 1), V(600, 30), V(0, -186), TextAnchor.MiddleCenter, UiTheme.InkSoft, bold: false, shadow: false);
         var modeComplete = Label(winBody.transform, "Mode Complete", "Every level done: you are a master farmer!", 22, V(0.5f, 0), V(680, 30), V(0, 218), TextAnchor.MiddleCenter, UiTheme.DeepGreen, shadow: false);
         modeComplete.gameObject.SetActive(false);
@@ -375,8 +388,8 @@ public static class Env2Hud
         overBody.gameObject.AddComponent<LossReason>().text = reason;
         var overTime = Pill(overBody.transform, "Time", V(0.5f, 0.5f), V(200, 46), V(0, -6), new Color(0.49f, 0.78f, 0.89f, 0.3f), 14f);
         Icon(overTime.transform, "Timer Icon", HudIcons.Timer, V(0, 0.5f), V(32, 32), V(12, 0));
-        var minutes2 = Label(overTime.transform, "Minutes", "00 :", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
-        var seconds2 = Label(overTime.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(126, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
+        var minutes2 = Label(overTime.transform, "Minutes", "00:", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
+        var seconds2 = Label(overTime.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(120, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         r.timer.minutes_txt2 = minutes2;
         r.timer.second_txt2 = seconds2;
         var go = over.AddComponent<GameOver>();
