@@ -170,13 +170,12 @@ public sealed class Timer : Behaviour
         for (int j = 0; j <= m; j++)
         {
             yield return new WaitForSeconds(MinuteStep);
-            // Written like the clock ("01:05"): the minutes carry the colon, the seconds label sits flush after it.
-            Write(minutes_txt, minutes_txt2, Digits(j) + ":");
+            Write(minutes_txt, minutes_txt2, (j < 10 ? "0 " : " ") + j + " :");
         }
         for (int j = 0; j <= s; j++)
         {
             yield return new WaitForSeconds(SecondStep);
-            Write(second_txt, second_txt2, Digits(j));
+            Write(second_txt, second_txt2, (j < 10 ? "0" : " ") + j);
         }
         Stop_Sound();
     }

@@ -95,12 +95,12 @@ public sealed class TimerTests : IDisposable
         game.StepSeconds(4 * Timer.MinuteStep + 6 * Timer.SecondStep + 0.2f);
 
         Assert.Equal((3f, 5f), (timer.m, timer.s));
-        Assert.Equal("03:", timer.minutes_txt!.text);
+        Assert.Equal("0 3 :", timer.minutes_txt!.text);
         Assert.Equal("05", timer.second_txt!.text);
     }
 
     [Theory]
-    [InlineData(true, "01:", "40")]
+    [InlineData(true, "0 1 :", " 40")]
     [InlineData(false, "", "")]
     public void CountUp_PlaysTheTimeUsedOnTheWinScreen(bool won, string minutes, string seconds)
     {

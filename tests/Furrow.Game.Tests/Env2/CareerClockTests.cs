@@ -79,7 +79,7 @@ public sealed class CareerClockTests : IDisposable
 
         var time = manager.gameWinScreen.transform.Find("Card/Time")!;
         Assert.True(timer.stop);
-        Assert.Equal("00:", time.Find("Minutes")!.GetComponent<Text>()!.text);
+        Assert.Equal("0 0 :", time.Find("Minutes")!.GetComponent<Text>()!.text);
         Assert.Equal("07", time.Find("Seconds")!.GetComponent<Text>()!.text);
         Assert.Equal(Timer.OverTimeInk, time.Find("Seconds")!.GetComponent<Text>()!.color);
     }

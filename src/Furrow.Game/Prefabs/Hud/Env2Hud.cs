@@ -359,8 +359,8 @@ public static class Env2Hud
         var rewardTxt = Label(rewardPill.transform, "Reward Text", "0", 36, V(0, 0.5f), V(180, 52), V(72, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         var timePill = Pill(winBody.transform, "Time", V(0.5f, 1), V(200, 46), V(244, -108), new Color(0.49f, 0.78f, 0.89f, 0.3f), 14f);
         Icon(timePill.transform, "Timer Icon", HudIcons.Timer, V(0, 0.5f), V(32, 32), V(12, 0));
-        var minutes = Label(timePill.transform, "Minutes", "00:", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
-        var seconds = Label(timePill.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(120, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
+        var minutes = Label(timePill.transform, "Minutes", "00 :", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
+        var seconds = Label(timePill.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(126, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         Label(winBody.transform, "Cheer", "Well farmed! The cash is yours.", 22, V(0.5f, 1), V(600, 30), V(0, -186), TextAnchor.MiddleCenter, UiTheme.InkSoft, bold: false, shadow: false);
         var modeComplete = Label(winBody.transform, "Mode Complete", "Every level done: you are a master farmer!", 22, V(0.5f, 0), V(680, 30), V(0, 218), TextAnchor.MiddleCenter, UiTheme.DeepGreen, shadow: false);
         modeComplete.gameObject.SetActive(false);
@@ -388,8 +388,8 @@ public static class Env2Hud
         overBody.gameObject.AddComponent<LossReason>().text = reason;
         var overTime = Pill(overBody.transform, "Time", V(0.5f, 0.5f), V(200, 46), V(0, -6), new Color(0.49f, 0.78f, 0.89f, 0.3f), 14f);
         Icon(overTime.transform, "Timer Icon", HudIcons.Timer, V(0, 0.5f), V(32, 32), V(12, 0));
-        var minutes2 = Label(overTime.transform, "Minutes", "00:", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
-        var seconds2 = Label(overTime.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(120, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
+        var minutes2 = Label(overTime.transform, "Minutes", "00 :", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
+        var seconds2 = Label(overTime.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(126, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         r.timer.minutes_txt2 = minutes2;
         r.timer.second_txt2 = seconds2;
         var go = over.AddComponent<GameOver>();
