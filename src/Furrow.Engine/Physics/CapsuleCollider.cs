@@ -4,18 +4,11 @@ using Jitter2.Collision.Shapes;
 namespace Furrow.Engine;
 
 /// <summary>A capsule collider: radius, full height (caps included) and the local axis it lies along (0 = X, 1 = Y, 2 = Z).</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
-    Vector3 centerField;
     float radiusField = 0.5f;
     float heightField = 2f;
     int directionField = 1;
-
-    public Vector3 center
-    {
-        get => centerField;
-        set { centerField = value; ShapeChanged(); }
-    }
 
     public float radius
     {
@@ -45,7 +38,7 @@ public sealed class CapsuleCollider : Collider
         Vector3 s = Vector3.Abs(scale);
         float along = directionField == 0 ? s.X : directionField == 1 ? s.Y : s.Z;
         float across = directionField == 0 ? MathF.Max(s.Y, s.Z) : directionField == 1 ? MathF.Max(s.X, s.Z) : MathF.Max(s.X, s.Y);
-        r = MathF.Max(MathF.Abs(radiusField) * across, 1e-4f);
+        r = ScaledRadius(radiusField, across);
         cylinder = MathF.Max(MathF.Abs(heightField) * along - 2f * r, 0f);
     }
 
@@ -57,29 +50,27 @@ public sealed class CapsuleCollider : Collider
         _ => Quaternion.Identity,
     };
 
-    internal override bool IsPrimitive => true;
-    internal override Vector3 LocalCentre => centerField;
     internal override Quaternion LocalTurn => AxisTurn;
 
     internal override float MassVolume(Vector3 scale, out Vector3 localCentre)
     {
-        localCentre = centerField;
+        localCentre = center;
         Scaled(scale, out float r, out float cyl);
-        return MathF.PI * r * r * cyl + 4f / 3f * MathF.PI * r * r * r;
+        return MathF.PI * r * r * cyl + BallVolume(r);
     }
 
     internal override void CreateShapes(in ShapeFrame frame, ColliderEntry owner, List<RigidBodyShape> into)
     {
         Scaled(frame.scale, out float r, out float cyl);
-        RigidBodyShape inner = cyl > 1e-4f ? new OwnedCapsule(r, cyl, owner) : new OwnedSphere(r, owner);
-        into.Add(Place(inner, frame, centerField, AxisTurn, owner));
+        RigidBodyShape inner = cyl > MinExtent ? new OwnedCapsule(r, cyl, owner) : new OwnedSphere(r, owner);
+        into.Add(Place(inner, frame, center, AxisTurn, owner));
     }
 
     internal override Bounds ComputeBounds()
     {
         Scaled(transform.lossyScale, out float r, out float cyl);
         Vector3 axis = directionField == 0 ? Vector3.UnitX : directionField == 1 ? Vector3.UnitY : Vector3.UnitZ;
-        Vector3 c = transform.TransformPoint(centerField);
+        Vector3 c = transform.TransformPoint(center);
         Vector3 half = Vector3.Normalize(transform.TransformDirection(axis)) * (cyl * 0.5f);
         var b = new Bounds(c + half, new Vector3(2f * r));
         b.Encapsulate(new Bounds(c - half, new Vector3(2f * r)));

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Furrow.Engine;
 
 namespace Furrow.Game.AI;
@@ -7,27 +6,11 @@ namespace Furrow.Game.AI;
 /// A physics vehicle held at a steady throttle: engine torque from the accelerator on every wheel, steering on
 /// the front ones, and brake torque instead of power whenever a brake is set from outside.
 /// </summary>
-public sealed class ConstactWheelDrive : Behaviour
+public sealed class ConstactWheelDrive : ExternalDrive
 {
-    /// <summary>Degrees a wheel turns per second for each revolution per minute.</summary>
-    public const float DegreesPerRpmSecond = 6f;
-
     public Transform[] Wheels = Array.Empty<Transform>();
     public Transform[] FrontWheels = Array.Empty<Transform>();
     public bool enable = true;
-    public float enginePower = 30f;
-    public float engineStart = 1f;
-    public float power = 30f;
-    public float brake;
-    public float brakeValue = 0.05f;
-    public float steer;
-    public float maxSteer = 25f;
-    public float busSpeed;
-    public bool raceOn;
-    public float accelerator;
-    public Vector3 centerOfMass_;
-    public Vector3 centerOfMass_brake;
-    public Vector3 CenterOfMass;
 
     WheelCollider?[] wheelColliders = Array.Empty<WheelCollider?>();
     WheelCollider?[] frontColliders = Array.Empty<WheelCollider?>();
@@ -40,9 +23,12 @@ public sealed class ConstactWheelDrive : Behaviour
         frontColliders = Array.ConvertAll(FrontWheels, w => w?.GetComponent<WheelCollider>());
     }
 
+    // Until its first frame the drive shows its full rated pull.
+    public ConstactWheelDrive() => power = enginePower;
+
     protected override void Update()
     {
-        power = accelerator * enginePower * engineStart;
+        ReadPedals();
         foreach (var front in frontColliders)
             if (front != null) front.steerAngle = steer;
 
@@ -50,13 +36,11 @@ public sealed class ConstactWheelDrive : Behaviour
         {
             if (loggedBraking != true) Debug.Log("breake");
             loggedBraking = true;
-            CenterOfMass = centerOfMass_brake;
             foreach (var w in wheelColliders)
                 if (w != null) w.brakeTorque = brake;
             return;
         }
 
-        CenterOfMass = centerOfMass_;
         if (loggedBraking != false) Debug.Log("applying power:" + power.ToString(System.Globalization.CultureInfo.InvariantCulture));
         loggedBraking = false;
         float dt = Time.deltaTime;
@@ -66,7 +50,7 @@ public sealed class ConstactWheelDrive : Behaviour
             if (w == null) continue;
             w.motorTorque = power;
             busSpeed = w.rpm;
-            Wheels[i].Rotate(w.rpm * DegreesPerRpmSecond * dt, 0, 0);
+            Spin(Wheels[i], w, dt);
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Furrow.Game.AI;
 /// mass that moves forward while braking, and its work sounds (lifter, reversing, the garbage drop) loaded by
 /// resource path.
 /// </summary>
-public sealed class SimpleDriveScript : Behaviour
+public sealed class SimpleDriveScript : ExternalDrive
 {
     public const int WheelCount = 10;
     /// <summary>The ground under a spot where the truck must run straight.</summary>
@@ -21,21 +21,8 @@ public sealed class SimpleDriveScript : Behaviour
     public Transform[] visibleWheels = new Transform[WheelCount];
     public AudioClip? lifter, reverse, garbageSound;
     public GameObject? tailLights, reverseLights;
-    public float enginePower = 30f;
-    public float engineStart = 1f;
-    public float power;
-    public float brake;
-    public float brakeValue = 0.05f;
-    public float steer;
-    public float maxSteer = 25f;
-    public float busSpeed;
-    public bool raceOn;
-    public float accelerator;
     public float divider = 10f;
     public RaycastHit hit;
-    public Vector3 centerOfMass_;
-    public Vector3 centerOfMass_brake;
-    public Vector3 CenterOfMass;
 
     Rigidbody? body;
     AudioSource? sound;
@@ -58,12 +45,11 @@ public sealed class SimpleDriveScript : Behaviour
         var t = transform;
         if (Physics.Raycast(t.position, -t.up, out hit, GroundProbeLength) && hit.collider.gameObject.name == StraightGroundName) steer = 0;
 
-        power = accelerator * enginePower * engineStart;
+        ReadPedals();
         SetSteer(0, steer);
         SetSteer(1, steer);
         if (brake > 0)
         {
-            CenterOfMass = centerOfMass_brake;
             SetBrake(0, brake * 0.5f);
             SetBrake(1, brake * 0.5f);
             foreach (int i in BrakedWheels) SetBrake(i, brake);
@@ -73,7 +59,6 @@ public sealed class SimpleDriveScript : Behaviour
         }
         else
         {
-            CenterOfMass = centerOfMass_;
             for (int i = 0; i < 4; i++) SetBrake(i, 0);
             foreach (int i in DrivenWheels) SetMotor(i, power);
             // The second driven pair works only on the trucks the stored choice marks as heavy.
@@ -88,7 +73,7 @@ public sealed class SimpleDriveScript : Behaviour
         if (colliders[1] != null) busSpeed = colliders[1]!.rpm;
         float dt = Time.deltaTime;
         for (int i = 0; i < WheelCount && i < visibleWheels.Length; i++)
-            if (colliders[i] != null && visibleWheels[i] != null) visibleWheels[i].Rotate(colliders[i]!.rpm * ConstactWheelDrive.DegreesPerRpmSecond * dt, 0, 0);
+            if (colliders[i] != null && visibleWheels[i] != null) Spin(visibleWheels[i], colliders[i]!, dt);
     }
 
     static readonly int[] BrakedWheels = { 2, 3, 6, 7 };

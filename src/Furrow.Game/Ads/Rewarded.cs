@@ -4,7 +4,7 @@ namespace Furrow.Game.Ads;
 
 /// <summary>
 /// Keeps one rewarded video ready. The network reports an earned reward on its own thread; that only sets
-/// <see cref="isRewarded"/>, and the next frame step calls <see cref="RewardHandle"/> on the main thread, once.
+/// <see cref="isRewarded"/>, and the next frame step pays <see cref="RewardHandle"/> on the main thread, once (see <see cref="PendingReward"/>).
 /// </summary>
 public sealed class Rewarded : FullScreenAdLoader<RewardedAd>
 {
@@ -13,10 +13,12 @@ public sealed class Rewarded : FullScreenAdLoader<RewardedAd>
     public const string FailedLine = "Rewarded Failed to Load";
     public const string ShowLine = "Rewarded Show Called";
 
+    readonly PendingReward pending = new();
+
     /// <summary>Set by the network when the player earned the reward; read and cleared every frame step.</summary>
-    public volatile bool isRewarded;
+    public bool isRewarded { get => pending.Earned; set => pending.Earned = value; }
     /// <summary>What the current show pays; called once, then forgotten.</summary>
-    public Action? RewardHandle;
+    public Action? RewardHandle { get => pending.Handle; set => pending.Handle = value; }
 
     Action<AdReward>? earned;
 
@@ -35,14 +37,7 @@ public sealed class Rewarded : FullScreenAdLoader<RewardedAd>
         ad.Show();
     }
 
-    protected override void Update()
-    {
-        if (!isRewarded) return;
-        isRewarded = false;
-        var reward = RewardHandle;
-        RewardHandle = null;
-        reward?.Invoke();
-    }
+    protected override void Update() => pending.PayIfEarned();
 
     protected override RewardedAd NewAd(string unit) => new(unit);
 

@@ -12,8 +12,12 @@ public sealed class RewardedInterstitial : OneShotAdLoader<RewardedInterstitialA
     public const string FailedLine = "RewardInterStitial Failed to Load";
     public const string ShowLine = "RewardInterStitial Showed";
 
-    public volatile bool isRewarded;
-    public Action? RewardHandle;
+    readonly PendingReward pending = new();
+
+    /// <summary>Set by the network when the player earned the reward; read and cleared every frame step.</summary>
+    public bool isRewarded { get => pending.Earned; set => pending.Earned = value; }
+    /// <summary>What the current show pays; called once, then forgotten.</summary>
+    public Action? RewardHandle { get => pending.Handle; set => pending.Handle = value; }
 
     public RewardedInterstitial() : base(LoadingLine, loadedLine: null, FailedLine) { }
 
@@ -49,14 +53,7 @@ public sealed class RewardedInterstitial : OneShotAdLoader<RewardedInterstitialA
         }
     }
 
-    protected override void Update()
-    {
-        if (!isRewarded) return;
-        isRewarded = false;
-        var reward = RewardHandle;
-        RewardHandle = null;
-        reward?.Invoke();
-    }
+    protected override void Update() => pending.PayIfEarned();
 
     protected override void Request(string unit, Action<RewardedInterstitialAd?, AdError?> answered) =>
         RewardedInterstitialAd.Load(unit, new AdRequest(), answered);

@@ -173,33 +173,26 @@ public sealed class LevelManager : Behaviour
         {
             case "Pause":
                 if (tpCharacter != null && tpCharacter.activeInHierarchy) tpControl?.SetActive(false);
-                pauseScreen?.SetActive(true);
                 if (droneJoyStick != null && droneJoyStick.activeInHierarchy)
                 {
                     CareerLinks.ReleaseDroneJoystick(droneJoyStick);
                     vehicleControl?.SetActive(false);
                 }
-                Time.timeScale = 0f;
+                PauseButtons.Stop(pauseScreen);
                 break;
             case "Resume":
-                Time.timeScale = 1f;
+                PauseButtons.Resume(pauseScreen);
                 if (tpCharacter != null && tpCharacter.activeInHierarchy) tpControl?.SetActive(true);
                 else vehicleControl?.SetActive(true);
-                pauseScreen?.SetActive(false);
                 break;
             case "Restart":
-                Time.timeScale = 1f;
-                var role = Game_Controller.Instance.Role;
-                if (role == RoleType.Tractor) SceneManager.LoadScene(SceneNames.TractorCareer);
-                else if (role == RoleType.Drone) SceneManager.LoadScene(SceneNames.DroneCareer);
+                PauseButtons.Leave(CareerLinks.CareerSceneOf(Game_Controller.Instance.Role));
                 break;
             case "Menu":
-                Time.timeScale = 1f;
-                SceneManager.LoadScene(SceneNames.MainMenu);
+                PauseButtons.Leave(SceneNames.MainMenu);
                 break;
             case "Rate":
-                StorePage.Open();
-                StoredKeys.RateUs.Set(1);
+                PauseButtons.Rate();
                 StartCoroutine(RateDelayRoutine());
                 break;
         }

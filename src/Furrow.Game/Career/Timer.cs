@@ -83,7 +83,7 @@ public sealed class Timer : Behaviour
         if (clockTexts.Length <= seconds)
         {
             var texts = new string[seconds + 1];
-            for (int i = 0; i < texts.Length; i++) texts[i] = Digits(i / 60) + ":" + Digits(i % 60);
+            for (int i = 0; i < texts.Length; i++) texts[i] = ClockText(i);
             clockTexts = texts;
         }
     }
@@ -142,15 +142,18 @@ public sealed class Timer : Behaviour
 
     static string OverText(int shown)
     {
-        if (shown >= 100 * 60) return "+" + Digits(shown / 60) + ":" + Digits(shown % 60);
+        if (shown >= 100 * 60) return "+" + ClockText(shown);
         if (shown >= overTexts.Length)
         {
             var texts = new string[Math.Min((shown / OverTextBlock + 1) * OverTextBlock, 100 * 60)];
-            for (int i = 0; i < texts.Length; i++) texts[i] = i < overTexts.Length ? overTexts[i] : "+" + Digits(i / 60) + ":" + Digits(i % 60);
+            for (int i = 0; i < texts.Length; i++) texts[i] = i < overTexts.Length ? overTexts[i] : "+" + ClockText(i);
             overTexts = texts;
         }
         return overTexts[shown];
     }
+
+    /// <summary>How the level clock writes <paramref name="seconds"/>: two-digit minutes and seconds ("02:05").</summary>
+    public static string ClockText(int seconds) => Digits(seconds / 60) + ":" + Digits(seconds % 60);
 
     static string Digits(int value) => (uint)value < (uint)TwoDigits.Length ? TwoDigits[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

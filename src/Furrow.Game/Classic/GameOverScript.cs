@@ -117,8 +117,7 @@ public sealed class GameOverScript : Behaviour
     {
         Click();
         dialog?.SetActive(false);
-        StorePage.Open();
-        StoredKeys.RateUs.Set(1);
+        PauseButtons.Rate();
         StoredKeys.Flush();
     }
 

@@ -28,8 +28,7 @@ public sealed class PauseMenuScript : Behaviour
     public void OpenScene(string sceneName)
     {
         Click();
-        HandleTime(false);
-        SceneManager.LoadScene(sceneName);
+        PauseButtons.Leave(sceneName);
     }
 
     public void Pause()
@@ -42,8 +41,7 @@ public sealed class PauseMenuScript : Behaviour
     public void Resume()
     {
         Click();
-        panel?.SetActive(false);
-        HandleTime(false);
+        PauseButtons.Resume(panel);
     }
 
     public void HandleTime(bool isStopped) => Time.timeScale = isStopped ? PausedTimeScale : 1f;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Furrow.Engine;
-using Furrow.Game.Career;
 using Furrow.Game.Core;
 
 namespace Furrow.Game.Garage;
@@ -10,11 +9,8 @@ namespace Furrow.Game.Garage;
 /// <summary>
 /// The win screen's health panel: how worn this level left the vehicle, with repairs sold one step per press.
 /// </summary>
-public sealed class CurrentVehicleHealth : Behaviour
+public sealed class CurrentVehicleHealth : RepairPanel
 {
-    /// <summary>Game seconds between a press and its action, and that the repair effect and the low-cash message show.</summary>
-    public const float ButtonDelay = 0.2f, MessageSeconds = 2f;
-
     /// <summary>Bar colours of a healthy, worn and worn-out vehicle.</summary>
     public static readonly Color Green = UiTheme.LeafGreen, Yellow = UiTheme.Wheat, Red = UiTheme.BarnRed;
 
@@ -29,14 +25,8 @@ public sealed class CurrentVehicleHealth : Behaviour
     /// <summary>Repair sound, played while active.</summary>
     public GameObject? repairSound;
     public Button? repairButton;
-    public Text? repairCostText;
     public Text? HealthPercentage;
     public Image? HealthBar;
-    public GameObject? buttonclick;
-    public GameObject? lowCoinMessage;
-    public int RepairCost;
-    /// <summary>The routine started last (the repair effect's or the low-cash message's).</summary>
-    public Coroutine? wait;
     /// <summary>The number last shown (a bare ratio for an odd count); outside the vehicle modes it is read back.</summary>
     public float HealthPercnt;
     public int vehicleIndex;
@@ -46,13 +36,9 @@ public sealed class CurrentVehicleHealth : Behaviour
     protected override void OnEnable()
     {
         var hub = Game_Controller.Instance;
-        if (VehicleWear.Wears(hub.Role))
-        {
-            vehicleIndex = VehicleWear.InUse(hub.Role);
-            RepairCost = VehicleWear.RepairPrice(hub.Role) ?? RepairCost;
-        }
+        if (VehicleWear.Wears(hub.Role)) vehicleIndex = VehicleWear.InUse(hub.Role);
         if (currentVehicle != null && (uint)vehicleIndex < (uint)vehicleImage.Length) currentVehicle.sprite = vehicleImage[vehicleIndex];
-        if (repairCostText != null) repairCostText.text = RepairCost.ToString(CultureInfo.InvariantCulture);
+        ShowPrice();
         AllocateHealth();
     }
 
@@ -114,59 +100,26 @@ public sealed class CurrentVehicleHealth : Behaviour
     IEnumerator ButtonRoutine(string input)
     {
         yield return new WaitForSeconds(ButtonDelay);
-        var hub = Game_Controller.Instance;
-        switch (input)
-        {
-            case "Repair":
-                CareerLinks.Click(buttonclick);
-                switch (VehicleWear.TryRepair(hub.Role))
-                {
-                    case VehicleWear.RepairResult.CashShort:
-                        StopWait();
-                        lowCoinMessage?.SetActive(true);
-                        wait = StartCoroutine(AssignWait());
-                        waitIsRepairEffect = false;
-                        break;
-                    case VehicleWear.RepairResult.Repaired:
-                        AllocateHealth();
-                        repairParticals?.SetActive(true);
-                        repairSound?.SetActive(true);
-                        StopWait();
-                        wait = StartCoroutine(RepairDone());
-                        waitIsRepairEffect = true;
-                        break;
-                }
-                break;
-            case "MainMenu":
-                CareerLinks.Click(buttonclick);
-                BackToGarage(hub);
-                break;
-        }
+        if (!AnswerPress(input)) yield break;
+        AllocateHealth();
+        repairParticals?.SetActive(true);
+        repairSound?.SetActive(true);
+        StopWait();
+        wait = StartCoroutine(RepairDone());
+        waitIsRepairEffect = true;
     }
 
     // A routine stopped early must not leave its effect on: the repair effect is put away at once.
-    void StopWait()
+    protected override void StopWait()
     {
-        if (wait == null) return;
-        StopCoroutine(wait);
-        if (waitIsRepairEffect)
+        if (wait != null && waitIsRepairEffect)
         {
             repairParticals?.SetActive(false);
             repairSound?.SetActive(false);
         }
-        wait = null;
+        waitIsRepairEffect = false;
+        base.StopWait();
     }
-
-    /// <summary>Sends the player to the menu, which opens the garage of the mode's vehicles at once.</summary>
-    internal static void BackToGarage(Game_Controller hub)
-    {
-        if (hub.Role == RoleType.Tractor) hub.backForTractorMaintance = true;
-        else if (hub.Role == RoleType.Drone) hub.backForDroneMaintance = true;
-        SceneManager.LoadScene(SceneNames.MainMenu);
-    }
-
-    /// <summary>Lowers the usage count of the vehicle in use by one step.</summary>
-    public void RepairUsedVehicle() => VehicleWear.RepairStep(Game_Controller.Instance.Role);
 
     /// <summary>Puts the repair effect and sound away after two seconds.</summary>
     public IEnumerator RepairDone()
@@ -174,14 +127,6 @@ public sealed class CurrentVehicleHealth : Behaviour
         yield return new WaitForSeconds(MessageSeconds);
         repairParticals?.SetActive(false);
         repairSound?.SetActive(false);
-        wait = null;
-    }
-
-    /// <summary>Hides the low-cash message after two seconds.</summary>
-    public IEnumerator AssignWait()
-    {
-        yield return new WaitForSeconds(MessageSeconds);
-        lowCoinMessage?.SetActive(false);
         wait = null;
     }
 }

@@ -1,8 +1,5 @@
 using System.Collections;
-using System.Globalization;
 using Furrow.Engine;
-using Furrow.Game.Career;
-using Furrow.Game.Core;
 
 namespace Furrow.Game.Garage;
 
@@ -10,24 +7,11 @@ namespace Furrow.Game.Garage;
 /// Stands in for the next level when the vehicle is used up: pay for a repair to replay at once, or head for the
 /// garage through the menu.
 /// </summary>
-public sealed class Vehicle_Damaged : Behaviour
+public sealed class Vehicle_Damaged : RepairPanel
 {
-    public const float ButtonDelay = 0.2f, MessageSeconds = 2f;
-
-    public Text? repairCostText;
-    public GameObject? buttonclick;
-    public GameObject? lowCoinMessage;
-    public int RepairCost;
-    /// <summary>The low-cash message's routine.</summary>
-    public Coroutine? wait;
-
     bool busy;
 
-    protected override void Start()
-    {
-        RepairCost = VehicleWear.RepairPrice(Game_Controller.Instance.Role) ?? RepairCost;
-        if (repairCostText != null) repairCostText.text = RepairCost.ToString(CultureInfo.InvariantCulture);
-    }
+    protected override void Start() => ShowPrice();
 
     protected override void OnEnable() => busy = false;
 
@@ -43,39 +27,12 @@ public sealed class Vehicle_Damaged : Behaviour
     IEnumerator ButtonRoutine(string input)
     {
         yield return new WaitForSeconds(ButtonDelay);
-        var hub = Game_Controller.Instance;
-        switch (input)
+        // A repair replays the level at once; the panel stays busy until it is gone.
+        if (AnswerPress(input))
         {
-            case "Repair":
-                CareerLinks.Click(buttonclick);
-                switch (VehicleWear.TryRepair(hub.Role))
-                {
-                    case VehicleWear.RepairResult.CashShort:
-                        if (wait != null) StopCoroutine(wait);
-                        lowCoinMessage?.SetActive(true);
-                        wait = StartCoroutine(AssignWait());
-                        break;
-                    case VehicleWear.RepairResult.Repaired:
-                        SceneManager.LoadScene(SceneManager.GetActiveScene().name);
-                        yield break;
-                }
-                break;
-            case "MainMenu":
-                CareerLinks.Click(buttonclick);
-                CurrentVehicleHealth.BackToGarage(hub);
-                break;
+            SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+            yield break;
         }
         busy = false;
-    }
-
-    /// <summary>Lowers the usage count of the vehicle in use by one step.</summary>
-    public void RepairUsedVehicle() => VehicleWear.RepairStep(Game_Controller.Instance.Role);
-
-    /// <summary>Hides the low-cash message after two seconds.</summary>
-    public IEnumerator AssignWait()
-    {
-        yield return new WaitForSeconds(MessageSeconds);
-        lowCoinMessage?.SetActive(false);
-        wait = null;
     }
 }

@@ -245,30 +245,25 @@ public sealed class IOModeManager : Behaviour
         switch (input)
         {
             case "Pause":
-                pauseScreen?.SetActive(true);
                 if (joyStickCanvas != null) joyStickCanvas.enabled = false;
-                Time.timeScale = 0f;
+                PauseButtons.Stop(pauseScreen);
                 AdsManagerWrapper.Instance?.ShowRectBanner(UI.BannerSlots.RectanglePosition, UI.BannerSlots.RectangleSize);
                 break;
             case "Restart":
-                Time.timeScale = 1f;
                 ShowTopBanner();
-                SceneManager.LoadScene(SceneNames.HarvesterMode);
+                PauseButtons.Leave(SceneNames.HarvesterMode);
                 break;
             case "Menu":
-                Time.timeScale = 1f;
                 ShowTopBanner();
-                SceneManager.LoadScene(SceneNames.MainMenu);
+                PauseButtons.Leave(SceneNames.MainMenu);
                 break;
             case "Resume":
-                Time.timeScale = 1f;
                 ShowTopBanner();
-                pauseScreen?.SetActive(false);
+                PauseButtons.Resume(pauseScreen);
                 if (joyStickCanvas != null) joyStickCanvas.enabled = true;
                 break;
             case "Rate":
-                StorePage.Open();
-                StoredKeys.RateUs.Set(1);
+                PauseButtons.Rate();
                 StartCoroutine(WinAfterRating());
                 break;
         }

@@ -167,8 +167,11 @@ public static class Env2Scene
     /// <summary>What a player's view draws: everything but the minimap's own layer.</summary>
     public static int PlayerViewMask => ~(1 << MapIcon.MinimapLayer);
 
-    /// <summary>An inactive player view with the level's listener.</summary>
-    public static GameObject ViewCamera(string name, float near)
+    /// <summary>An inactive player view with the level's listener, blind to the minimap's layer.</summary>
+    public static GameObject ViewCamera(string name, float near) => ViewCamera(name, near, PlayerViewMask);
+
+    /// <summary>An inactive player view with the level's listener, drawing the layers of <paramref name="cullingMask"/>.</summary>
+    public static GameObject ViewCamera(string name, float near, int cullingMask)
     {
         var go = new GameObject(name) { tag = Camera.MainCameraTag };
         go.SetActive(false);
@@ -176,7 +179,7 @@ public static class Env2Scene
         cam.fieldOfView = 55f;
         cam.nearClipPlane = near;
         cam.farClipPlane = 700f;
-        cam.cullingMask = PlayerViewMask;
+        cam.cullingMask = cullingMask;
         go.AddComponent<AudioListener>();
         return go;
     }
@@ -311,9 +314,18 @@ public static class Env2Scene
         var rig = new GameObject("Completion Effects").AddComponent<FollowPlayer>();
         rig.walker = walker;
         rig.offset = new Vector3(0, 3f, 0);
+        return CompletionBursts(rig.transform, Vector3.Zero, new Vector3(0, 1f, 0));
+    }
+
+    /// <summary>
+    /// The confetti and sparkle bursts a finished task switches on, switched off under <paramref name="parent"/>
+    /// at the two given spots; each plays once when shown.
+    /// </summary>
+    internal static (GameObject confetti, GameObject sparkles) CompletionBursts(Transform parent, Vector3 confettiAt, Vector3 sparklesAt)
+    {
         GameObject Burst(string name, ParticlePreset preset, Vector3 at)
         {
-            var go = new GameObject(name, rig.transform);
+            var go = new GameObject(name, parent);
             go.transform.localPosition = at;
             go.SetActive(false);
             var ps = go.AddComponent<ParticleSystem>();
@@ -322,6 +334,6 @@ public static class Env2Scene
             if (preset == ParticlePreset.Sparks) { ps.burstCount = 60; ps.startSpeed = 8f; }
             return go;
         }
-        return (Burst("Confetti", ParticlePreset.Confetti, Vector3.Zero), Burst("Sparkles", ParticlePreset.Sparks, new Vector3(0, 1f, 0)));
+        return (Burst("Confetti", ParticlePreset.Confetti, confettiAt), Burst("Sparkles", ParticlePreset.Sparks, sparklesAt));
     }
 }

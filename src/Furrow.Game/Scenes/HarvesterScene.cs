@@ -49,7 +49,7 @@ public static class HarvesterScene
         opening.card = hud.messagePanel;
         // The combine is twice a tractor's size: stand farther off so it fits under the card.
         opening.offset = new Vector3(-7f, 10f, -24f);
-        var (confetti, sparkles) = CompletionEffects(combine.root.transform);
+        var (confetti, sparkles) = Env2Scene.CompletionBursts(combine.root.transform, new Vector3(0, 5f, 0), new Vector3(0, 4f, 0));
 
         var input = new GameObject("HUD Input").AddComponent<HarvesterHudInput>();
         input.hud = hud;
@@ -107,13 +107,8 @@ public static class HarvesterScene
 
     static GameObject FollowCamera(Transform combine, HarvesterLevelData? level)
     {
-        var go = new GameObject("Vehicle Camera") { tag = Camera.MainCameraTag };
-        go.SetActive(false);
-        var cam = go.AddComponent<Camera>();
-        cam.fieldOfView = 55f;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 700f;
-        go.AddComponent<AudioListener>();
+        // The harvester has no minimap, so its view keeps every layer.
+        var go = Env2Scene.ViewCamera("Vehicle Camera", 0.3f, cullingMask: -1);
         var follow = go.AddComponent<VehicleCamera>();
         follow.target = combine;
         follow.distance = 11f;
@@ -136,22 +131,6 @@ public static class HarvesterScene
         overview.transform.position = new Vector3(focus.X, reach * 0.75f, min.Y - reach * 0.45f);
         overview.transform.LookAt(focus);
         return go;
-    }
-
-    static (GameObject a, GameObject b) CompletionEffects(Transform combine)
-    {
-        GameObject Burst(string name, ParticlePreset preset, Vector3 at)
-        {
-            var go = new GameObject(name, combine);
-            go.transform.localPosition = at;
-            go.SetActive(false);
-            var ps = go.AddComponent<ParticleSystem>();
-            ps.ApplyPreset(preset);
-            ps.playOnAwake = true;
-            if (preset == ParticlePreset.Sparks) { ps.burstCount = 60; ps.startSpeed = 8f; }
-            return go;
-        }
-        return (Burst("Confetti", ParticlePreset.Confetti, new Vector3(0, 5f, 0)), Burst("Sparkles", ParticlePreset.Sparks, new Vector3(0, 4f, 0)));
     }
 
     /// <summary>The wreck's template: sparks, a cloud of dust and the crash sound, copied where the combine hit.</summary>

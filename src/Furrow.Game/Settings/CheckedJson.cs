@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Furrow.Engine;
 
@@ -39,8 +38,7 @@ public readonly struct CheckedJson
         try { doc = JsonDocument.Parse(text, ContentFile.JsonOptions); }
         catch (JsonException e)
         {
-            string where = e.LineNumber is long line ? $" (line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1})" : "";
-            problems.Add($"{file} is not valid JSON{where}: {FirstSentence(e.Message)}");
+            problems.Add($"{file} {JsonWording.NotJson(e)}");
             return null;
         }
         // The root element is cloned so the document can go; these files are small.
@@ -222,23 +220,11 @@ public readonly struct CheckedJson
         return fields;
     }
 
-    string Describe() => !present ? "nothing" : value.ValueKind switch
-    {
-        JsonValueKind.String => "\"" + Clip(value.GetString() ?? "") + "\"",
-        JsonValueKind.Number => value.GetRawText(),
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        _ => "nothing",
-    };
+    /// <summary>Texts are cut after this many characters when a problem quotes them.</summary>
+    const int QuotedLength = 32;
 
-    static string Clip(string s) => s.Length <= 32 ? s : s[..32] + "…";
-    static string Num(double d) => d.ToString("0.###", CultureInfo.InvariantCulture);
+    string Describe() => !present ? "nothing" : JsonWording.Describe(value, QuotedLength);
 
-    static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(". ", StringComparison.Ordinal);
-        return cut > 0 ? message[..(cut + 1)] : message;
-    }
+    static string Clip(string s) => JsonWording.Clip(s, QuotedLength);
+    static string Num(double d) => JsonWording.Number(d);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Furrow.Engine;
+using Furrow.Game.Settings;
 
 namespace Furrow.Game.Career.Content;
 
@@ -64,11 +65,7 @@ public static class CareerLevelReader
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, ContentFile.JsonOptions); }
-        catch (JsonException e)
-        {
-            string where = e.LineNumber is long line ? $" (line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1})" : "";
-            throw new CareerLevelFormatException(fileName, "", "is not valid JSON" + where + ": " + FirstSentence(e.Message));
-        }
+        catch (JsonException e) { throw new CareerLevelFormatException(fileName, "", JsonWording.NotJson(e)); }
         using (doc)
         {
             var r = new Node(fileName, "", doc.RootElement);
@@ -165,12 +162,6 @@ public static class CareerLevelReader
         n.RequireObject();
         n.OnlyFields("type", "x", "z", "yaw");
         return new HintData(n.Get("type").Enum<TutorialTrigger.TutorialType>(), n.Pose("type"));
-    }
-
-    static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(". ", StringComparison.Ordinal);
-        return cut > 0 ? message[..(cut + 1)] : message;
     }
 
     /// <summary>A JSON value with the path it was reached by, so every error names its field.</summary>
@@ -278,18 +269,9 @@ public static class CareerLevelReader
             return new GroundPose(Get("x").Float(-1000f, 1000f), Get("z").Float(-1000f, 1000f), Optional("yaw")?.Float(-360f, 360f) ?? 0f);
         }
 
-        string Describe() => value.ValueKind switch
-        {
-            JsonValueKind.String => "\"" + Clip(value.GetString() ?? "") + "\"",
-            JsonValueKind.Number => value.GetRawText(),
-            JsonValueKind.True => "true",
-            JsonValueKind.False => "false",
-            JsonValueKind.Array => "a list",
-            JsonValueKind.Object => "an object",
-            _ => "nothing",
-        };
+        // Level errors quote a text more briefly than the settings reader does.
+        string Describe() => JsonWording.Describe(value, 24);
 
-        static string Clip(string s) => s.Length <= 24 ? s : s[..24] + "…";
-        static string Num(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
+        static string Num(float f) => JsonWording.Number(f);
     }
 }

@@ -84,8 +84,7 @@ public static class Env2Hud
         Icon(clock.transform, "Timer Icon", HudIcons.Timer, V(0, 0.5f), V(32, 32), V(12, 0));
         // Until play begins the clock shows the whole time the level gives.
         int allowed = Math.Clamp(level?.levelTime ?? 0, 0, 99 * 60 + 59);
-        string full = (allowed / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (allowed % 60).ToString("00", CultureInfo.InvariantCulture);
-        var timeText = Label(clock.transform, "Time", full, 28, V(0, 0.5f), V(92, 44), V(50, 0), TextAnchor.MiddleLeft);
+        var timeText = Label(clock.transform, "Time", Timer.ClockText(allowed), 28, V(0, 0.5f), V(92, 44), V(50, 0), TextAnchor.MiddleLeft);
         var timerGo = new GameObject("Timer", root);
         timerGo.AddComponent<RectTransform>();
         var tick = timerGo.AddComponent<AudioSource>();
