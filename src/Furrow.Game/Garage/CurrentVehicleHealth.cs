@@ -102,9 +102,10 @@ public sealed class CurrentVehicleHealth : RepairPanel
         yield return new WaitForSeconds(ButtonDelay);
         if (!AnswerPress(input)) yield break;
         AllocateHealth();
+        // An earlier repair's routine is put away first, or its stop would switch the new effect straight off.
+        StopWait();
         repairParticals?.SetActive(true);
         repairSound?.SetActive(true);
-        StopWait();
         wait = StartCoroutine(RepairDone());
         waitIsRepairEffect = true;
     }

@@ -176,6 +176,24 @@ public sealed class VehicleHealthTests : IDisposable
     }
 
     [Fact]
+    public void HealthPanel_SecondRepairWithinTheEffect_KeepsTheEffectOnForItsOwnTwoSeconds()
+    {
+        f.StartLevel(game, 4, Keys(("1stTractorUsed", 2), ("Cash", 5000), ("TruckLevelSelection", 4)));
+        f.Manager.gameWinScreen!.SetActive(true);
+        game.Step();
+        game.Click("Canvas/WinScreen/HealthPanel/Repair");
+        game.StepSeconds(CurrentVehicleHealth.ButtonDelay);
+        game.Click("Canvas/WinScreen/HealthPanel/Repair");
+        game.StepSeconds(CurrentVehicleHealth.ButtonDelay);
+
+        Assert.Equal(1, StoredKeys.TractorUsed[0].Get());
+        Assert.True(f.HealthPanel.repairParticals!.activeSelf);
+        Assert.True(f.HealthPanel.repairSound!.activeSelf);
+        game.StepSeconds(CurrentVehicleHealth.MessageSeconds);
+        Assert.False(f.HealthPanel.repairParticals.activeSelf);
+    }
+
+    [Fact]
     public void HealthPanel_RepairWithoutEnoughCash_ShowsTheMessageForTwoSeconds_AndPutsAnEarlierRepairsEffectAway()
     {
         f.StartLevel(game, 4, Keys(("1stTractorUsed", 2), ("Cash", 300 - f.Reward), ("TruckLevelSelection", 4)));
