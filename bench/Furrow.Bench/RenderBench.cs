@@ -46,6 +46,7 @@ public sealed class RenderBench : IBenchSuite
             yield return new Figure(prefix + ".instanced_calls", Get("instanced_calls"), "of the draws, instanced");
             yield return new Figure(prefix + ".instanced_surfaces", Get("instanced_surfaces"), "surfaces those drew");
             yield return new Figure(prefix + ".mesh_buffer_allocations", Get("mesh_buffer_allocations"), "while measuring (goal 0)");
+            yield return new Figure(prefix + ".mesh_updates_per_frame", Get("mesh_updates_per_frame"), "meshes rewritten in place per frame");
             foreach (var p in r.EnumerateObject())
                 if (p.Name.StartsWith("stage_", StringComparison.Ordinal))
                     yield return new Figure(prefix + "." + p.Name, p.Value.GetDouble(), "main-thread ms per frame");

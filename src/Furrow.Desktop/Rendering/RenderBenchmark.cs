@@ -40,7 +40,7 @@ internal static unsafe class RenderBenchmark
         var bare = new BareLoop(backend, passes);
         var frameMs = new List<double>(20_000);
         var bareMs = new List<double>(20_000);
-        int meshAllocStart = backend.MeshBufferAllocations;
+        int meshAllocStart = backend.MeshBufferAllocations, meshUpdateStart = backend.Meshes.InPlaceUpdates;
         long allocated = 0, allocatedAll = 0;
         int steadyFrames = 0;
         var process = Process.GetCurrentProcess();
@@ -90,6 +90,7 @@ internal static unsafe class RenderBenchmark
             bareCpu += process.TotalProcessorTime - bareStart;
         }
         int meshAllocations = backend.MeshBufferAllocations - meshAllocStart;
+        double meshUpdates = (backend.Meshes.InPlaceUpdates - meshUpdateStart) / (double)Math.Max(1, frameMs.Count);
         double bareDrawMs = bare.DrawMs / Math.Max(1, bareMs.Count), barePresentMs = bare.PresentMs / Math.Max(1, bareMs.Count);
         stages.Enabled = false;
         var stageText = new System.Text.StringBuilder();
@@ -109,7 +110,7 @@ internal static unsafe class RenderBenchmark
         Console.WriteLine(string.Create(inv,
             $"{{\"fps_p50\":{1000.0 / p50:0.##},\"frame_ms_p50\":{p50:0.###},\"frame_ms_p99\":{p99:0.###}," +
             $"\"bare_frame_ms_p50\":{b50:0.###},\"bare_frame_ms_p99\":{b99:0.###},\"bare_cpu_ms_per_frame\":{bareCpu.TotalMilliseconds / Math.Max(1, bareMs.Count):0.##},\"ratio_vs_bare\":{p50 / b50:0.###}," +
-            $"\"cpu_ms_per_frame\":{cpu.TotalMilliseconds / Math.Max(1, frameMs.Count):0.##},\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, steadyFrames):0.##},\"alloc_bytes_per_frame_all\":{(double)allocatedAll / Math.Max(1, frameMs.Count):0.##},\"steady_frames\":{steadyFrames},\"draw_calls\":{drawCalls},\"instanced_calls\":{instancedCalls},\"instanced_surfaces\":{instancedSurfaces},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations}," +
+            $"\"cpu_ms_per_frame\":{cpu.TotalMilliseconds / Math.Max(1, frameMs.Count):0.##},\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, steadyFrames):0.##},\"alloc_bytes_per_frame_all\":{(double)allocatedAll / Math.Max(1, frameMs.Count):0.##},\"steady_frames\":{steadyFrames},\"draw_calls\":{drawCalls},\"instanced_calls\":{instancedCalls},\"instanced_surfaces\":{instancedSurfaces},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations},\"mesh_updates_per_frame\":{meshUpdates:0.##}," +
             $"\"frames\":{frameMs.Count},\"bare_frames\":{bareMs.Count},\"width\":{GetRenderWidth()},\"height\":{GetRenderHeight()}{stageText}}}"));
         return 0;
     }
