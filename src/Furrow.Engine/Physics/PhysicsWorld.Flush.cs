@@ -183,7 +183,8 @@ internal sealed partial class PhysicsWorld
     {
         Detach(e);
         RemoveFromPoll(e);
-        run.wheels.Remove(e);
+        // Only wheels are listed; asking the list otherwise would make its comparer mid-level, the first time a chunk goes.
+        if (e.collider is WheelCollider) run.wheels.Remove(e);
         if (e.collider is MeshCollider) run.meshColliders--;
         e.live = false;
     }
