@@ -21,21 +21,25 @@ public sealed class ClassicBench : IBenchSuite
         double seconds;
         using (new GameHarness())
         {
-            // The first frames of the level scene build it and warm its caches; the steady part is what a player feels.
+            // The first frames of the level scene build it and warm its caches, and its clock and HUD start in its
+            // first second; the steady part is the driving after that, between the step changes.
             int inLevel = 0;
+            ClassicAutopilot? driver = null;
             sampler.Begin();
             var pilot = ClassicAutopilot.Play(Level, 0, 400f, () =>
             {
                 bool level = SceneManager.GetActiveScene().name == SceneNames.ClassicLevel;
                 inLevel = level ? inLevel + 1 : 0;
-                sampler.End(keep: inLevel > 10, steady: inLevel > 10);
+                bool driving = driver != null && driver.phase is "driving to the next tool" or "levelling the sand";
+                sampler.End(keep: inLevel > 10, steady: inLevel > 60 && driving);
+                if (level) driver ??= EngineObject.FindObjectOfType<ClassicAutopilot>();
                 sampler.Begin();
             });
             seconds = pilot.playedSeconds;
         }
         yield return new Figure("classic.frame_ms_p50", sampler.FramePercentile(50), "ms");
         yield return new Figure("classic.frame_ms_p99", sampler.FramePercentile(99), "ms");
-        foreach (var f in sampler.AllocationFigures("classic", "the level", "the level after its first frames")) yield return f;
+        foreach (var f in sampler.AllocationFigures("classic", "driving", "the level after its first frames")) yield return f;
         yield return new Figure("classic.level_seconds", seconds, "s");
     }
 }

@@ -286,7 +286,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
         if (sweepAfterSceneChange)
         {
             sweepAfterSceneChange = false;
-            // Keep what any object still refers to (inactive ones too, so a pooled object doesn't upload again).
+            // Keep what any object still refers to (inactive ones too, so a pooled object doesn't upload again), and
+            // upload what the new scene holds now: a mesh first seen mid-play would add its cache entry then.
             keepScratch.Clear();
             Runtime.Walk(go =>
             {
@@ -296,6 +297,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
                 return true;
             }, includeInactive: true);
             meshes.Sweep(keepScratch);
+            foreach (var mesh in keepScratch) meshes.Get(mesh, scene.Frame);
             keepScratch.Clear();
             textures.Sweep();
         }
