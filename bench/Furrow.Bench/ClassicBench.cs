@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Furrow.Engine;
 using Furrow.Game.Core;
 using Furrow.Testing;
@@ -18,33 +17,29 @@ public sealed class ClassicBench : IBenchSuite
 
     public IEnumerable<Figure> Run()
     {
-        var frames = new List<double>();
-        var allocs = new List<long>();
+        var sampler = new FrameSampler();
         double seconds;
         using (new GameHarness())
         {
-            long start = Stopwatch.GetTimestamp(), alloc = GC.GetAllocatedBytesForCurrentThread();
+            // The first frames of the level scene build it and warm its caches, and its clock and HUD start in its
+            // first second; the steady part is the driving after that, between the step changes.
+            int inLevel = 0;
+            ClassicAutopilot? driver = null;
+            sampler.Begin();
             var pilot = ClassicAutopilot.Play(Level, 0, 400f, () =>
             {
-                long now = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
-                if (SceneManager.GetActiveScene().name == SceneNames.ClassicLevel)
-                {
-                    frames.Add(Stopwatch.GetElapsedTime(start, now).TotalMilliseconds);
-                    allocs.Add(bytes - alloc);
-                }
-                start = Stopwatch.GetTimestamp();
-                alloc = GC.GetAllocatedBytesForCurrentThread();
+                bool level = SceneManager.GetActiveScene().name == SceneNames.ClassicLevel;
+                inLevel = level ? inLevel + 1 : 0;
+                bool driving = driver != null && driver.phase is "driving to the next tool" or "levelling the sand";
+                sampler.End(keep: inLevel > 10, steady: inLevel > 60 && driving);
+                if (level) driver ??= EngineObject.FindObjectOfType<ClassicAutopilot>();
+                sampler.Begin();
             });
             seconds = pilot.playedSeconds;
         }
-        // The first frames build the level and warm its caches; the steady part is what a player feels.
-        var steady = frames.Skip(10).ToArray();
-        Array.Sort(steady);
-        var steadyAlloc = allocs.Skip(10).Select(a => (double)a).ToArray();
-        Array.Sort(steadyAlloc);
-        yield return new Figure("classic.frame_ms_p50", steady.Length == 0 ? double.NaN : Measure.Percentile(steady, 50), "ms");
-        yield return new Figure("classic.frame_ms_p99", steady.Length == 0 ? double.NaN : Measure.Percentile(steady, 99), "ms");
-        yield return new Figure("classic.alloc_bytes_per_frame", steadyAlloc.Length == 0 ? double.NaN : Measure.Percentile(steadyAlloc, 50), "bytes");
+        yield return new Figure("classic.frame_ms_p50", sampler.FramePercentile(50), "ms");
+        yield return new Figure("classic.frame_ms_p99", sampler.FramePercentile(99), "ms");
+        foreach (var f in sampler.AllocationFigures("classic", "driving", "the level after its first frames")) yield return f;
         yield return new Figure("classic.level_seconds", seconds, "s");
     }
 }

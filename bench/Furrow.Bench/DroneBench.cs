@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Furrow.Engine;
 using Furrow.Game.Core;
+using Furrow.Game.Fieldwork;
 using Furrow.Testing;
 using Furrow.Testing.Autopilot;
 
@@ -20,37 +20,27 @@ public sealed class DroneBench : IBenchSuite
     public IEnumerable<Figure> Run()
     {
         var (loadFirst, loadWarm) = Env2Bench.SceneLoad(SceneNames.DroneCareer, RoleType.Drone);
-        var frame = new List<double>();
-        var allocs = new List<long>();
+        var sampler = new FrameSampler();
         string line;
         using (new GameHarness())
         {
-            long frameStart = 0, allocStart = 0;
+            PaintDraw? paint = null;
             var result = DroneAutopilotRunner.Play(Level, 0, MaxSeconds,
-                beforeFrame: () =>
-                {
-                    allocStart = GC.GetAllocatedBytesForCurrentThread();
-                    frameStart = Stopwatch.GetTimestamp();
-                },
+                beforeFrame: sampler.Begin,
                 afterFrame: f =>
                 {
-                    long end = Stopwatch.GetTimestamp();
-                    long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-                    // The opening seconds (fades, panels, first starts) are not the steady game.
-                    if (f < 180) return;
-                    frame.Add(Env2Bench.Ms(end - frameStart));
-                    allocs.Add(allocated);
+                    // The opening seconds (fades, panels, first starts) are not the steady game; spraying is.
+                    sampler.End(keep: f >= 180, steady: f >= 180 && paint != null && paint.isDrawing);
+                    if (f >= 180) paint ??= EngineObject.FindObjectOfType<PaintDraw>();
                 });
             line = result.Line;
         }
         Console.Error.WriteLine("drone: " + line);
-        var sortedAlloc = allocs.OrderBy(a => a).ToArray();
 
-        yield return new Figure("drone.frame_ms_p50", Env2Bench.P(frame, 50), "ms");
-        yield return new Figure("drone.frame_ms_p99", Env2Bench.P(frame, 99), "ms");
-        yield return new Figure("drone.alloc_bytes_per_frame", sortedAlloc.Length == 0 ? double.NaN : sortedAlloc[sortedAlloc.Length / 2], "bytes");
-        yield return new Figure("drone.alloc_bytes_per_frame_mean", allocs.Count == 0 ? double.NaN : allocs.Average(), "bytes");
-        yield return new Figure("drone.frames", frame.Count, "count");
+        yield return new Figure("drone.frame_ms_p50", sampler.FramePercentile(50), "ms");
+        yield return new Figure("drone.frame_ms_p99", sampler.FramePercentile(99), "ms");
+        foreach (var f in sampler.AllocationFigures("drone", "field work")) yield return f;
+        yield return new Figure("drone.frames", sampler.FrameMs.Count, "count");
         yield return new Figure("drone.scene_load_ms", loadWarm, "ms");
         yield return new Figure("drone.scene_load_first_ms", loadFirst, "ms");
     }

@@ -42,16 +42,11 @@ public sealed class Env2Bench : IBenchSuite
     public IEnumerable<Figure> Run()
     {
         var (loadFirst, loadWarm) = SceneLoad(SceneNames.TractorCareer, RoleType.Tractor);
-        var frame = new List<double>();
+        var sampler = new FrameSampler();
         var logic = new List<double>();
         var physics = new List<double>();
         var route = new List<double>();
         var painter = new List<double>();
-        var allocs = new List<long>();
-        // The steady window: the first thousand frames of field work, counted over every thread.
-        const int Window = 1000;
-        long windowStart = 0, windowBytes = 0;
-        int windowFrames = 0;
         string line;
         double[] navPath;
         using (new GameHarness())
@@ -59,35 +54,25 @@ public sealed class Env2Bench : IBenchSuite
             var probe = new FixedPhaseProbe();
             Runtime.AddSystem(probe);
             Action? routeWork = null, paintWork = null;
-            long frameStart = 0, allocStart = 0;
+            PaintDraw? paint = null;
             var result = AutopilotRunner.Play(Level, 0, MaxSeconds,
                 beforeFrame: () =>
                 {
                     probe.ticks = 0;
-                    allocStart = GC.GetAllocatedBytesForCurrentThread();
-                    windowStart = GC.GetTotalAllocatedBytes(true);
-                    frameStart = Stopwatch.GetTimestamp();
+                    sampler.Begin();
                 },
                 afterFrame: f =>
                 {
-                    long end = Stopwatch.GetTimestamp();
-                    long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-                    long allThreads = GC.GetTotalAllocatedBytes(true) - windowStart;
                     // The first seconds are the level's opening (fades, panels, first starts): not the steady game.
+                    bool drawing = paint != null && paint.isDrawing;
+                    double total = sampler.End(keep: f >= 180, steady: f >= 180 && drawing);
                     if (f < 180) return;
-                    double total = Ms(end - frameStart), fixedPhase = Ms(probe.ticks);
-                    frame.Add(total);
+                    double fixedPhase = Ms(probe.ticks);
                     physics.Add(fixedPhase);
                     logic.Add(total - fixedPhase);
-                    allocs.Add(allocated);
                     routeWork ??= Work(EngineObject.FindObjectOfType<mapPathCreator>(), "Update");
-                    var paint = EngineObject.FindObjectOfType<PaintDraw>();
+                    paint ??= EngineObject.FindObjectOfType<PaintDraw>();
                     if (paint != null && paint.isDrawing) paintWork ??= Work(paint, "LateUpdate");
-                    if (paint != null && paint.isDrawing && windowFrames < Window)
-                    {
-                        windowBytes += allThreads;
-                        windowFrames++;
-                    }
                     route.Add(Time(routeWork));
                     if (paint != null && paint.isDrawing) painter.Add(Time(paintWork));
                 });
@@ -96,19 +81,16 @@ public sealed class Env2Bench : IBenchSuite
             navPath = ScenePaths();
         }
         Console.Error.WriteLine("env2: " + line);
-        var sortedAlloc = allocs.OrderBy(a => a).ToArray();
 
-        yield return new Figure("env2.frame_ms_p50", P(frame, 50), "ms");
-        yield return new Figure("env2.frame_ms_p99", P(frame, 99), "ms");
+        yield return new Figure("env2.frame_ms_p50", sampler.FramePercentile(50), "ms");
+        yield return new Figure("env2.frame_ms_p99", sampler.FramePercentile(99), "ms");
         yield return new Figure("env2.logic_ms_p50", P(logic, 50), "ms");
         yield return new Figure("env2.physics_ms_p50", P(physics, 50), "ms");
         yield return new Figure("env2.route_ms_p50", P(route, 50), "ms");
         yield return new Figure("env2.painter_ms_p50", P(painter, 50), "ms");
-        yield return new Figure("env2.alloc_bytes_per_frame", windowFrames == 0 ? double.NaN : windowBytes / (double)windowFrames, $"B, mean of {windowFrames} frames of field work (goal 0)");
-        yield return new Figure("env2.alloc_bytes_per_frame_median", sortedAlloc.Length == 0 ? double.NaN : sortedAlloc[sortedAlloc.Length / 2], "B");
-        yield return new Figure("env2.alloc_bytes_per_frame_level", allocs.Count == 0 ? double.NaN : allocs.Average(), "B, mean over the level after its opening");
+        foreach (var f in sampler.AllocationFigures("env2", "field work")) yield return f;
         yield return new Figure("env2.nav_path_ms_p50", Measure.Percentile(navPath, 50), "ms, paths between the level's objects (compare nav.random_query_ms_p50)");
-        yield return new Figure("env2.frames", frame.Count, "count");
+        yield return new Figure("env2.frames", sampler.FrameMs.Count, "count");
         yield return new Figure("env2.scene_load_ms", loadWarm, "ms");
         yield return new Figure("env2.scene_load_first_ms", loadFirst, "ms");
     }
@@ -163,13 +145,7 @@ public sealed class Env2Bench : IBenchSuite
         return Ms(Stopwatch.GetTimestamp() - t0);
     }
 
-    internal static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    static double Ms(long ticks) => FrameSampler.Ms(ticks);
 
-    internal static double P(List<double> values, double p)
-    {
-        if (values.Count == 0) return double.NaN;
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return Measure.Percentile(sorted, p);
-    }
+    static double P(List<double> values, double p) => FrameSampler.Percentile(values, p);
 }

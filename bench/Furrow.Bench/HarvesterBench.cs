@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Furrow.Engine;
 using Furrow.Testing;
 using Furrow.Testing.Autopilot;
@@ -16,23 +15,19 @@ public sealed class HarvesterBench : IBenchSuite
     public IEnumerable<Figure> Run()
     {
         foreach (int wagons in new[] { 0, 10, 20 })
-        {
-            var (frames, _) = Chain(wagons, 300);
-            yield return new Figure($"harvester.frame_ms_p50_{wagons}_wagons", P(frames, 50), "ms");
-        }
-        var (full, allocs) = Chain(30, 900);
-        yield return new Figure("harvester.frame_ms_p50_30_wagons", P(full, 50), "ms");
-        yield return new Figure("harvester.frame_ms_p50", P(full, 50), "ms");
-        yield return new Figure("harvester.frame_ms_p99", P(full, 99), "ms");
-        allocs.Sort();
-        yield return new Figure("harvester.alloc_bytes_per_frame", allocs.Count == 0 ? double.NaN : allocs[allocs.Count / 2], "bytes");
+            yield return new Figure($"harvester.frame_ms_p50_{wagons}_wagons", Chain(wagons, 300).FramePercentile(50), "ms");
+        // Long enough for a full steady window after the chain has settled.
+        var full = Chain(30, FrameSampler.SteadyWindow + 1);
+        yield return new Figure("harvester.frame_ms_p50_30_wagons", full.FramePercentile(50), "ms");
+        yield return new Figure("harvester.frame_ms_p50", full.FramePercentile(50), "ms");
+        yield return new Figure("harvester.frame_ms_p99", full.FramePercentile(99), "ms");
+        foreach (var f in full.AllocationFigures("harvester", "driving with the chain", "the frames driving with the chain")) yield return f;
     }
 
-    /// <summary>Frame times and allocations of <paramref name="frames"/> frames driving with <paramref name="wagons"/> hitched.</summary>
-    static (List<double> ms, List<long> bytes) Chain(int wagons, int frames)
+    /// <summary>The frames of <paramref name="frames"/> frames driving with <paramref name="wagons"/> hitched, after two seconds to settle.</summary>
+    static FrameSampler Chain(int wagons, int frames)
     {
-        var ms = new List<double>(frames);
-        var bytes = new List<long>(frames);
+        var sampler = new FrameSampler();
         using var game = new GameHarness();
         var rig = HarvesterChainRig.Load();
         game.Step(5);
@@ -41,20 +36,11 @@ public sealed class HarvesterBench : IBenchSuite
         game.Step(120);
         for (int i = 0; i < frames; i++)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
+            sampler.Begin();
             Runtime.Frame(HeadlessRunner.FrameTime);
-            ms.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+            sampler.End(keep: true, steady: true);
         }
         HarvesterChainRig.Drive(0f, 0f);
-        return (ms, bytes);
-    }
-
-    static double P(List<double> values, double p)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return Measure.Percentile(sorted, p);
+        return sampler;
     }
 }

@@ -19,38 +19,28 @@ public sealed class OpenWorldBench : IBenchSuite
     public IEnumerable<Figure> Run()
     {
         var (loadFirst, loadWarm) = SceneLoad();
-        var working = new List<double>();
-        var allocs = new List<long>();
+        var sampler = new FrameSampler();
         string line;
         using (new GameHarness())
         {
-            long frameStart = 0, allocStart = 0;
             OpenWorldAutopilot? pilot = null;
             var result = OpenWorldAutopilotRunner.Play(0, MaxSeconds,
-                beforeFrame: () =>
-                {
-                    allocStart = GC.GetAllocatedBytesForCurrentThread();
-                    frameStart = Stopwatch.GetTimestamp();
-                },
+                beforeFrame: sampler.Begin,
                 afterFrame: f =>
                 {
-                    long end = Stopwatch.GetTimestamp();
-                    long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-                    // The opening fade and the first starts are not the steady game.
-                    if (f < 180) return;
-                    pilot ??= EngineObject.FindObjectOfType<OpenWorldAutopilot>();
-                    allocs.Add(allocated);
-                    if (pilot != null && pilot.phase.StartsWith("working", StringComparison.Ordinal)) working.Add(Ms(end - frameStart));
+                    // The opening fade and the first starts are not the steady game; the frames that count are
+                    // those spent working a field.
+                    bool working = f >= 180 && pilot != null && pilot.phase.StartsWith("working", StringComparison.Ordinal);
+                    sampler.End(keep: working, steady: working);
+                    if (f >= 180) pilot ??= EngineObject.FindObjectOfType<OpenWorldAutopilot>();
                 });
             line = result.line;
         }
         Console.Error.WriteLine(line);
-        var sortedAlloc = allocs.OrderBy(a => a).ToArray();
-        yield return new Figure("openworld.frame_ms_p50", P(working, 50), "ms");
-        yield return new Figure("openworld.frame_ms_p99", P(working, 99), "ms");
-        yield return new Figure("openworld.alloc_bytes_per_frame", sortedAlloc.Length == 0 ? double.NaN : sortedAlloc[sortedAlloc.Length / 2], "bytes");
-        yield return new Figure("openworld.alloc_bytes_per_frame_mean", allocs.Count == 0 ? double.NaN : allocs.Average(), "bytes");
-        yield return new Figure("openworld.working_frames", working.Count, "count");
+        yield return new Figure("openworld.frame_ms_p50", sampler.FramePercentile(50), "ms");
+        yield return new Figure("openworld.frame_ms_p99", sampler.FramePercentile(99), "ms");
+        foreach (var f in sampler.AllocationFigures("openworld", "field work", "the frames of field work")) yield return f;
+        yield return new Figure("openworld.working_frames", sampler.FrameMs.Count, "count");
         yield return new Figure("openworld.scene_load_ms", loadWarm, "ms");
         yield return new Figure("openworld.scene_load_first_ms", loadFirst, "ms");
     }
@@ -70,13 +60,5 @@ public sealed class OpenWorldBench : IBenchSuite
         return (times[0], warm[warm.Count / 2]);
     }
 
-    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    static double P(List<double> values, double p)
-    {
-        if (values.Count == 0) return double.NaN;
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return Measure.Percentile(sorted, p);
-    }
+    static double Ms(long ticks) => FrameSampler.Ms(ticks);
 }

@@ -6,8 +6,10 @@ public static partial class Runtime
 {
     static readonly List<GameObject> Roots = new();
     static readonly List<GameObject> PersistentRoots = new();
-    static readonly List<EngineObject> DestroyQueue = new();
-    static readonly List<(EngineObject target, double at)> DelayedDestroys = new();
+    // Room for a busy frame's destructions from the start, so the first chunk a tool removes mid-level does not
+    // grow the queue then.
+    static readonly List<EngineObject> DestroyQueue = new(64);
+    static readonly List<(EngineObject target, double at)> DelayedDestroys = new(64);
 
     internal static void RegisterRoot(GameObject go)
     {

@@ -15,6 +15,28 @@ public sealed class BoxCollider : PrimitiveCollider
         set { sizeField = value; ShapeChanged(); }
     }
 
+    /// <summary>
+    /// Gives the library box made for this static collider the size of <paramref name="scale"/> in place (an
+    /// off-centre one its place too); false when its shapes are not the one box and must be made again.
+    /// </summary>
+    internal bool TryResize(Vector3 scale, List<RigidBodyShape> shapes)
+    {
+        if (shapes.Count != 1) return false;
+        var size = Vector3.Max(Vector3.Abs(sizeField * scale), new Vector3(MinExtent)).J();
+        switch (shapes[0])
+        {
+            case OwnedBox box:
+                box.Size = size;
+                return true;
+            case OwnedTransformed { OriginalShape: OwnedBox inner } placed:
+                inner.Size = size;
+                placed.Translation = (center * scale).J();
+                return true;
+            default:
+                return false;
+        }
+    }
+
     internal override float MassVolume(Vector3 scale, out Vector3 localCentre)
     {
         localCentre = center;

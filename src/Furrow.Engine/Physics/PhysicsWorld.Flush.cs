@@ -104,8 +104,12 @@ internal sealed partial class PhysicsWorld
 
     void Attach(ColliderEntry e, World w)
     {
+        // Which contact callbacks the object's behaviours have is found by reflection once per type: asking now
+        // does it while the scene is built, not at the first touch in play.
+        e.receivers.Get(e.go);
         var rb = Collider.FindRigidbody(e.tf);
         BodyEntry? target = rb?.entryField;
+        target?.receivers.Get(target.go);
         if (target != null && target.destroyed) target = null;
         if (target != null)
         {
@@ -183,7 +187,8 @@ internal sealed partial class PhysicsWorld
     {
         Detach(e);
         RemoveFromPoll(e);
-        run.wheels.Remove(e);
+        // Only wheels are listed; asking the list otherwise would make its comparer mid-level, the first time a chunk goes.
+        if (e.collider is WheelCollider) run.wheels.Remove(e);
         if (e.collider is MeshCollider) run.meshColliders--;
         e.live = false;
     }

@@ -17,6 +17,9 @@ internal sealed partial class PhysicsWorld
     {
         int version = e.tf.version;
         if (version == e.version || e.destroyed) return false;
+        // A switched-off static collider (a harvested block shrinking away) is caught up by its switch when it comes
+        // back on: re-shaping it on every move would make new shapes each step for nothing.
+        if (!e.live && e.body is { rb: null }) return false;
         e.version = version;
         var b = e.body;
         if (b == null)
@@ -30,7 +33,12 @@ internal sealed partial class PhysicsWorld
             // A static collider moved, or was re-parented under a rigid body.
             if (Collider.FindRigidbody(e.tf) != null) { Enqueue(e); return true; }
             var t = e.tf;
-            if (Vector3.DistanceSquared(t.lossyScale, e.relScale) > 1e-10f) { BuildHolderShapes(e); return true; }
+            if (Vector3.DistanceSquared(t.lossyScale, e.relScale) > 1e-10f)
+            {
+                // A box squashed a little on every touch (a sand heap) keeps its shape object, resized.
+                if (e.collider is not BoxCollider box || !box.TryResize(t.lossyScale, e.shapes)) { BuildHolderShapes(e); return true; }
+                e.relScale = t.lossyScale;
+            }
             b.jb!.Position = t.position.J();
             b.jb.Orientation = t.rotation.J();
             MarkMoved(e);

@@ -36,19 +36,20 @@ internal sealed partial class PhysicsWorld
         /// collider: taking them out of the library's world would grow its pools a step at a time all level long.
         /// </summary>
         public readonly Stack<RigidBody> spareHolders = new(SpareHolderRoom);
-        public readonly List<JointEntry> joints = new();
-        public readonly List<ColliderEntry> wheels = new();
+        public readonly List<JointEntry> joints = new(16);
+        public readonly List<ColliderEntry> wheels = new(16);
         public int meshColliders;
 
-        // Changes waiting for the next flush.
-        public readonly List<ColliderEntry> attachQueue = new();
-        public readonly List<ColliderEntry> switchQueue = new();
-        public readonly List<BodyEntry> bodySwitchQueue = new();
-        public readonly List<ColliderEntry> shapeQueue = new();
-        public readonly List<ColliderEntry> removedColliders = new();
-        public readonly List<BodyEntry> newBodies = new();
-        public readonly List<BodyEntry> removedBodies = new();
-        public readonly List<Collider> scratchColliders = new();
+        // Changes waiting for the next flush, with room for a busy step's worth from the start: mid-level, chunks
+        // switched off or removed by the tools would otherwise grow these the first time.
+        public readonly List<ColliderEntry> attachQueue = new(64);
+        public readonly List<ColliderEntry> switchQueue = new(64);
+        public readonly List<BodyEntry> bodySwitchQueue = new(16);
+        public readonly List<ColliderEntry> shapeQueue = new(64);
+        public readonly List<ColliderEntry> removedColliders = new(64);
+        public readonly List<BodyEntry> newBodies = new(16);
+        public readonly List<BodyEntry> removedBodies = new(16);
+        public readonly List<Collider> scratchColliders = new(16);
         public readonly List<RigidBodyShape> scratchShapes = new(16);
 
         /// <summary>Shape id to owner, for contacts (the library reports shape ids).</summary>

@@ -25,6 +25,13 @@ public sealed class LevelTime : Behaviour
     // The text is rebuilt only when what it shows changes, not every frame.
     (int h, int m, int s) shown = (-1, -1, -1);
 
+    // What the clock shows inside each whole second of the allowance, made when the clock is set, so a running
+    // clock builds no strings; past zero only the seconds of the minute show, so sixty texts cover all of it.
+    static string[] ahead = Array.Empty<string>();
+    static readonly string[] past = BuildPast();
+    /// <summary>Longest allowance whose texts are made ahead; a longer one formats its first hours as it goes.</summary>
+    const int AheadLimit = 4 * 3600;
+
     // Allowances of levels 0 and 2 to 15; level 1 and the rest keep the configured time.
     static readonly float[] Allowance = { 2000, -1, 550, 450, 500, 450, 500, 450, 500, 550, 600, 700, 750, 800, 900, 950 };
 
@@ -42,6 +49,31 @@ public sealed class LevelTime : Behaviour
         return text + ((int)s).ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The same text as <see cref="Format"/>, taken from the texts made ahead where there is one.</summary>
+    static string TextFor(float secondsLeft)
+    {
+        if (secondsLeft < 0f) return past[-(int)(secondsLeft % 60f)];
+        int whole = (int)secondsLeft;
+        // Inside a second the text does not change; on the whole second itself the thresholds are crossed.
+        return whole != secondsLeft && whole < ahead.Length ? ahead[whole] : Format(secondsLeft);
+    }
+
+    static void MakeTextsAhead(float upTo)
+    {
+        int n = (int)MathF.Min(AheadLimit, MathF.Ceiling(upTo)) + 1;
+        if (ahead.Length >= n) return;
+        var texts = new string[n];
+        for (int i = 0; i < n; i++) texts[i] = Format(i + 0.5f);
+        ahead = texts;
+    }
+
+    static string[] BuildPast()
+    {
+        var texts = new string[60];
+        for (int i = 0; i < texts.Length; i++) texts[i] = (-i).ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
     protected override void Start()
     {
         textMesh ??= GetComponent<Text>();
@@ -57,12 +89,13 @@ public sealed class LevelTime : Behaviour
         var now = ((int)hours, (int)minutes, (int)seconds);
         if (textMesh == null || now == shown) return;
         shown = now;
-        textMesh.text = Format(levelTime);
+        textMesh.text = TextFor(levelTime);
     }
 
     public void setLevelTime()
     {
         levelTime = AllowanceFor(StoredKeys.level.Get(), levelTime);
+        MakeTextsAhead(levelTime);
         StoredKeys.TimeLimit.Set((int)levelTime);
         StoredKeys.Flush();
     }

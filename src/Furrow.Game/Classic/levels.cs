@@ -35,7 +35,6 @@ public sealed class levels : Behaviour
         if (light != null && currenttool != null) light.transform.position = currenttool.transform.position;
         GameConstants.toolno = toolnos;
         if (!GameConstants.activity_complete) return;
-        Debug.Log("LEVELNAME " + gameObject.name);
         var box = currenttool?.GetComponent<BoxCollider>();
         if (box != null) box.enabled = false;
         LevelCompleted = true;

@@ -29,7 +29,6 @@ public sealed class SandPlainerScript : Behaviour
     {
         // The tractor's blade and body are colliders of their own; the one that touches is the tractor.
         var other = part.attachedRigidbody != null ? part.attachedRigidbody.gameObject : part.gameObject;
-        Debug.Log("collided with plain sand " + other.name);
         if (other.name != TractorName) return;
         var scale = transform.localScale;
         if (scale.Y > FlatScale)

@@ -153,4 +153,47 @@ public sealed class QueryTests : PhysicsTest
         Assert.True(P.CheckSphere(new Vector3(3, 0, 0), 0.2f));
         Assert.False(P.CheckSphere(new Vector3(0, 5, 0), 0.2f));
     }
+
+    [Fact]
+    public void Static_ReshapedWhileSwitchedOff_TakesItsNewPlaceAndSizeWhenSwitchedOn()
+    {
+        // A harvested block shrinks away with its collider off; one that came back on would have to be caught up.
+        var block = StaticBox(new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: false, name: "Block");
+        Steps(1);
+        block.enabled = false;
+        Steps(1);
+        block.transform.position = new Vector3(10, 1, 0);
+        block.transform.localScale = new Vector3(3, 1, 1);
+        Steps(3);
+        Assert.False(P.Raycast(new Vector3(12.5f, 5, 0), -Vector3.UnitY, out _, 10f));
+
+        block.enabled = true;
+        Steps(1);
+        Assert.True(P.Raycast(new Vector3(12.5f, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(block, hit.collider);
+        Assert.False(P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    // An off-centre box: its place within the object scales with it.
+    [InlineData(1f)]
+    public void Static_SquashedWhileLive_TakesItsNewSizeWithoutMakingShapes(float centreY)
+    {
+        // A sand heap is squashed a little on every touch of the blade while its collider stays on.
+        var heap = StaticBox(new Vector3(0, 1 - centreY, 0), new Vector3(2, 2, 2), name: "Heap");
+        heap.center = new Vector3(0, centreY, 0);
+        Steps(1);
+        float height = 1f;
+        long allocated = Furrow.TestSupport.SteadyAllocations.OfRound(() =>
+        {
+            height *= 0.9f;
+            heap.transform.localScale = new Vector3(1, height, 1);
+            Steps(1);
+        });
+        Assert.Equal(0, allocated);
+        Assert.True(P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(heap, hit.collider);
+        Assert.Equal(1f - centreY + (centreY + 1f) * height, hit.point.Y, 3);
+    }
 }

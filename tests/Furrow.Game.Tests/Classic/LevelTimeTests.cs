@@ -59,6 +59,27 @@ public sealed class LevelTimeTests : IDisposable
         Assert.Equal("", StoredKeys.GameOver.Get());
     }
 
+    [Theory]
+    // Across the last minute boundary, and on past zero into the second minute over.
+    [InlineData(62.5f, 130)]
+    // Across the hour, where the hours first show.
+    [InlineData(3603f, 6)]
+    public void RunningClock_ShowsWhatFormatSays_AndBuildsNoText(float from, int seconds)
+    {
+        // Level 1 keeps the configured time: the clock is set to it as a level start would.
+        var clock = Clock(1);
+        clock.levelTime = from;
+        clock.setLevelTime();
+        var text = clock.GetComponent<Text>()!;
+        for (int i = 0; i < seconds; i++)
+        {
+            game.Step(60);
+            // The text changes on the frame a whole second is crossed, so it is what the clock's current second shows.
+            Assert.Equal(LevelTime.Format(MathF.Floor(clock.levelTime) + 0.5f), text.text);
+        }
+        Assert.Equal(0, Furrow.TestSupport.SteadyAllocations.OfRound(() => game.Step(60)));
+    }
+
     [Fact]
     public void Yes_GivesAFreshClockHalfASecondLater()
     {

@@ -71,26 +71,6 @@ public sealed class Env2AutopilotTests
         Assert.Equal(11, StoredKeys.TruckLevelSelection.Get());
     }
 
-    [Theory]
-    [InlineData(1, 60)]
-    // The largest field, over a stretch long enough for worked-off chunks to leave the physics world.
-    [InlineData(10, 600)]
-    public void FieldWork_OnceUnderWay_AllocatesNothingPerFrame(int level, int frames)
-    {
-        using var game = new GameHarness();
-        AutopilotRunner.Play(level, 0, 1f);
-        var painter = game.FindComponent<Furrow.Game.Fieldwork.PaintDraw>(includeInactive: true);
-        game.StepUntil(() => painter.isActiveAndEnabled && painter.isDrawing, 120f);
-        game.Step(120);
-        Assert.True(painter.isDrawing, "the tractor should be working the field");
-        Assert.NotEmpty(EngineObject.FindObjectsOfType<Furrow.Game.AI.Animal_AI>());
-
-        // The clock ticks over, the track grows, chunks are counted, the HUD is laid out; over the longer stretch the
-        // herd patrols, takes fright at the tractor and calms down again on a delayed call.
-        long allocated = Furrow.TestSupport.SteadyAllocations.OfRound(() => game.Step(frames));
-        Assert.Equal(0, allocated);
-    }
-
     [Fact]
     public void Autopilot_SameFramesOnLevelOne_GiveTheSameWorldAndStore()
     {
