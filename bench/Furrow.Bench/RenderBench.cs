@@ -27,11 +27,7 @@ public sealed class RenderBench : IBenchSuite
         foreach (var (prefix, scene) in new[] { ("render", new[] { "--scene", "Showcase" }), ("render.env2", new[] { "--scene", "Env2", "--level", "1" }),
                      ("render.env2_harvest", new[] { "--scene", "Env2", "--level", "6" }) })
         {
-            string data = WindowedGame.NewFolder(Prefix);
-            string? line;
-            try { line = RunGame(data, scene); }
-            finally { WindowedGame.RemoveFolder(data); }
-            if (line == null) continue;
+            if (Measure(Prefix, scene, Seconds) is not { } line) continue;
 
             using var doc = JsonDocument.Parse(line);
             var r = doc.RootElement;
@@ -50,17 +46,30 @@ public sealed class RenderBench : IBenchSuite
             yield return new Figure(prefix + ".instanced_calls", Get("instanced_calls"), "of the draws, instanced");
             yield return new Figure(prefix + ".instanced_surfaces", Get("instanced_surfaces"), "surfaces those drew");
             yield return new Figure(prefix + ".mesh_buffer_allocations", Get("mesh_buffer_allocations"), "while measuring (goal 0)");
+            yield return new Figure(prefix + ".mesh_updates_per_frame", Get("mesh_updates_per_frame"), "meshes rewritten in place per frame");
+            foreach (var p in r.EnumerateObject())
+                if (p.Name.StartsWith("stage_", StringComparison.Ordinal))
+                    yield return new Figure(prefix + "." + p.Name, p.Value.GetDouble(), "main-thread ms per frame");
         }
     }
 
-    static string? RunGame(string data, string[] scene)
+    /// <summary>
+    /// Runs the game's render measurement of <paramref name="scene"/> at 1280x720 in a fresh data folder, and returns
+    /// the JSON line it printed, or null (with a message) when it failed.
+    /// </summary>
+    internal static string? Measure(string suite, string[] scene, float seconds)
     {
-        var args = scene.Concat(new[] { "--size", "1280x720", "--bench-render", Seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", data });
-        if (WindowedGame.Run("render", args, TimeSpan.FromSeconds(Seconds * 2 + 90)) is not { } stdout) return null;
-        string? json = null;
-        foreach (var l in stdout.Split('\n'))
-            if (l.StartsWith("{\"fps_p50\"", StringComparison.Ordinal)) json = l.Trim();
-        if (json == null) Console.Error.WriteLine("render: the game printed no figures");
-        return json;
+        string data = WindowedGame.NewFolder(suite);
+        try
+        {
+            var args = scene.Concat(new[] { "--size", "1280x720", "--bench-render", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", data });
+            if (WindowedGame.Run(suite, args, TimeSpan.FromSeconds(seconds * 2 + 90)) is not { } stdout) return null;
+            string? json = null;
+            foreach (var l in stdout.Split('\n'))
+                if (l.StartsWith("{\"fps_p50\"", StringComparison.Ordinal)) json = l.Trim();
+            if (json == null) Console.Error.WriteLine($"{suite}: the game printed no figures for {string.Join(' ', scene)}");
+            return json;
+        }
+        finally { WindowedGame.RemoveFolder(data); }
     }
 }

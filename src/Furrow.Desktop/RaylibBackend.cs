@@ -23,7 +23,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
     ECamera[] sorted = new ECamera[8];
     readonly HashSet<Engine.Mesh> keepScratch = new(ReferenceEqualityComparer.Instance);
     readonly List<MeshFilter> filterScratch = new();
-    bool sweepAfterSceneChange;
+    /// <summary>A scene was built since the last frame: its meshes go up before it draws, and the old scene's are freed.</summary>
+    bool sceneChanged = true;
     string? screenshotPath;
     RenderBatch* batch;
     /// <summary>The 3D view below full resolution (render scale under 1), stretched onto the window before the HUD.</summary>
@@ -50,6 +51,9 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
 
     /// <summary>The F3 overlay's and the --stats line's figures.</summary>
     internal FrameStats Stats { get; } = new();
+
+    /// <summary>Main-thread time by stage, while the render bench asks for it.</summary>
+    internal FrameStages Stages { get; } = new();
 
     public int DrawCalls => scene.DrawCalls;
     public int Triangles => scene.Triangles;
@@ -87,6 +91,8 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
 
     public void Render()
     {
+        Stages.Mark(FrameStage.Logic);
+        if (sceneChanged) TakeSceneMeshes();
         var plan = RenderQuality.Plan;
         shaders.UseVertexLighting(plan.perVertexLighting);
         scene.BeginFrame();
@@ -104,6 +110,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
             scene.DrawCamera(cam, target.width, target.height);
             EndTextureMode();
         }
+        Stages.Mark(FrameStage.TextureCameras);
 
         // The 3D view may draw at a share of the window's pixels (the cost of a CPU rasteriser is by the pixel);
         // the HUD and the minimap frames draw at full size on top, so text stays sharp.
@@ -126,13 +133,19 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
         if (reduced)
         {
             EndTextureMode();
+            Stages.Mark(FrameStage.ViewCameras);
             BeginDrawing();
             // Render targets hold the bottom row first: a negative source height turns the picture upright.
             DrawTexturePro(scaled.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+            Stages.Mark(FrameStage.Upscale);
         }
+        else Stages.Mark(FrameStage.ViewCameras);
 
-        DrawHud();
+        DrawMinimapViews();
+        Stages.Mark(FrameStage.Minimap);
+        DrawOverlay?.Invoke();
         Stats.Draw();
+        Stages.Mark(FrameStage.Ui);
 
         if (screenshotPath != null)
         {
@@ -141,9 +154,11 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
             SaveScreen(path);
         }
         EndDrawing();
+        Stages.Mark(FrameStage.Present);
         Stats.FramePresented(scene.DrawCalls, scene.Triangles, scene.InstancedCalls, scene.InstancedSurfaces);
         AfterPresent?.Invoke();
         Housekeeping();
+        Stages.Mark(FrameStage.AfterPresent);
     }
 
     /// <summary>What draws over the 3D view at full size: the minimap views, then the UI.</summary>
@@ -281,29 +296,39 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
         finally { UnloadImage(img); }
     }
 
+    /// <summary>
+    /// Uploads every mesh the new scene's objects hold (inactive ones too: a pooled object or an animal that walks
+    /// into view later must not make GPU buffers mid-play), with each one's light stand-in, and frees the meshes no
+    /// object refers to any more.
+    /// </summary>
+    void TakeSceneMeshes()
+    {
+        sceneChanged = false;
+        keepScratch.Clear();
+        Runtime.Walk(go =>
+        {
+            filterScratch.Clear();
+            go.GetComponents(filterScratch);
+            foreach (var f in filterScratch)
+            {
+                if (f.mesh is not { } mesh) continue;
+                keepScratch.Add(mesh);
+                if (mesh.lowDetail != null) keepScratch.Add(mesh.lowDetail);
+            }
+            return true;
+        }, includeInactive: true);
+        filterScratch.Clear();
+        meshes.Sweep(keepScratch);
+        foreach (var mesh in keepScratch) meshes.Get(mesh, scene.Frame);
+        keepScratch.Clear();
+        textures.Sweep();
+    }
+
     void Housekeeping()
     {
-        if (sweepAfterSceneChange)
-        {
-            sweepAfterSceneChange = false;
-            // Keep what any object still refers to (inactive ones too, so a pooled object doesn't upload again).
-            keepScratch.Clear();
-            Runtime.Walk(go =>
-            {
-                filterScratch.Clear();
-                go.GetComponents(filterScratch);
-                foreach (var f in filterScratch) if (f.mesh != null) keepScratch.Add(f.mesh);
-                return true;
-            }, includeInactive: true);
-            meshes.Sweep(keepScratch);
-            keepScratch.Clear();
-            textures.Sweep();
-        }
-        else if (scene.Frame % 60 == 0)
-        {
-            meshes.Sweep(null);
-            textures.Sweep();
-        }
+        if (scene.Frame % 60 != 0) return;
+        meshes.Sweep(null);
+        textures.Sweep();
     }
 
     // ---- engine system: scene changes ----
@@ -313,7 +338,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
     public void SceneUnloaded()
     {
         RenderSettings.ResetToDefaults();
-        sweepAfterSceneChange = true;
+        sceneChanged = true;
     }
 
     public void Dispose()

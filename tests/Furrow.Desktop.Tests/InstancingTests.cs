@@ -25,7 +25,9 @@ public sealed class InstancingTests
         Assert.True(calls >= 1, "some surfaces were drawn instanced");
         // The field's chunks alone are dozens of copies of one mesh.
         Assert.True(surfaces >= 24, $"{surfaces} surfaces in {calls} instanced calls");
-        Assert.True(draws < surfaces, $"{draws} draws in all: the copies did not each take a draw");
+        // Copies share their calls: the calls are a small share of the surfaces they drew (the scene's other draws,
+        // such as the land's cut pieces, are no measure of that).
+        Assert.True(surfaces >= 4 * calls, $"{surfaces} surfaces in {calls} instanced calls ({draws} draws in all): the copies did not share their calls");
     }
 
     static Dictionary<string, double> Figures(string line)

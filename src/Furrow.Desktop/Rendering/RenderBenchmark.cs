@@ -40,11 +40,14 @@ internal static unsafe class RenderBenchmark
         var bare = new BareLoop(backend, passes);
         var frameMs = new List<double>(20_000);
         var bareMs = new List<double>(20_000);
-        int meshAllocStart = backend.MeshBufferAllocations;
+        int meshAllocStart = backend.MeshBufferAllocations, meshUpdateStart = backend.Meshes.InPlaceUpdates;
         long allocated = 0, allocatedAll = 0;
         int steadyFrames = 0;
         var process = Process.GetCurrentProcess();
         TimeSpan cpu = TimeSpan.Zero, bareCpu = TimeSpan.Zero;
+        var stages = backend.Stages;
+        stages.Reset();
+        stages.Enabled = true;
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds * 2 && frameMs.Count + Block < frameMs.Capacity && !WindowShouldClose())
         {
@@ -53,6 +56,7 @@ internal static unsafe class RenderBenchmark
             long last = Stopwatch.GetTimestamp();
             long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long allocStart = GC.GetAllocatedBytesForCurrentThread();
+            stages.Resume();
             for (int i = 0; i < Block; i++)
             {
                 Runtime.Frame(FrameTime);
@@ -60,6 +64,7 @@ internal static unsafe class RenderBenchmark
                 frameMs.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                 last = now;
             }
+            stages.Pause();
             long blockBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
             allocatedAll += blockBytes;
             // A block in which this thread compiled code carries the runtime's bytes for it, not the game's: the
@@ -85,6 +90,16 @@ internal static unsafe class RenderBenchmark
             bareCpu += process.TotalProcessorTime - bareStart;
         }
         int meshAllocations = backend.MeshBufferAllocations - meshAllocStart;
+        double meshUpdates = (backend.Meshes.InPlaceUpdates - meshUpdateStart) / (double)Math.Max(1, frameMs.Count);
+        double bareDrawMs = bare.DrawMs / Math.Max(1, bareMs.Count), barePresentMs = bare.PresentMs / Math.Max(1, bareMs.Count);
+        stages.Enabled = false;
+        var stageText = new System.Text.StringBuilder();
+        for (int i = 0; i < FrameStages.Count; i++)
+        {
+            var stage = (FrameStage)i;
+            stageText.Append(CultureInfo.InvariantCulture, $",\"stage_{stage}_ms\":{stages.Milliseconds(stage) / Math.Max(1, frameMs.Count):0.###}");
+        }
+        stageText.Append(CultureInfo.InvariantCulture, $",\"stage_bare_draw_ms\":{bareDrawMs:0.###},\"stage_bare_present_ms\":{barePresentMs:0.###}");
         bare.Dispose();
 
         frameMs.Sort();
@@ -95,16 +110,20 @@ internal static unsafe class RenderBenchmark
         Console.WriteLine(string.Create(inv,
             $"{{\"fps_p50\":{1000.0 / p50:0.##},\"frame_ms_p50\":{p50:0.###},\"frame_ms_p99\":{p99:0.###}," +
             $"\"bare_frame_ms_p50\":{b50:0.###},\"bare_frame_ms_p99\":{b99:0.###},\"bare_cpu_ms_per_frame\":{bareCpu.TotalMilliseconds / Math.Max(1, bareMs.Count):0.##},\"ratio_vs_bare\":{p50 / b50:0.###}," +
-            $"\"cpu_ms_per_frame\":{cpu.TotalMilliseconds / Math.Max(1, frameMs.Count):0.##},\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, steadyFrames):0.##},\"alloc_bytes_per_frame_all\":{(double)allocatedAll / Math.Max(1, frameMs.Count):0.##},\"steady_frames\":{steadyFrames},\"draw_calls\":{drawCalls},\"instanced_calls\":{instancedCalls},\"instanced_surfaces\":{instancedSurfaces},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations}," +
-            $"\"frames\":{frameMs.Count},\"bare_frames\":{bareMs.Count},\"width\":{GetRenderWidth()},\"height\":{GetRenderHeight()}}}"));
+            $"\"cpu_ms_per_frame\":{cpu.TotalMilliseconds / Math.Max(1, frameMs.Count):0.##},\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, steadyFrames):0.##},\"alloc_bytes_per_frame_all\":{(double)allocatedAll / Math.Max(1, frameMs.Count):0.##},\"steady_frames\":{steadyFrames},\"draw_calls\":{drawCalls},\"instanced_calls\":{instancedCalls},\"instanced_surfaces\":{instancedSurfaces},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations},\"mesh_updates_per_frame\":{meshUpdates:0.##}," +
+            $"\"frames\":{frameMs.Count},\"bare_frames\":{bareMs.Count},\"width\":{GetRenderWidth()},\"height\":{GetRenderHeight()}{stageText}}}"));
         return 0;
     }
 
     /// <summary>
     /// The recorded frame replayed with plain raylib calls: every camera's surfaces (copies of a mesh in one
     /// instanced call, as the renderer makes them), sky, blob shadows, transparent surfaces, and the sprites, lines
-    /// and particles as the quads they were, at the same render scale, then the HUD and the minimap as one picture taken of them once, so the loop pays what the
-    /// pixels cost and nothing of the engine.
+    /// and particles as the quads they were, at the same render scale, so the loop pays what the 3D pixels cost and
+    /// nothing of the engine. The minimap frames and the HUD are drawn by the UI painter as they stand: a picture
+    /// of them taken once would reach the rasteriser's one-to-one copy path, which no live HUD can take, and
+    /// undercharge the loop for them (a shaded modal card cost 15 CPU-ms a frame more drawn than copied). The
+    /// painter's walk over the canvases, a few tenths of a millisecond on the main thread, is the one engine cost
+    /// the loop shares.
     /// </summary>
     sealed class BareLoop : IDisposable
     {
@@ -112,9 +131,14 @@ internal static unsafe class RenderBenchmark
         readonly List<RecordedPass> passes;
         readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
         readonly float scale;
-        RenderTexture2D scaled, overlay;
+        RenderTexture2D scaled;
         Raylib_cs.Material material;
         int frame;
+        long drawTicks, presentTicks;
+
+        /// <summary>Main-thread milliseconds so far issuing the frames' draws, and handing them to the driver.</summary>
+        public double DrawMs => drawTicks * 1000.0 / Stopwatch.Frequency;
+        public double PresentMs => presentTicks * 1000.0 / Stopwatch.Frequency;
 
         public BareLoop(RaylibBackend backend, List<RecordedPass> passes)
         {
@@ -131,15 +155,11 @@ internal static unsafe class RenderBenchmark
                 scaled = LoadRenderTexture(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
                 SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
             }
-            overlay = LoadRenderTexture(w, h);
-            BeginTextureMode(overlay);
-            ClearBackground(new RlColor(0, 0, 0, 0));
-            backend.DrawHud();
-            EndTextureMode();
         }
 
         public void Frame()
         {
+            long start = Stopwatch.GetTimestamp();
             frame++;
             foreach (var p in passes)
                 if (p.Target != null && frame % p.Interval == 0)
@@ -158,15 +178,17 @@ internal static unsafe class RenderBenchmark
                 BeginDrawing();
                 DrawTexturePro(scaled.Texture, new Rectangle(0, 0, scaled.Texture.Width, -scaled.Texture.Height), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
             }
-            DrawTexturePro(overlay.Texture, new Rectangle(0, 0, overlay.Texture.Width, -overlay.Texture.Height), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+            backend.DrawHud();
+            long drawn = Stopwatch.GetTimestamp();
             EndDrawing();
+            drawTicks += drawn - start;
+            presentTicks += Stopwatch.GetTimestamp() - drawn;
         }
 
         public void Dispose()
         {
             foreach (var rt in targets.Values) UnloadRenderTexture(rt);
             if (scaled.Id != 0) UnloadRenderTexture(scaled);
-            UnloadRenderTexture(overlay);
             MemFree(material.Maps);
         }
     }

@@ -33,6 +33,12 @@ public sealed class Mesh : EngineObject
     /// <summary>True when the mesh is expected to change often; its GPU buffers are then updated in place.</summary>
     public bool isDynamic { get; private set; }
 
+    /// <summary>
+    /// A lighter stand-in of the same outline, drawn in this mesh's place when the graphics quality is low (a field of
+    /// crops on a CPU rasteriser); null draws this mesh at every quality.
+    /// </summary>
+    public Mesh? lowDetail;
+
     Bounds boundsField;
 
     /// <summary>Box around the used vertices in local space; set by <see cref="RecalculateBounds"/> or directly.</summary>

@@ -18,23 +18,27 @@ public static class CropShapes
     /// <summary>
     /// A sheaf of ripe wheat at <paramref name="root"/>: three cards crossed at even angles, the stalks darker below a
     /// band of ears that ends in a ragged top. Drawn with <see cref="Foliage"/>, as the cards have one face each.
+    /// The <paramref name="light"/> sheaf keeps the height, width and colours on two cards at right angles with two
+    /// ear points each, about half the triangles, for fields drawn at low quality.
     /// </summary>
-    public static void WheatSheaf(MeshBuilder b, Vector3 root, float height, float width, float yaw, Color32 stalks, Color32 ears)
+    public static void WheatSheaf(MeshBuilder b, Vector3 root, float height, float width, float yaw, Color32 stalks, Color32 ears, bool light = false)
     {
         var tips = MeshBuilder.Shade(ears, 1.1f);
-        for (int i = 0; i < 3; i++)
+        int cards = light ? 2 : 3, points = light ? 2 : 3;
+        // The light sheaf's cards are a touch wider, so two of them fill about as much of the view as three.
+        float hw = width / 2f * (light ? 1.15f : 1f), stem = height * 0.58f, band = height * 0.84f;
+        for (int i = 0; i < cards; i++)
         {
-            b.Push(root, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (yaw + i * 60f) * Mathf.Deg2Rad));
-            float hw = width / 2f, stem = height * 0.58f, band = height * 0.84f;
+            b.Push(root, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (yaw + i * 180f / cards) * Mathf.Deg2Rad));
             // Narrow at the foot, widening to the ears.
             b.Quad(new Vector3(-hw * 0.6f, 0, 0), new Vector3(-hw, stem, 0), new Vector3(hw, stem, 0), new Vector3(hw * 0.6f, 0, 0), stalks);
             b.Quad(new Vector3(-hw, stem, 0), new Vector3(-hw * 1.05f, band, 0), new Vector3(hw * 1.05f, band, 0), new Vector3(hw, stem, 0), ears);
-            const int Ears = 3;
-            float step = hw * 2.1f / Ears;
-            for (int k = 0; k < Ears; k++)
+            float step = hw * 2.1f / points;
+            for (int k = 0; k < points; k++)
             {
                 float x0 = -hw * 1.05f + k * step;
-                float tip = height * (k == 1 ? 1f : 0.94f);
+                // The middle point stands tallest; of two, the second.
+                float tip = height * (k == points / 2 ? 1f : 0.94f);
                 b.Triangle(new Vector3(x0, band, 0), new Vector3(x0 + step * 0.5f, tip, 0), new Vector3(x0 + step, band, 0), tips);
             }
             b.Pop();

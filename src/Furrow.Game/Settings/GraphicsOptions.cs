@@ -30,9 +30,12 @@ public readonly record struct GraphicsOptions(string quality, string antiAliasin
         float scale = renderScale != Auto && float.TryParse(renderScale, NumberStyles.Float, CultureInfo.InvariantCulture, out float s)
             ? Math.Clamp(s, 0.25f, 1f)
             : low ? LowRenderScale : 1f;
-        return new GraphicsPlan(msaa, perVertexLighting: low, scale);
+        return new GraphicsPlan(msaa, perVertexLighting: low, scale, lowDetail: low);
     }
 }
 
-/// <summary>How the renderer draws: multisampling, lighting and fog per vertex or per pixel, and the 3D view's resolution share.</summary>
-public readonly record struct GraphicsPlan(bool msaa, bool perVertexLighting, float renderScale);
+/// <summary>
+/// How the renderer draws: multisampling, lighting and fog per vertex or per pixel, the 3D view's resolution share,
+/// and whether meshes that have a lighter stand-in draw it.
+/// </summary>
+public readonly record struct GraphicsPlan(bool msaa, bool perVertexLighting, float renderScale, bool lowDetail);

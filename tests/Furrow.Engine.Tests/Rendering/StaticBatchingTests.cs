@@ -98,6 +98,52 @@ public sealed class StaticBatchingTests : EngineTest
         Assert.Equal(1, blobs!.count);
     }
 
+    /// <summary>A flat grid of <paramref name="n"/> × <paramref name="n"/> one-metre quads from the origin, each with its own corners.</summary>
+    static Mesh Grid(int n)
+    {
+        var v = new List<Vector3>();
+        var t = new List<int>();
+        for (int x = 0; x < n; x++)
+            for (int z = 0; z < n; z++)
+            {
+                int at = v.Count;
+                v.AddRange(new[] { new Vector3(x, 0, z), new Vector3(x, 0, z + 1), new Vector3(x + 1, 0, z + 1), new Vector3(x + 1, 0, z) });
+                t.AddRange(new[] { at, at + 1, at + 2, at, at + 2, at + 3 });
+            }
+        var m = new Mesh("Grid") { vertices = v.ToArray() };
+        m.triangles = t.ToArray();
+        m.RecalculateNormals();
+        m.RecalculateBounds();
+        return m;
+    }
+
+    [Fact]
+    public void Combine_CutsAMeshReachingOverCellsAlongThem_ButKeepsAShadowCasterWhole()
+    {
+        var root = new GameObject("Farm");
+        var land = Piece(root.transform, Vector3.Zero, Shared, Grid(4));
+        var caster = Piece(root.transform, new Vector3(20, 0, 0), new Material(MaterialShading.Lit, Color.white), Grid(4));
+        caster.castShadows = true;
+        // Wider than one cell, but not than two: left whole.
+        var path = Piece(root.transform, new Vector3(40, 0, 0), new Material(MaterialShading.Lit, Color.gray), Grid(2));
+
+        // Cells of 1 m, cut on squares of 2 m: the 4 m land falls into four of them.
+        Assert.Equal(4, StaticBatching.Combine(root, 1f));
+
+        var batches = Batches(root);
+        Assert.False(land.enabled);
+        Assert.True(caster.enabled, "a lone caster is left as it was");
+        Assert.True(path.enabled, "a mesh of two cells is left as it was");
+        Assert.Equal(land.mesh!.indexCount, batches.Sum(b => b.mesh!.indexCount));
+        foreach (var b in batches)
+        {
+            Assert.Equal(16, b.mesh!.vertexCount);
+            Assert.Equal(new Vector3(2, 0, 2), b.bounds.size);
+            Assert.Equal(0f, b.bounds.min.X % 2f);
+            Assert.Equal(0f, b.bounds.min.Z % 2f);
+        }
+    }
+
     [Fact]
     public void Combine_SplitsCellsSoBatchesStayCullable()
     {

@@ -6,7 +6,7 @@ namespace Furrow.Game.Tests.Menus;
 public sealed class GraphicsOptionsTests
 {
     [Theory]
-    // quality, anti-aliasing, scale, software driver → msaa, per-vertex, scale
+    // quality, anti-aliasing, scale, software driver → msaa, per-vertex lighting and low-detail meshes (both follow the quality), scale
     [InlineData("auto", "auto", "auto", false, true, false, 1f)]
     [InlineData("auto", "auto", "auto", true, false, true, 0.75f)]
     [InlineData("high", "auto", "auto", true, true, false, 1f)]
@@ -18,6 +18,6 @@ public sealed class GraphicsOptionsTests
         string quality, string aa, string scale, bool software, bool msaa, bool perVertex, float renderScale)
     {
         var plan = new GraphicsOptions(quality, aa, scale).Resolve(software);
-        Assert.Equal(new GraphicsPlan(msaa, perVertex, renderScale), plan);
+        Assert.Equal(new GraphicsPlan(msaa, perVertex, renderScale, lowDetail: perVertex), plan);
     }
 }

@@ -221,7 +221,8 @@ public static class Env2FieldModels
 
     /// <summary>
     /// Standing ripe wheat filling one work chunk, for the cutter to take: a grid of sheaves, drawn with
-    /// <see cref="CropShapes.Foliage"/>. Every chunk of a size shares the mesh.
+    /// <see cref="CropShapes.Foliage"/>. Every chunk of a size shares the mesh, and its light stand-in of the same
+    /// sheaves for low quality.
     /// </summary>
     public static Mesh WheatBlock(float width, float depth)
     {
@@ -229,22 +230,29 @@ public static class Env2FieldModels
         lock (BlockCache)
         {
             if (BlockCache.TryGetValue(key, out var m)) return m;
-            var b = new MeshBuilder { omitUndersides = true };
-            var rng = new Random(7);
-            float R() => (float)rng.NextDouble();
-            for (float x = -width / 2 + 0.4f; x < width / 2; x += 0.8f)
-                for (float z = -depth / 2 + 0.35f; z < depth / 2; z += 0.7f)
-                {
-                    float h = 0.85f + R() * 0.2f;
-                    var stalks = MeshBuilder.Shade(Palette.WheatDark, 0.92f + R() * 0.12f);
-                    var ears = MeshBuilder.Shade(Palette.Wheat, 0.95f + R() * 0.1f);
-                    var p = new Vector3(x + (R() - 0.5f) * 0.2f, 0, z + (R() - 0.5f) * 0.2f);
-                    CropShapes.WheatSheaf(b, p, h, 0.62f, R() * 60f, stalks, ears);
-                }
-            m = b.ToMesh("Wheat Block");
+            m = WheatSheaves(width, depth, light: false, "Wheat Block");
+            m.lowDetail = WheatSheaves(width, depth, light: true, "Wheat Block (light)");
             BlockCache[key] = m;
             return m;
         }
+    }
+
+    /// <summary>The chunk's grid of sheaves; the same seed places both qualities' sheaves alike.</summary>
+    static Mesh WheatSheaves(float width, float depth, bool light, string name)
+    {
+        var b = new MeshBuilder { omitUndersides = true };
+        var rng = new Random(7);
+        float R() => (float)rng.NextDouble();
+        for (float x = -width / 2 + 0.4f; x < width / 2; x += 0.8f)
+            for (float z = -depth / 2 + 0.35f; z < depth / 2; z += 0.7f)
+            {
+                float h = 0.85f + R() * 0.2f;
+                var stalks = MeshBuilder.Shade(Palette.WheatDark, 0.92f + R() * 0.12f);
+                var ears = MeshBuilder.Shade(Palette.Wheat, 0.95f + R() * 0.1f);
+                var p = new Vector3(x + (R() - 0.5f) * 0.2f, 0, z + (R() - 0.5f) * 0.2f);
+                CropShapes.WheatSheaf(b, p, h, 0.62f, R() * 60f, stalks, ears, light);
+            }
+        return b.ToMesh(name);
     }
 
     /// <summary>A glowing frame around the field: the field's checkpoint until the tractor drives in.</summary>

@@ -145,9 +145,21 @@ public static class HarvesterModels
         _ => (Palette.Hay, Palette.WheatDark),
     };
 
-    /// <summary>A crop block: one block's worth of the crop standing on its square of soil, about 1.2 m across.</summary>
+    /// <summary>
+    /// A crop block: one block's worth of the crop standing on its square of soil, about 1.2 m across. A field holds
+    /// hundreds of them, so the block carries a light stand-in for low quality: the same parts with fewer sides.
+    /// </summary>
     public static Mesh Block(CropType crop) => Cached("block" + crop, () =>
     {
+        var full = BlockShape(crop, light: false);
+        full.lowDetail = BlockShape(crop, light: true);
+        return full;
+    });
+
+    static Mesh BlockShape(CropType crop, bool light)
+    {
+        // Round parts lose two sides each (never below three); the corn's stalk tops hide inside their leaves.
+        int Sides(int n) => light ? Math.Max(3, n - 2) : n;
         var b = new MeshBuilder { omitUndersides = true };
         var (main, accent) = Colours(crop);
         const float s = PlotData.BlockSpacing;
@@ -159,9 +171,9 @@ public static class HarvesterModels
                 for (int i = 0; i < 4; i++)
                 {
                     var at = new Vector3((i % 2 - 0.5f) * 0.55f, 0.08f, (i / 2 - 0.5f) * 0.55f);
-                    b.Cylinder(at, 0.07f, 1.7f, 5, accent);
+                    b.Cylinder(at, 0.07f, 1.7f, Sides(5), accent, caps: !light);
                     b.Box(at + new Vector3(0.1f, 1.0f, 0), new Vector3(0.14f, 0.34f, 0.14f), main);
-                    b.Cone(at + new Vector3(0, 1.7f, 0), 0.22f, 0.35f, 5, MeshBuilder.Shade(accent, 1.15f));
+                    b.Cone(at + new Vector3(0, 1.7f, 0), 0.22f, 0.35f, Sides(5), MeshBuilder.Shade(accent, 1.15f));
                 }
                 break;
             case CropType.Wheet:
@@ -173,23 +185,23 @@ public static class HarvesterModels
                 for (int i = 0; i < 2; i++)
                 {
                     var at = new Vector3((i - 0.5f) * 0.55f, 0.08f, (i - 0.5f) * -0.3f);
-                    b.Cylinder(at, 0.06f, 1.5f, 5, new Color32(96, 150, 60));
+                    b.Cylinder(at, 0.06f, 1.5f, Sides(5), new Color32(96, 150, 60));
                     b.Box(at + new Vector3(0.18f, 0.8f, 0), new Vector3(0.3f, 0.05f, 0.2f), new Color32(96, 150, 60));
-                    b.Cylinder(at + new Vector3(0, 1.5f, 0.04f), 0.32f, 0.08f, 10, main);
-                    b.Cylinder(at + new Vector3(0, 1.5f, 0.06f), 0.16f, 0.1f, 8, accent);
+                    b.Cylinder(at + new Vector3(0, 1.5f, 0.04f), 0.32f, 0.08f, Sides(10), main);
+                    b.Cylinder(at + new Vector3(0, 1.5f, 0.06f), 0.16f, 0.1f, Sides(8), accent);
                 }
                 break;
             case CropType.Carrot:
                 for (int i = 0; i < 4; i++)
                 {
                     var at = new Vector3((i % 2 - 0.5f) * 0.55f, 0.08f, (i / 2 - 0.5f) * 0.55f);
-                    b.Cone(at, 0.12f, 0.25f, 6, main);
-                    b.Cone(at + new Vector3(0, 0.2f, 0), 0.2f, 0.55f, 5, accent);
+                    b.Cone(at, 0.12f, 0.25f, Sides(6), main);
+                    b.Cone(at + new Vector3(0, 0.2f, 0), 0.2f, 0.55f, Sides(5), accent);
                 }
                 break;
             case CropType.Pumpkin:
                 b.Sphere(new Vector3(0, 0.42f, 0), new Vector3(0.5f, 0.36f, 0.5f), 1, main, 0.06f, 2);
-                b.Cylinder(new Vector3(0, 0.74f, 0), 0.06f, 0.2f, 5, new Color32(110, 84, 44));
+                b.Cylinder(new Vector3(0, 0.74f, 0), 0.06f, 0.2f, Sides(5), new Color32(110, 84, 44));
                 b.Box(new Vector3(0.35f, 0.14f, 0.35f), new Vector3(0.35f, 0.05f, 0.28f), accent);
                 break;
             case CropType.Cabbage:
@@ -206,8 +218,8 @@ public static class HarvesterModels
                 b.Box(new Vector3(0.2f, 1.0f, -0.15f), new Vector3(0.5f, 0.2f, 0.5f), main);
                 break;
         }
-        return b.ToMesh("Block " + crop);
-    });
+        return b.ToMesh(light ? $"Block {crop} (light)" : "Block " + crop);
+    }
 
     /// <summary>Height of a block's trigger, tall enough for the header to run into.</summary>
     public static float BlockHeight(CropType crop) => crop switch
