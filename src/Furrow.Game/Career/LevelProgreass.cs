@@ -1,6 +1,7 @@
 using System.Collections;
 using Furrow.Engine;
 using Furrow.Game.Core;
+using Furrow.Game.Fieldwork;
 
 namespace Furrow.Game.Career;
 
@@ -105,7 +106,7 @@ public sealed class LevelProgreass : Behaviour
         var manager = Game_Controller.Instance.ref_LevelManager;
         if (manager == null || !manager.startMission) return;
         // An empty field has nothing to work: it counts as complete rather than never ending.
-        float p = totalBox > 0 ? visitedChunks * 100f / totalBox : 100f;
+        float p = WorkShare.Percent(visitedChunks, totalBox, emptyIsDone: true);
         if (progressSlider != null && taskCompleteValue > 0f) progressSlider.value = p * (100f / taskCompleteValue);
         if (p < taskCompleteValue) return;
         if (progressSlider != null) progressSlider.value = 100f;

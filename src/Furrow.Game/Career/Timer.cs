@@ -1,6 +1,7 @@
 using System.Collections;
 using Furrow.Engine;
 using Furrow.Game.Core;
+using Furrow.Game.Util;
 
 namespace Furrow.Game.Career;
 
@@ -42,20 +43,11 @@ public sealed class Timer : Behaviour
     Color normalColour = Color.white;
     bool normalColourKept;
 
-    // Two-digit halves, made once.
-    static readonly string[] TwoDigits = BuildTwoDigits();
     // Every "MM:SS" the countdown can show, made when it starts, so a running clock builds no string at all; the
     // "+MM:SS" of over time grow in blocks as the extra time gets longer.
     static string[] clockTexts = Array.Empty<string>();
     static string[] overTexts = Array.Empty<string>();
     const int OverTextBlock = 600;
-
-    static string[] BuildTwoDigits()
-    {
-        var d = new string[100];
-        for (int i = 0; i < d.Length; i++) d[i] = i < 10 ? "0" + i : i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return d;
-    }
 
     protected override void Awake() => Game_Controller.Instance.ref_Timer = this;
 
@@ -110,8 +102,8 @@ public sealed class Timer : Behaviour
             minutes = seconds = 0f;
         }
         if (minuteText.Length > 0 && wholeMinutes == totalMinutes && wholeSeconds == totalSecond) return;
-        minuteText = Digits(wholeMinutes);
-        secondsText = Digits(wholeSeconds);
+        minuteText = ClockDigits.TwoDigits(wholeMinutes);
+        secondsText = ClockDigits.TwoDigits(wholeSeconds);
         int shown = wholeMinutes * 60 + wholeSeconds;
         if (timerText != null) timerText.text = overTime ? OverText(shown) : (uint)shown < (uint)clockTexts.Length ? clockTexts[shown] : minuteText + ":" + secondsText;
         totalSecond = wholeSeconds;
@@ -153,9 +145,8 @@ public sealed class Timer : Behaviour
     }
 
     /// <summary>How the level clock writes <paramref name="seconds"/>: two-digit minutes and seconds ("02:05").</summary>
-    public static string ClockText(int seconds) => Digits(seconds / 60) + ":" + Digits(seconds % 60);
+    public static string ClockText(int seconds) => ClockDigits.TwoDigits(seconds / 60) + ":" + ClockDigits.TwoDigits(seconds % 60);
 
-    static string Digits(int value) => (uint)value < (uint)TwoDigits.Length ? TwoDigits[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Plays the count-up of the time used on the win or game over screen.</summary>
     public void CountTime() => StartCoroutine(CountUp());
@@ -173,12 +164,12 @@ public sealed class Timer : Behaviour
         for (int j = 0; j <= m; j++)
         {
             yield return new WaitForSeconds(MinuteStep);
-            Write(minutes_txt, minutes_txt2, (j < 10 ? "0 " : " ") + j + " :");
+            Write(minutes_txt, minutes_txt2, (j < 10 ? "0 " : " ") + ClockDigits.Plain(j) + " :");
         }
         for (int j = 0; j <= s; j++)
         {
             yield return new WaitForSeconds(SecondStep);
-            Write(second_txt, second_txt2, (j < 10 ? "0" : " ") + j);
+            Write(second_txt, second_txt2, (j < 10 ? "0" : " ") + ClockDigits.Plain(j));
         }
         Stop_Sound();
     }

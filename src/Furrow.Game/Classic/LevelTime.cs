@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Globalization;
 using Furrow.Engine;
 using Furrow.Game.Core;
+using Furrow.Game.Util;
 
 namespace Furrow.Game.Classic;
 
@@ -44,9 +44,9 @@ public sealed class LevelTime : Behaviour
     {
         float m = secondsLeft / 60f, h = m / 60f, s = secondsLeft % 60f;
         var text = "";
-        if (h > 1f) text += ((int)h).ToString(CultureInfo.InvariantCulture) + ":";
-        if (m > 1f) text += ((int)m).ToString(CultureInfo.InvariantCulture) + ":";
-        return text + ((int)s).ToString(CultureInfo.InvariantCulture);
+        if (h > 1f) text += ClockDigits.Plain((int)h) + ":";
+        if (m > 1f) text += ClockDigits.Plain((int)m) + ":";
+        return text + ClockDigits.Plain((int)s);
     }
 
     /// <summary>The same text as <see cref="Format"/>, taken from the texts made ahead where there is one.</summary>

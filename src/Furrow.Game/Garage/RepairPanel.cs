@@ -24,10 +24,17 @@ public abstract class RepairPanel : Behaviour
     public Coroutine? wait;
 
     /// <summary>Takes the repair price of the mode in play (or keeps the configured one) and writes it on the panel.</summary>
-    protected void ShowPrice()
+    protected void ShowPrice() => RepairCost = ShowPrice(Game_Controller.Instance.Role, RepairCost, repairCostText);
+
+    /// <summary>
+    /// The repair price of a <paramref name="kind"/>, or <paramref name="configured"/> for a kind without one, written
+    /// on <paramref name="label"/>; the garages show their price the same way.
+    /// </summary>
+    public static int ShowPrice(RoleType kind, int configured, Text? label)
     {
-        RepairCost = VehicleWear.RepairPrice(Game_Controller.Instance.Role) ?? RepairCost;
-        if (repairCostText != null) repairCostText.text = RepairCost.ToString(CultureInfo.InvariantCulture);
+        int price = VehicleWear.RepairPrice(kind) ?? configured;
+        if (label != null) label.text = price.ToString(CultureInfo.InvariantCulture);
+        return price;
     }
 
     /// <summary>

@@ -112,8 +112,7 @@ public abstract class VehicleGarage : Behaviour
             index = 0;
             SelectedKey.Set(0);
         }
-        RepairCost = VehicleWear.RepairPrice(Kind) ?? RepairCost;
-        if (repairCostText != null) repairCostText.text = RepairCost.ToString(CultureInfo.InvariantCulture);
+        RepairCost = RepairPanel.ShowPrice(Kind, RepairCost, repairCostText);
         // The vehicle last confirmed is always owned: on the first visit that makes vehicle 0 the player's.
         if ((uint)index < (uint)OwnershipKeys.Length && OwnershipKeys[index].Get() == 0) OwnershipKeys[index].Set(1);
         var models = Models;

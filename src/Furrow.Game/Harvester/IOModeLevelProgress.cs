@@ -32,6 +32,8 @@ public sealed class IOModeLevelProgress : Behaviour
     public static IOModeLevelProgress? Current => Game_Controller.Instance.ref_IOMode_LevelProgress is IOModeLevelProgress p && p.IsAlive() ? p : null;
 
     /// <summary>The harvested share in percent.</summary>
+    // Divides before scaling, unlike WorkShare: the two orders differ in the last bit for many counts (3 of 5 is
+    // 60.000004 here), so the harvester keeps its own to leave its bar and threshold exactly as they were.
     public float Percent => totalBox > 0 ? visitedChunks / (float)totalBox * 100f : 0f;
 
     /// <summary>What the bar shows: full when the share reaches the threshold.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Furrow.Engine;
 using Furrow.Game.Core;
+using Furrow.Game.Util;
 using Furrow.Packages.Platform;
 
 namespace Furrow.Game.Menus;
@@ -69,9 +70,9 @@ public abstract class TimedChest : Behaviour
     }
 
     /// <summary>The countdown text: hours, then minutes and seconds with at least two digits ("1h 05m 09s").</summary>
+    /// <remarks>The seconds stay a fraction that the format rounds (so 59.6 shows "60s"), unlike the whole numbers the clocks truncate.</remarks>
     public static string Countdown(int hours, int minutes, float seconds) =>
-        hours.ToString(CultureInfo.InvariantCulture) + "h " + minutes.ToString("00", CultureInfo.InvariantCulture) + "m " +
-        seconds.ToString("00", CultureInfo.InvariantCulture) + "s";
+        ClockDigits.Plain(hours) + "h " + ClockDigits.TwoDigits(minutes) + "m " + seconds.ToString("00", CultureInfo.InvariantCulture) + "s";
 
     /// <summary>The chest button: notes when it was opened and stays locked until the wait is over.</summary>
     public void ChestClick()

@@ -154,7 +154,7 @@ public sealed class FieldTrigger : Behaviour
         if (ref_CropsData == null || !ref_CropsData.fieldReadyForWorking) return;
         var record = Record;
         if (record != null) record.visitedChunks = visitedChunks;
-        float value = totalBox > 0 ? visitedChunks * 100f / totalBox : 0f;
+        float value = WorkShare.Percent(visitedChunks, totalBox, emptyIsDone: false);
         if (progressSlider != null) progressSlider.value = value;
         if (value < difficultyLvl) return;
         if (progressSlider != null) progressSlider.value = 100f;

@@ -79,28 +79,27 @@ public class TimeCounter : RoutineDelay
     /// <summary>The count as text in the given format; also kept in <see cref="resultString"/>.</summary>
     public string Output(Format format)
     {
-        var inv = CultureInfo.InvariantCulture;
         switch (format)
         {
             case Format.minsecs:
             {
                 int t = incr + 1;
-                resultString = (t / 60).ToString("00", inv) + " : " + (t % 60).ToString("00", inv);
+                resultString = ClockDigits.TwoDigits(t / 60) + " : " + ClockDigits.TwoDigits(t % 60);
                 break;
             }
             case Format.milisces:
-                resultString = (incr / 1000).ToString("000", inv);
+                resultString = (incr / 1000).ToString("000", CultureInfo.InvariantCulture);
                 break;
             case Format.milesecesInverse:
             {
                 float remaining = seconds - (incr + 1);
                 int minutes = (int)(remaining / 60f);
                 int secs = (int)(remaining % 60f);
-                resultString = minutes.ToString("00", inv) + " : " + secs.ToString("00", inv);
+                resultString = ClockDigits.TwoDigits(minutes) + " : " + ClockDigits.TwoDigits(secs);
                 break;
             }
             case Format.secs:
-                resultString = incr.ToString("00", inv);
+                resultString = ClockDigits.TwoDigits(incr);
                 break;
         }
         return resultString;

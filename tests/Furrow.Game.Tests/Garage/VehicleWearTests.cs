@@ -109,6 +109,18 @@ public sealed class VehicleWearTests : IDisposable
     }
 
     [Theory]
+    [InlineData(RoleType.Tractor, "120")]
+    [InlineData(RoleType.Drone, "400")]
+    [InlineData(RoleType.IOMode, "75")]
+    public void ShownRepairPrice_IsTheKindsPrice_OrTheConfiguredOneForAKindWithout(RoleType kind, string shown)
+    {
+        game.Hub.TractorRepairCost = 120;
+        var label = new GameObject("Cost").AddComponent<Text>();
+        Assert.Equal(int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture), RepairPanel.ShowPrice(kind, 75, label));
+        Assert.Equal(shown, label.text);
+    }
+
+    [Theory]
     [InlineData(0f, 100)]
     [InlineData(1f, 80)]
     [InlineData(2f, 60)]

@@ -37,23 +37,20 @@ public sealed class OpenWorldSceneTests
 
     public static TheoryData<string, string> BrokenFiles() => new()
     {
-        { "{", "is not valid JSON" },
-        { OpenWorldGame.ThreeFields.Replace("\"difficulty\": 80", "\"difficulty\": 0"), "field 'fields[0].difficulty' must lie in 1 to 100" },
-        { OpenWorldGame.ThreeFields.Replace("\"crop\": \"Corn\",", "\"crop\": \"Rice\","), "field 'fields[2].crop' must be one of Wheat, Sunflower, Corn" },
+        { "{", "is not valid JSON (line 1, column 2)" },
+        { OpenWorldGame.ThreeFields.Replace("\"rows\": 4, \"difficulty\": 80 },\n    { \"name\": \"B\"", "\"rows\": 4, \"difficulty\": 80 }\n    { \"name\": \"B\""), "is not valid JSON (line 4, column " },
+        { "[]", "must be an object { ... }, not a list" },
+        { OpenWorldGame.ThreeFields.Replace("\"difficulty\": 80", "\"difficulty\": 0"), "field 'fields[0].difficulty' must be from 1 to 100, not 0" },
+        { OpenWorldGame.ThreeFields.Replace("\"width\": 20", "\"width\": \"wide\""), "field 'fields[0].width' must be a number from 8 to 80, not \"wide\"" },
+        { OpenWorldGame.ThreeFields.Replace("\"crop\": \"Corn\",", "\"crop\": \"Rice\","), "field 'fields[2].crop' must be one of \"Wheat\", \"Sunflower\", \"Corn\", not \"Rice\"" },
         { OpenWorldGame.ThreeFields.Replace("\"x\": 0,", "\"x\": -38,"), "field 'fields[1]' lies within 4 m of fields[0] (A)" },
-        { OpenWorldGame.ThreeFields.Replace("\"sun 0\", ", ""), "field 'instructions.Sunflower' must have 3 to 3 entries, has 2" },
-        { OpenWorldGame.ThreeFields.Replace("\"Corn\": \"Seeding\"", "\"Corn\": \"Water\""), "field 'firstTask.Corn' must be one of Plough, SmoothGround, Seeding" },
-        { OpenWorldGame.ThreeFields.Replace("\"orders\"", "\"order\""), "field 'orders' is missing" },
+        { OpenWorldGame.ThreeFields.Replace("\"sun 0\", ", ""), "field 'instructions.Sunflower' must have 3 entries, not 2" },
+        { OpenWorldGame.ThreeFields.Replace("\"sun 0\"", "\" \""), "field 'instructions.Sunflower[0]' must not be empty" },
+        { OpenWorldGame.ThreeFields.Replace("\"Corn\": \"Seeding\"", "\"Corn\": \"Water\""), "field 'firstTask.Corn' must be one of \"Plough\", \"SmoothGround\", \"Seeding\", not \"Water\"" },
+        { OpenWorldGame.ThreeFields.Replace("\"available\": true", "\"available\": \"yes\""), "field 'orders[0].available' must be true or false, not \"yes\"" },
+        { OpenWorldGame.ThreeFields.Replace("\"orders\"", "\"order\""), "field 'order' is not a known field" },
+        { OpenWorldGame.ThreeFields.Replace(", \"available\": false", ""), "field 'orders[1].available' is missing" },
     };
-
-    [Theory]
-    [MemberData(nameof(BrokenFiles))]
-    public void ABrokenFarmFile_IsNamedWithItsField(string json, string problem)
-    {
-        var e = Assert.Throws<OpenWorldContentException>(() => OpenWorldContent.Parse("farm.json", json));
-        Assert.StartsWith("farm.json: ", e.Message);
-        Assert.Contains(problem, e.Message);
-    }
 
     [Fact]
     public void ABrokenFarmFile_StillOpensTheWorld_AndSaysWhy()

@@ -1,24 +1,12 @@
 using System.Globalization;
-using System.Text.Json;
 using Furrow.Engine;
 using Furrow.Game.Settings;
 
 namespace Furrow.Game.Career.Content;
 
 /// <summary>A level file that cannot be used, with the file and the field at fault.</summary>
-public sealed class CareerLevelFormatException : Exception
-{
-    public string FileName { get; }
-    /// <summary>Dotted path of the field ("field.columns", "markers[2]"), or "" for the file as a whole.</summary>
-    public string Field { get; }
-
-    public CareerLevelFormatException(string fileName, string field, string problem)
-        : base(field.Length == 0 ? $"{fileName}: {problem}" : $"{fileName}: field '{field}' {problem}")
-    {
-        FileName = fileName;
-        Field = field;
-    }
-}
+public sealed class CareerLevelFormatException(string fileName, string field, string problem)
+    : ContentFormatException(fileName, field, problem);
 
 /// <summary>
 /// Reads career level files (JSON, one level each), of the tractor career or of the drone career. Every problem is reported as a
@@ -63,12 +51,8 @@ public static class CareerLevelReader
     /// <summary>Parses one level file's text (a drone level when <paramref name="drone"/> is set).</summary>
     public static CareerLevelData Parse(string fileName, string json, bool drone = false)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, ContentFile.JsonOptions); }
-        catch (JsonException e) { throw new CareerLevelFormatException(fileName, "", JsonWording.NotJson(e)); }
-        using (doc)
+        return StrictJson.Read(fileName, json, (file, field, problem) => new CareerLevelFormatException(file, field, problem), r =>
         {
-            var r = new Node(fileName, "", doc.RootElement);
             r.RequireObject();
             r.OnlyFields("level", "title", "start", "waitForFirstMessage", "crop", "reward", "levelTime", "tool", "taskCompleteValue",
                 "dialogues", "lateCelebration", "tractor", "tractorAfterReturn", "player", "stand", "field", "endSpot", "markers",
@@ -98,22 +82,22 @@ public static class CareerLevelReader
                 taskCompleteValue = r.Optional("taskCompleteValue")?.Float(1f, 100f) ?? 80f,
                 dialogues = dialogues,
                 lateCelebration = r.Optional("lateCelebration")?.Bool() ?? false,
-                tractor = r.Get("tractor").Pose(),
-                tractorAfterReturn = r.Get("tractorAfterReturn").Pose(),
-                player = r.Optional("player")?.Pose() ?? default,
-                stand = r.Get("stand").Pose(),
+                tractor = Pose(r.Get("tractor")),
+                tractorAfterReturn = Pose(r.Get("tractorAfterReturn")),
+                player = r.Optional("player") is { } player ? Pose(player) : default,
+                stand = Pose(r.Get("stand")),
                 field = field,
-                endSpot = r.Get("endSpot").Pose(),
+                endSpot = Pose(r.Get("endSpot")),
                 markers = r.Get("markers").Array(1, 8, m => m.Enum<MarkerSpot>()),
                 obstacles = r.Optional("obstacles")?.Array(0, 64, Obstacle) ?? Array.Empty<ObstacleData>(),
                 hints = r.Optional("hints")?.Array(0, 8, Hint) ?? Array.Empty<HintData>(),
                 water = r.Optional("water")?.Array(0, 8, Water) ?? Array.Empty<WaterData>(),
                 gusts = r.Optional("gusts") is { } g ? Gusts(g) : null,
             };
-        }
+        });
     }
 
-    static GustData Gusts(Node n)
+    static GustData Gusts(StrictJson n)
     {
         n.RequireObject();
         n.OnlyFields("yaw", "every", "seconds", "strength");
@@ -121,7 +105,7 @@ public static class CareerLevelReader
         return new GustData(n.Get("yaw").Float(-360f, 360f), every, n.Get("seconds").Float(0.5f, every), n.Get("strength").Float(0f, 6f));
     }
 
-    static FieldData Field(Node n)
+    static FieldData Field(StrictJson n)
     {
         n.RequireObject();
         n.OnlyFields("x", "z", "width", "depth", "columns", "rows", "chunks", "entrance");
@@ -134,11 +118,11 @@ public static class CareerLevelReader
             columns = n.Get("columns").Int(1, 40),
             rows = n.Get("rows").Int(1, 40),
             chunks = n.Get("chunks").Enum<ChunkKind>(),
-            entrance = n.Get("entrance").Pose(),
+            entrance = Pose(n.Get("entrance")),
         };
     }
 
-    static ObstacleData Obstacle(Node n)
+    static ObstacleData Obstacle(StrictJson n)
     {
         n.RequireObject();
         n.OnlyFields("kind", "x", "z", "size", "yaw");
@@ -150,128 +134,28 @@ public static class CareerLevelReader
             n.Optional("yaw")?.Float(-360f, 360f) ?? 0f);
     }
 
-    static WaterData Water(Node n)
+    static WaterData Water(StrictJson n)
     {
         n.RequireObject();
         n.OnlyFields("x", "z", "width", "depth");
         return new WaterData(n.Get("x").Float(-1000f, 1000f), n.Get("z").Float(-1000f, 1000f), n.Get("width").Float(2f, 120f), n.Get("depth").Float(2f, 120f));
     }
 
-    static HintData Hint(Node n)
+    static HintData Hint(StrictJson n)
     {
         n.RequireObject();
         n.OnlyFields("type", "x", "z", "yaw");
-        return new HintData(n.Get("type").Enum<TutorialTrigger.TutorialType>(), n.Pose("type"));
+        return new HintData(n.Get("type").Enum<TutorialTrigger.TutorialType>(), PoseOf(n));
     }
 
-    /// <summary>A JSON value with the path it was reached by, so every error names its field.</summary>
-    readonly struct Node
+    /// <summary>A ground pose: x, z and an optional yaw in degrees, with no other field.</summary>
+    static GroundPose Pose(StrictJson n)
     {
-        readonly string file;
-        readonly string path;
-        readonly JsonElement value;
-
-        public Node(string file, string path, JsonElement value)
-        {
-            this.file = file;
-            this.path = path;
-            this.value = value;
-        }
-
-        public CareerLevelFormatException Error(string problem) => new(file, path, problem);
-
-        string Child(string name) => path.Length == 0 ? name : path + "." + name;
-
-        public void RequireObject()
-        {
-            if (value.ValueKind != JsonValueKind.Object) throw Error("must be an object { ... }, not " + Describe());
-        }
-
-        /// <summary>Refuses unknown field names, which are nearly always misspellings.</summary>
-        public void OnlyFields(params string[] known)
-        {
-            foreach (var p in value.EnumerateObject())
-                if (System.Array.IndexOf(known, p.Name) < 0)
-                    throw new CareerLevelFormatException(file, Child(p.Name), "is not a known field (known: " + string.Join(", ", known) + ")");
-        }
-
-        public Node Get(string name)
-        {
-            if (!value.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
-                throw new CareerLevelFormatException(file, Child(name), "is missing");
-            return new Node(file, Child(name), v);
-        }
-
-        public Node? Optional(string name)
-            => value.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? new Node(file, Child(name), v) : null;
-
-        public int Int(int min, int max)
-        {
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i))
-                throw Error($"must be a whole number from {min} to {max}, not {Describe()}");
-            if (i < min || i > max) throw Error($"must be from {min} to {max}, not {i}");
-            return i;
-        }
-
-        public float Float(float min, float max)
-        {
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double d) || !double.IsFinite(d))
-                throw Error($"must be a number from {Num(min)} to {Num(max)}, not {Describe()}");
-            if (d < min || d > max) throw Error($"must be from {Num(min)} to {Num(max)}, not {Num((float)d)}");
-            return (float)d;
-        }
-
-        public bool Bool()
-        {
-            if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
-            throw Error("must be true or false, not " + Describe());
-        }
-
-        public string Text(int minLength, int maxLength)
-        {
-            if (value.ValueKind != JsonValueKind.String) throw Error("must be a text in quotes, not " + Describe());
-            string s = value.GetString() ?? "";
-            if (s.Trim().Length < minLength) throw Error("must not be empty");
-            if (s.Length > maxLength) throw Error($"is {s.Length} characters long; at most {maxLength} fit on the panel");
-            return s;
-        }
-
-        public T Enum<T>() where T : struct, System.Enum
-        {
-            if (value.ValueKind == JsonValueKind.String && value.GetString() is { } s)
-                foreach (var name in System.Enum.GetNames<T>())
-                    if (name == s) return System.Enum.Parse<T>(s);
-            throw Error("must be one of " + string.Join(", ", System.Array.ConvertAll(System.Enum.GetNames<T>(), n => "\"" + n + "\"")) + ", not " + Describe());
-        }
-
-        public T[] Array<T>(int min, int max, Func<Node, T> item)
-        {
-            if (value.ValueKind != JsonValueKind.Array) throw Error("must be a list [ ... ], not " + Describe());
-            int n = value.GetArrayLength();
-            if (n < min || n > max) throw Error(min == max ? $"must have {min} entries, not {n}" : $"must have {min} to {max} entries, not {n}");
-            var result = new T[n];
-            int i = 0;
-            foreach (var e in value.EnumerateArray())
-            {
-                result[i] = item(new Node(file, $"{path}[{i}]", e));
-                i++;
-            }
-            return result;
-        }
-
-        /// <summary>A ground pose: x, z and an optional yaw in degrees.</summary>
-        public GroundPose Pose(string? alsoAllowed = null)
-        {
-            RequireObject();
-            foreach (var p in value.EnumerateObject())
-                if (p.Name is not ("x" or "z" or "yaw") && p.Name != alsoAllowed)
-                    throw new CareerLevelFormatException(file, Child(p.Name), "is not a known field (known: x, z, yaw)");
-            return new GroundPose(Get("x").Float(-1000f, 1000f), Get("z").Float(-1000f, 1000f), Optional("yaw")?.Float(-360f, 360f) ?? 0f);
-        }
-
-        // Level errors quote a text more briefly than the settings reader does.
-        string Describe() => JsonWording.Describe(value, 24);
-
-        static string Num(float f) => JsonWording.Number(f);
+        n.RequireObject();
+        n.OnlyFields("x", "z", "yaw");
+        return PoseOf(n);
     }
+
+    static GroundPose PoseOf(StrictJson n) =>
+        new(n.Get("x").Float(-1000f, 1000f), n.Get("z").Float(-1000f, 1000f), n.Optional("yaw")?.Float(-360f, 360f) ?? 0f);
 }

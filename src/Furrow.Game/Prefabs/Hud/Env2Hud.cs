@@ -8,6 +8,7 @@ using Timer = Furrow.Game.Career.Timer;
 using Furrow.Game.Core;
 using Furrow.Game.Garage;
 using Furrow.Game.UI;
+using Furrow.Game.Util;
 using Furrow.Packages.Tween;
 using static Furrow.Game.Prefabs.Hud.HudKit;
 
@@ -263,7 +264,7 @@ public static class Env2Hud
         var time = Pill(card.transform, "Target Time", V(0.5f, 0), V(220, 46), V(220, 108), new Color(0.49f, 0.78f, 0.89f, 0.3f), 14f);
         Icon(time.transform, "Timer Icon", HudIcons.Timer, V(0, 0.5f), V(34, 34), V(12, 0));
         int t = level?.levelTime ?? 0;
-        Label(time.transform, "Time Text", $"{t / 60}:{t % 60:00}", 24, V(0, 0.5f), V(150, 40), V(56, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
+        Label(time.transform, "Time Text", ClockDigits.Plain(t / 60) + ":" + ClockDigits.TwoDigits(t % 60), 24, V(0, 0.5f), V(150, 40), V(56, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
 
         var play = WideButton(card.transform, "Play Button", "PLAY", Green, V(0.5f, 0), V(240, 68), V(150, 24), HudIcons.Play);
         play.onClick.AddListener(() => { screen.CheckForNextTutorial(); panel.gameObject.SetActive(false); });
