@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Furrow.Engine;
 using Furrow.Game.Core;
 using Furrow.Game.Util;

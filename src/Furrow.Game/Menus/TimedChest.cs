@@ -1,4 +1,3 @@
-using System.Globalization;
 using Furrow.Engine;
 using Furrow.Game.Core;
 using Furrow.Game.Util;
@@ -63,16 +62,16 @@ public abstract class TimedChest : Behaviour
         int minutes = (int)r / 60;
         float seconds = r % 60f;
         // Written only when a shown figure changes: once a second, not every frame.
-        int shown = (hours * 60 + minutes) * 61 + (int)MathF.Round(seconds);
+        int shown = (hours * 60 + minutes) * 60 + (int)seconds;
         if (shown == shownCountdown || chestTimer == null) return;
         shownCountdown = shown;
         chestTimer.text = Countdown(hours, minutes, seconds);
     }
 
     /// <summary>The countdown text: hours, then minutes and seconds with at least two digits ("1h 05m 09s").</summary>
-    /// <remarks>The seconds stay a fraction that the format rounds (so 59.6 shows "60s"), unlike the whole numbers the clocks truncate.</remarks>
+    /// <remarks>Part of a second is cut off like the clocks do, so a fractional wait never shows "60s".</remarks>
     public static string Countdown(int hours, int minutes, float seconds) =>
-        ClockDigits.Plain(hours) + "h " + ClockDigits.TwoDigits(minutes) + "m " + seconds.ToString("00", CultureInfo.InvariantCulture) + "s";
+        ClockDigits.Plain(hours) + "h " + ClockDigits.TwoDigits(minutes) + "m " + ClockDigits.TwoDigits((int)seconds) + "s";
 
     /// <summary>The chest button: notes when it was opened and stays locked until the wait is over.</summary>
     public void ChestClick()

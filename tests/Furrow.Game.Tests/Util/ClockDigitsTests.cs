@@ -32,7 +32,7 @@ public sealed class ClockDigitsTests
         { Timer.ClockText(0), "00:00" },
         { Timer.ClockText(6000), "100:00" },
         { TimedChest.Countdown(0, 5, 9f), "0h 05m 09s" },
-        { TimedChest.Countdown(12, 0, 59.6f), "12h 00m 60s" },
+        { TimedChest.Countdown(12, 0, 59.6f), "12h 00m 59s" },
         { TimedChest.Countdown(1, 59, 0.4f), "1h 59m 00s" },
     };
 
