@@ -15,10 +15,10 @@ namespace Furrow.Game.Tests.Env2;
 public sealed class FenceDrivingTests
 {
     /// <summary>Tilt (degrees from upright) beyond which the tractor counts as tipping.</summary>
-    const float UprightLimit = 15f;
+    internal const float UprightLimit = 15f;
 
     /// <summary>Starts level <paramref name="level"/> with tractor <paramref name="tractor"/>, closes its opening cards and returns the level manager.</summary>
-    static LevelManager StartLevel(GameHarness game, int level, int tractor = 0)
+    internal static LevelManager StartLevel(GameHarness game, int level, int tractor = 0)
     {
         game.Start(SceneNames.TractorCareer, new Dictionary<string, object> { [StoredKeys.TruckSelected.Name] = tractor, [StoredKeys.LastTruckSelected.Name] = tractor }, hub => hub.levelNum = level);
         game.StepSeconds(1.5f);
@@ -37,7 +37,7 @@ public sealed class FenceDrivingTests
     static float Tilt(GameObject tractor) => Vectors.Angle(tractor.transform.up, Vector3.UnitY);
 
     /// <summary>Holds the throttle (and one steering key, if any) for <paramref name="seconds"/>; returns the largest tilt seen.</summary>
-    static float Drive(GameHarness game, GameObject tractor, float seconds, KeyCode? steer = null)
+    internal static float Drive(GameHarness game, GameObject tractor, float seconds, KeyCode? steer = null)
     {
         game.HoldKey(KeyCode.W);
         if (steer is { } s) game.HoldKey(s);

@@ -221,7 +221,8 @@ public sealed class Env2TractorRig
         dustSwitch.ref_PaintDraw = painter;
         dustSwitch.isShowDustParticles = shape.dust;
 
-        // Work effects that run while the tool is lowered: spray under the booms, chaff from the cutter.
+        // Work effects that run while the tool is lowered: spray under the booms, chaff from the cutter, the soil
+        // under the rest.
         switch (kind)
         {
             case ToolKind.SprayMachine:
@@ -259,20 +260,25 @@ public sealed class Env2TractorRig
                 cps.shapeRadius = 1.2f;
                 AddWorkEffect(chaff, animator, cps, "clatter");
                 break;
+            default:
+                // The ground tools raise their dust through the painter; what they add here is the sound of the soil.
+                AddWorkEffect(pose, animator, null, "soil");
+                break;
         }
         return root;
     }
 
-    static void AddWorkEffect(GameObject at, Animator animator, ParticleSystem ps, string? loopSound)
+    static void AddWorkEffect(GameObject at, Animator animator, ParticleSystem? ps, string? loopSound)
     {
-        ps.playOnAwake = false;
+        if (ps != null) ps.playOnAwake = false;
         var fx = at.AddComponent<WorkEffect>();
         fx.animator = animator;
         fx.particles = ps;
         if (loopSound == null) return;
         var src = at.AddComponent<AudioSource>();
         src.clip = SoundBank.Get(loopSound);
-        src.loop = SoundBank.IsLoop(loopSound);
+        // Repeats for as long as the tool works, a one-shot clip too.
+        src.loop = true;
         src.volume = 0.3f;
         src.playOnAwake = false;
         fx.sound = src;
