@@ -137,4 +137,18 @@ public sealed class ModeSoundTests : IDisposable
         game.Step();
         Assert.True(Pitch("fail") != null, "the game over screen opened in silence");
     }
+
+    [Theory]
+    [MemberData(nameof(Hums))]
+    public void EveryDrivingMode_PlaysTheFarmMusicUnderneath(string scene, int level, string _)
+    {
+        // The music player comes with the menu, as in the game; the mode is loaded from there.
+        game.Start(SceneNames.MainMenu);
+        game.StepSeconds(1f);
+        game.Hub.levelNum = Math.Max(1, level);
+        if (scene == SceneNames.DroneCareer) game.Hub.Role = RoleType.Drone;
+        SceneManager.LoadScene(scene);
+        game.StepSeconds(3f);
+        Assert.True(Pitch(Furrow.Game.Util.AudioManager.GameplayMusicName) != null, $"{scene} plays no music");
+    }
 }
