@@ -143,7 +143,11 @@ public sealed class WheelCollider : Collider
         float reach = suspensionDistanceField + radiusField;
         sprungMass = rb.mass / Math.Max(1, body.wheelCount);
 
-        if (!world.CastRay(mount, -up, reach, Physics.CollisionMask(self.go.layer), QueryTriggerInteraction.Ignore, body, out var hit, out var ground))
+        // A face much steeper than the wheel's own tilt is the flank of an obstacle, not ground to stand on: the
+        // tyre's side meets it and the body's colliders take the knock, rather than the spring lifting that
+        // corner up the flank and rolling the vehicle.
+        if (!world.CastRay(mount, -up, reach, Physics.CollisionMask(self.go.layer), QueryTriggerInteraction.Ignore, body, out var hit, out var ground)
+            || Vector3.Dot(hit.normal, up) < SteepestGroundCos)
         {
             grounded = false;
             extension = suspensionDistanceField;
@@ -237,6 +241,8 @@ public sealed class WheelCollider : Collider
     // centre of mass; a full correction at every wheel makes a braked vehicle rock on its springs.
     const float StopGain = 0.5f;
     const float GripGain = 0.6f;
+    // Cosine of the steepest face (45 degrees from the wheel's up) the wheel still stands on.
+    const float SteepestGroundCos = 0.7071f;
 
     static float Wrap(float a) => a > MathF.Tau || a < -MathF.Tau ? a % MathF.Tau : a;
 }

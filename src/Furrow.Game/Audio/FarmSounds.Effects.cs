@@ -228,21 +228,47 @@ public static partial class FarmSounds
 
     static float[] Spray()
     {
-        const float len = 2f;
-        var b = Samples(len, R);
-        var n = new Noise(71);
-        for (int i = 0; i < b.Length; i++) b[i] = n.Next();
-        var state = (svf: new Svf(), lp: 0f);
-        float a = OnePole(7000f, R);
-        FilterLoop(b, ref state, (ref (Svf svf, float lp) s, float x, int _) =>
-        {
-            s.svf.Process(x, 2600f, 0.8f, R);
-            s.lp += a * (s.svf.high - s.lp);
-            return s.lp;
-        });
+        var b = NoiseLoop(2f, 71, 2600f, 0.8f, lowPass: false, 7000f);
         // A slow flutter, six whole cycles per loop.
         for (int i = 0; i < b.Length; i++) b[i] *= 1f + 0.12f * MathF.Sin(TwoPi * 3f * i / R);
         Synth.Normalize(b, 0.55f);
+        return b;
+    }
+
+    /// <summary>
+    /// <paramref name="seconds"/> of seeded noise through a resonant filter (its low or its high side at
+    /// <paramref name="filterHz"/>) and a smoothing pole, filtered round the loop so it repeats without a seam.
+    /// </summary>
+    static float[] NoiseLoop(float seconds, uint seed, float filterHz, float q, bool lowPass, float smoothHz)
+    {
+        var b = Samples(seconds, R);
+        var n = new Noise(seed);
+        for (int i = 0; i < b.Length; i++) b[i] = n.Next();
+        var state = (svf: new Svf(), lp: 0f);
+        float a = OnePole(smoothHz, R);
+        FilterLoop(b, ref state, (ref (Svf svf, float lp) s, float x, int _) =>
+        {
+            s.svf.Process(x, filterHz, q, R);
+            s.lp += a * ((lowPass ? s.svf.low : s.svf.high) - s.lp);
+            return s.lp;
+        });
+        return b;
+    }
+
+    /// <summary>
+    /// Earth turning over under a lowered plough, cultivator or seeder: a dark rumble of filtered noise that swells
+    /// as clods break, four swells per loop so the seam never shows.
+    /// </summary>
+    static float[] Soil()
+    {
+        var b = NoiseLoop(2f, 131, 320f, 0.9f, lowPass: true, 900f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = (float)i / R;
+            float swell = 0.5f + 0.5f * MathF.Sin(TwoPi * 2f * t);
+            b[i] *= 0.55f + 0.45f * swell * swell + 0.1f * MathF.Sin(TwoPi * 7f * t);
+        }
+        Synth.Normalize(b, 0.6f);
         return b;
     }
 

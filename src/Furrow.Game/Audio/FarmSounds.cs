@@ -27,6 +27,7 @@ public static partial class FarmSounds
         ("engine", true, Engine),
         ("drone", true, DroneHum),
         ("spray", true, Spray),
+        ("soil", true, Soil),
         ("crash", false, Crash),
         ("splash", false, Splash),
         ("moo", false, Moo),

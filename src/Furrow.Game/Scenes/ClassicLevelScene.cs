@@ -41,6 +41,7 @@ public static class ClassicLevelScene
         Current = data;
         int truck = StoredKeys.Truck.Get() is >= 1 and <= ClassicArt.TruckCount and var t ? t : 1;
 
+        Util.AudioManager.PlayGameplayMusic();
         ClassicFarm.Environment();
         var plot = ClassicFarm.Build();
 

@@ -21,7 +21,7 @@ public static class ModalFocus
     }
 
     /// <summary>Puts the focus on <paramref name="primary"/> whenever it is nowhere inside <paramref name="modal"/>.</summary>
-    public static void Keep(GameObject modal, Button? primary)
+    public static void Keep(GameObject modal, Selectable? primary)
     {
         var es = EventSystem.current;
         if (es == null) return;

@@ -52,6 +52,17 @@ public sealed class AudioManager : Behaviour
         DontDestroyOnLoad(gameObject);
     }
 
+    /// <summary>
+    /// A level's opening: the player the menu left running switches to the field tune, unless it plays it already
+    /// (a level opened straight from the command line has no player and stays quiet).
+    /// </summary>
+    public static void PlayGameplayMusic()
+    {
+        var music = _instance;
+        if (music.IsAlive() && music!.gameplayMusic != null && music.mainSource is { } src && (src.clip != music.gameplayMusic || !src.isPlaying))
+            music.Play(music.gameplayMusic);
+    }
+
     /// <summary>Switches the source to <paramref name="tempClip"/> from its start.</summary>
     public void Play(AudioClip? tempClip)
     {

@@ -15,10 +15,10 @@ namespace Furrow.Game.Tests.Env2;
 public sealed class FenceDrivingTests
 {
     /// <summary>Tilt (degrees from upright) beyond which the tractor counts as tipping.</summary>
-    const float UprightLimit = 15f;
+    internal const float UprightLimit = 15f;
 
     /// <summary>Starts level <paramref name="level"/> with tractor <paramref name="tractor"/>, closes its opening cards and returns the level manager.</summary>
-    static LevelManager StartLevel(GameHarness game, int level, int tractor = 0)
+    internal static LevelManager StartLevel(GameHarness game, int level, int tractor = 0)
     {
         game.Start(SceneNames.TractorCareer, new Dictionary<string, object> { [StoredKeys.TruckSelected.Name] = tractor, [StoredKeys.LastTruckSelected.Name] = tractor }, hub => hub.levelNum = level);
         game.StepSeconds(1.5f);
@@ -37,7 +37,7 @@ public sealed class FenceDrivingTests
     static float Tilt(GameObject tractor) => Vectors.Angle(tractor.transform.up, Vector3.UnitY);
 
     /// <summary>Holds the throttle (and one steering key, if any) for <paramref name="seconds"/>; returns the largest tilt seen.</summary>
-    static float Drive(GameHarness game, GameObject tractor, float seconds, KeyCode? steer = null)
+    internal static float Drive(GameHarness game, GameObject tractor, float seconds, KeyCode? steer = null)
     {
         game.HoldKey(KeyCode.W);
         if (steer is { } s) game.HoldKey(s);
@@ -88,6 +88,39 @@ public sealed class FenceDrivingTests
         Assert.True(health.totalHealth >= 85f, $"{what}: health {health.totalHealth:0.0}");
         // It got somewhere rather than stopping dead on the fence.
         Assert.True(Vector3.Distance(start, tractor.transform.position) > 6f, $"{what}: stuck at {tractor.transform.position}");
+    }
+
+    /// <summary>
+    /// A gate post met by a front corner of the bonnet (0.1 m of overlap): from (x, z) facing <c>yaw</c>, throttle
+    /// held for the given seconds then let go, so the tractor reaches the post at about 18 or about 26 km/h.
+    /// </summary>
+    public static TheoryData<int, float, float, float, float, float> CornerClips() => new()
+    {
+        { 2, 6.72f, 6f, 180f, 1.5f, 0f },
+        { 2, 6.72f, 6f, 180f, 4f, 4f },
+        { 2, -26f, 20.72f, 270f, 1.5f, 0f },
+        { 2, -26f, 20.72f, 270f, 4f, 4f },
+        { 0, 6.93f, 6f, 180f, 4f, 4f },
+        { 1, 6.82f, 6f, 180f, 4f, 4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CornerClips))]
+    public void Tractor_ClippingAPostWithABonnetCorner_IsPushedAsideForLittleOrNothing(int tractorIndex, float x, float z, float yaw, float throttleSeconds, float mostLost)
+    {
+        using var game = new GameHarness();
+        var tractor = StartLevel(game, 2, tractorIndex).CurrentVehicle!;
+        var health = tractor.GetComponent<HealthSyatem>()!;
+        tractor.transform.SetPositionAndRotation(new Vector3(x, 0.05f, z), Vectors.Euler(0, yaw, 0));
+        game.StepSeconds(1.5f);
+        var start = tractor.transform.position;
+
+        Drive(game, tractor, throttleSeconds);
+        game.StepSeconds(5f - throttleSeconds);
+
+        Assert.True(HealthSyatem.FullHealth - health.totalHealth <= mostLost, $"lost {HealthSyatem.FullHealth - health.totalHealth:0.0} health");
+        // Past the post rather than stopped on it.
+        Assert.True(Vector3.Distance(start, tractor.transform.position) > 9f, $"stopped at {tractor.transform.position}");
     }
 
     [Fact]

@@ -28,6 +28,33 @@ public sealed class Env2TractorRig
     /// <summary>The point the route line starts from.</summary>
     public Transform arrowPos = null!;
 
+    /// <summary>Radius of the rounded front corners of the body in plan.</summary>
+    public const float NoseCornerRadius = 0.5f;
+
+    /// <summary>
+    /// The solid body: a box of <paramref name="size"/> whose two front corners are rounded in plan, so a post met
+    /// by a corner of the bonnet pushes the nose aside instead of stopping the tractor on a sharp edge.
+    /// </summary>
+    static void AddBodyColliders(GameObject root, Vector3 centre, Vector3 size)
+    {
+        float r = MathF.Min(NoseCornerRadius, size.X / 4f);
+        float front = centre.Z + size.Z / 2f;
+        var main = root.AddComponent<BoxCollider>();
+        main.center = centre - new Vector3(0, 0, r / 2f);
+        main.size = size - new Vector3(0, 0, r);
+        var nose = root.AddComponent<BoxCollider>();
+        nose.center = new Vector3(centre.X, centre.Y, front - r / 2f);
+        nose.size = new Vector3(size.X - 2f * r, size.Y, r);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var corner = root.AddComponent<CapsuleCollider>();
+            corner.direction = 1;
+            corner.radius = r;
+            corner.height = size.Y;
+            corner.center = new Vector3(centre.X + side * (size.X / 2f - r), centre.Y, front - r);
+        }
+    }
+
     /// <summary>
     /// Builds tractor <paramref name="index"/> under <paramref name="parent"/>. <paramref name="levelTools"/> gives
     /// each level's tool (null for a level that failed to load), so every level gets a paint point.
@@ -56,9 +83,7 @@ public sealed class Env2TractorRig
         float width = spec.rearX * 2f + 0.2f;
         float height = index == 2 ? 2.4f : 1.9f * s;
         var bodyCentre = new Vector3(0, 0.55f * s + height / 2f, midZ);
-        var bodyBox = root.AddComponent<BoxCollider>();
-        bodyBox.center = bodyCentre;
-        bodyBox.size = new Vector3(width, height, length);
+        AddBodyColliders(root, bodyCentre, new Vector3(width, height, length));
         var hitBox = root.AddComponent<BoxCollider>();
         hitBox.isTrigger = true;
         hitBox.center = bodyCentre;
@@ -183,7 +208,8 @@ public sealed class Env2TractorRig
         dustSwitch.ref_PaintDraw = painter;
         dustSwitch.isShowDustParticles = shape.dust;
 
-        // Work effects that run while the tool is lowered: spray under the booms, chaff from the cutter.
+        // Work effects that run while the tool is lowered: spray under the booms, chaff from the cutter, the soil
+        // under the rest.
         switch (kind)
         {
             case ToolKind.SprayMachine:
@@ -221,20 +247,25 @@ public sealed class Env2TractorRig
                 cps.shapeRadius = 1.2f;
                 AddWorkEffect(chaff, animator, cps, "clatter");
                 break;
+            default:
+                // The ground tools raise their dust through the painter; what they add here is the sound of the soil.
+                AddWorkEffect(pose, animator, null, "soil");
+                break;
         }
         return root;
     }
 
-    static void AddWorkEffect(GameObject at, Animator animator, ParticleSystem ps, string? loopSound)
+    static void AddWorkEffect(GameObject at, Animator animator, ParticleSystem? ps, string? loopSound)
     {
-        ps.playOnAwake = false;
+        if (ps != null) ps.playOnAwake = false;
         var fx = at.AddComponent<WorkEffect>();
         fx.animator = animator;
         fx.particles = ps;
         if (loopSound == null) return;
         var src = at.AddComponent<AudioSource>();
         src.clip = SoundBank.Get(loopSound);
-        src.loop = SoundBank.IsLoop(loopSound);
+        // Repeats for as long as the tool works, a one-shot clip too.
+        src.loop = true;
         src.volume = 0.3f;
         src.playOnAwake = false;
         fx.sound = src;

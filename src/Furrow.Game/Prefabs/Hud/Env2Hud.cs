@@ -392,6 +392,8 @@ public static class Env2Hud
         var seconds2 = Label(overTime.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(126, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         r.timer.minutes_txt2 = minutes2;
         r.timer.second_txt2 = seconds2;
+        // The losing sting sounds as the screen opens.
+        over.AddComponent<AudioSource>().clip = SoundBank.Get("fail");
         var go = over.AddComponent<GameOver>();
         go.DamageVehicleScreen = damage;
         var retry = WideButton(overBody.transform, "Restart Button", "TRY AGAIN", Green, V(0.5f, 0), V(240, 64), V(130, 28), HudIcons.Restart, () => go.ButtonClicked("Restart"));
