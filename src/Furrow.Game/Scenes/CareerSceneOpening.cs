@@ -34,10 +34,7 @@ internal static class CareerSceneOpening
         }
         var bake = Env2World.StartNavMesh(layout, active);
 
-        // The music player comes from the menu (a level opened directly plays without music): it switches to the field tune.
-        var music = Util.AudioManager._instance;
-        if (music.IsAlive() && music!.gameplayMusic != null && music.mainSource is { } src && (src.clip != music.gameplayMusic || !src.isPlaying))
-            music.Play(music.gameplayMusic);
+        Util.AudioManager.PlayGameplayMusic();
 
         Env2World.Environment();
         Env2World.Farm(layout);

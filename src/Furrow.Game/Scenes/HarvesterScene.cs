@@ -25,9 +25,7 @@ public static class HarvesterScene
         HarvesterLevels.Register();
         var level = HarvesterLevels.Get(levelNum);
 
-        var music = Util.AudioManager._instance;
-        if (music.IsAlive() && music!.gameplayMusic != null && music.mainSource is { } src && (src.clip != music.gameplayMusic || !src.isPlaying))
-            music.Play(music.gameplayMusic);
+        Util.AudioManager.PlayGameplayMusic();
 
         HarvesterWorld.Environment();
         HarvesterWorld.Land();

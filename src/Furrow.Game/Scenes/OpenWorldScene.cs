@@ -69,9 +69,7 @@ public static class OpenWorldScene
         var fields = content?.fields ?? Array.Empty<OpenWorldContent.Field>();
         var records = AllFieldReference.Shared(fields.Length, content?.orders ?? Array.Empty<(string, bool)>());
 
-        var music = Util.AudioManager._instance;
-        if (music.IsAlive() && music!.gameplayMusic != null && music.mainSource is { } src && (src.clip != music.gameplayMusic || !src.isPlaying))
-            music.Play(music.gameplayMusic);
+        Util.AudioManager.PlayGameplayMusic();
 
         OpenWorldManager? manager = null;
         var hud = OpenWorldHud.Build(content, records, () => manager);
