@@ -51,9 +51,10 @@ internal static class CommandLine
         "  --screenshot FILE --at SECONDS\n" +
         "                          save a PNG after SECONDS of game time, then exit\n" +
         "  --data-dir DIR          keep data, settings and logs in DIR (also FURROW_DATA_DIR)\n" +
-        "  --open SCREEN[/DROPDOWN]\n" +
+        "  --open SCREEN[/PART]\n" +
         "                          in the main menu: open a screen first (ModeSelection, Settings, TractorSelection,\n" +
-        "                          DroneSelection, ...), and a drop-down in it (Settings/Card/UiScale)\n" +
+        "                          DroneSelection, ...), then open a drop-down in it (Settings/Card/UiScale)\n" +
+        "                          or press a button in it (MainMenuPanel/Chest)\n" +
         "  --size WxH              window size in pixels (default 1280x720)\n" +
         "  --resize WxH --resize-at SECONDS\n" +
         "                          resize the window to WxH after SECONDS of game time\n" +

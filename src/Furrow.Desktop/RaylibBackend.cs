@@ -209,7 +209,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
             var view = RenderWorld.GetMinimapView(i);
             if (view.source?.targetTexture is not { IsDestroyed: false } target || !textures.TryGetExisting(target, out var rt)) continue;
             var r = view.ScreenRectTopLeft(sw, sh);
-            float k = sh / 720f;
+            float k = MinimapView.Scale(sw, sh);
             float frame = view.frameWidth * k;
             var shadow = new Rectangle(r.x - frame + 2 * k, r.y - frame + 4 * k, r.width + 2 * frame, r.height + 2 * frame);
             var outer = new Rectangle(r.x - frame, r.y - frame, r.width + 2 * frame, r.height + 2 * frame);

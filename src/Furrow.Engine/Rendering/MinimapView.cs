@@ -5,7 +5,8 @@ public enum ScreenCorner { TopLeft, TopRight, BottomLeft, BottomRight }
 
 /// <summary>
 /// Shows a camera's render texture in a corner of the screen, framed, over the 3D view and under the UI
-/// (the minimap). Sizes are in pixels at a 720-pixel-high screen and scale with the window height.
+/// (the minimap). Sizes are in pixels at a 720-pixel-high screen and scale with the window height, up to what a
+/// 16:9 window of the same width would give.
 /// </summary>
 public sealed class MinimapView : Behaviour, ISlotted
 {
@@ -30,10 +31,16 @@ public sealed class MinimapView : Behaviour, ISlotted
     /// <summary>The picture's rectangle in screen pixels from the top-left corner (where the painter draws it).</summary>
     public Rect ScreenRectTopLeft(int screenWidth, int screenHeight)
     {
-        float k = screenHeight / 720f;
+        float k = Scale(screenWidth, screenHeight);
         float s = size * k, m = margin * k;
         float x = corner is ScreenCorner.TopLeft or ScreenCorner.BottomLeft ? m : screenWidth - m - s;
         float y = corner is ScreenCorner.TopLeft or ScreenCorner.TopRight ? m : screenHeight - m - s;
         return new Rect(x, y, s, s);
     }
+
+    /// <summary>
+    /// Screen pixels per size unit. On a window narrower than 16:9 the height alone would grow the picture until
+    /// it reached the middle of the top edge, where the banner and the HUD's top row are.
+    /// </summary>
+    public static float Scale(int screenWidth, int screenHeight) => MathF.Min(screenHeight / 720f, screenWidth / 1280f);
 }

@@ -7,7 +7,8 @@ namespace Furrow.Game.Menus;
 /// <summary>
 /// Opens one menu screen on the first frame, the way its button would, so a picture of any screen can be taken
 /// from the command line. The path names a screen of the menu canvas ("Settings", "TractorSelection") and may go
-/// on to a drop-down in it ("Settings/Card/UiScale"), which is then opened too. "MainMenuPanel" shows the menu as it starts.
+/// on to a drop-down in it ("Settings/Card/UiScale"), which is then opened too, or to a button in it
+/// ("MainMenuPanel/Chest"), which is then pressed. "MainMenuPanel" shows the menu as it starts.
 /// </summary>
 public sealed class ScreenOpener : Behaviour
 {
@@ -57,8 +58,14 @@ public sealed class ScreenOpener : Behaviour
         if (cut < 0) return null;
         var part = screen.transform.Find(screenPath[(cut + 1)..]);
         if (part == null) return $"--open: the screen '{name}' has no '{screenPath[(cut + 1)..]}'";
-        if (part.GetComponent<Dropdown>() is not { } dropdown) return $"--open: '{screenPath}' is not a drop-down";
-        dropdown.Show();
+        if (part.GetComponent<Dropdown>() is { } dropdown)
+        {
+            dropdown.Show();
+            return null;
+        }
+        if (part.GetComponent<Button>() is not { } button) return $"--open: '{screenPath}' is neither a drop-down nor a button";
+        if (!button.interactable) return $"--open: the button '{screenPath}' is locked";
+        button.onClick.Invoke();
         return null;
     }
 }

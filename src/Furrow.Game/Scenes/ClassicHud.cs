@@ -18,6 +18,7 @@ namespace Furrow.Game.Scenes;
 internal static class ClassicHud
 {
     public const string ObjectivesName = "Objectives", PlayName = "Play", DrivingName = "Driving HUD", ClockName = "Clock";
+    const float ClockWidth = 200f;
 
     public sealed class Refs
     {
@@ -42,13 +43,18 @@ internal static class ClassicHud
         UiFactory.Stretch(driving);
         driving.gameObject.SetActive(false);
         var top = BelowBanner(driving);
-        // Narrow enough to stay clear of the clock on narrow windows; a long name shrinks to fit.
+        // From the left edge to just short of the clock, so a square or portrait window, whose canvas is narrow,
+        // narrows the title instead of running it into the clock; a long name shrinks to fit.
         var title = Pill(top, "Title", V(0, 1), V(360, 56), V(24, -24));
+        title.rectTransform.anchorMax = V(0.5f, 1);
+        title.rectTransform.offsetMin = V(24, -80);
+        title.rectTransform.offsetMax = V(-ClockWidth / 2 - 12, -24);
         var name = Label(title.transform, "Text", "Level " + data.level.ToString(CultureInfo.InvariantCulture) + " · " + data.title, 24, V(0.5f, 0.5f), V(340, 48), Vector2.Zero);
+        UiFactory.Stretch(name.rectTransform, 10f);
         name.resizeTextForBestFit = true;
         name.resizeTextMinSize = 15;
         name.resizeTextMaxSize = 24;
-        var clockPill = Pill(top, "Clock Pill", V(0.5f, 1), V(200, 60), V(0, -22));
+        var clockPill = Pill(top, "Clock Pill", V(0.5f, 1), V(ClockWidth, 60), V(0, -22));
         Icon(clockPill.transform, "Icon", HudIcons.Timer, V(0, 0.5f), V(44, 44), V(8, 0));
         var clockText = Label(clockPill.transform, ClockName, "", 30, V(0.5f, 0.5f), V(130, 52), V(22, 0));
         var clock = clockText.gameObject.AddComponent<LevelTime>();
@@ -80,9 +86,7 @@ internal static class ClassicHud
 
     static GameObject Objectives(Transform t, ClassicLevelData data, GameObject driving)
     {
-        var screen = UiFactory.CreateRect(ObjectivesName, t);
-        UiFactory.Stretch(screen);
-        Shade(screen, "Shade", 0.45f);
+        var screen = OpeningLayer(t, ObjectivesName);
         var card = Card(screen, "Card", V(640, 400), "Level " + data.level.ToString(CultureInfo.InvariantCulture) + ": " + data.title, UiTheme.DeepGreen);
         // Hung from the banner's slot rather than centred, so the truck below stays in view on wide windows,
         // where the canvas is shortest.

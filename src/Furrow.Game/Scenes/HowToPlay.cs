@@ -48,7 +48,7 @@ internal static class HowToPlay
         },
         _ => new (string, Func<Sprite>)[]
         {
-            ("Pick an open level on the strip, then tap Drive.", () => ClassicArt.LevelCard(1, lit: true)),
+            ("Pick an open level on the strip, then tap the play button.", () => ClassicArt.LevelCard(1, lit: true)),
             ("Choose one of four trucks: the stronger the engine, the faster it works.", () => HudIcons.Tractor(0)),
             ("Drive to the tool under the light beam to start the job.", () => HudIcons.Tool(ToolKind.Hull)),
             ("With the planer hitched, drive over the sand heaps until the ground is flat.", () => HudIcons.Tool(ToolKind.Planer)),

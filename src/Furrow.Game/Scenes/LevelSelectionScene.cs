@@ -85,8 +85,8 @@ public static class LevelSelectionScene
 
         var t = canvas.transform;
         Heading(t, "Heading", "Classic levels", Top, new Vector2(0f, -64f), UiTheme.TitleSize);
-        // Below the Drive button, on open ground: higher up it would cross the strip's rail.
-        Label(t, "Hint", "Drag the strip or tap the arrows. Tap a level, then tap Drive.", UiTheme.BodySize, Bottom, new Vector2(820f, 36f), new Vector2(0f, 120f), color: UiTheme.Paper, bold: true, pivot: new Vector2(0.5f, 0.5f))
+        // Below the play button, on open ground: higher up it would cross the strip's rail.
+        Label(t, "Hint", "Drag the strip or tap the arrows. Tap a level, then the play button.", UiTheme.BodySize, Bottom, new Vector2(820f, 36f), new Vector2(0f, 120f), color: UiTheme.Paper, bold: true, pivot: new Vector2(0.5f, 0.5f))
             .gameObject.AddComponent<Outline>().effectColor = new Color(0f, 0f, 0f, 0.55f);
         var focus = Focus(canvas.gameObject, null);
         BackButton(t, () => SceneManager.LoadScene(SceneNames.MainMenu), focus);

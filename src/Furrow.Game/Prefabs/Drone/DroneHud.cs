@@ -72,15 +72,17 @@ public static class DroneHud
         var view = stickImg.gameObject.AddComponent<JoystickView>();
         view.joystick = d.stick;
         view.knob = knob.rectTransform;
-        Label(group, "Stick Keys", "W/S forward · A/D turn", 15, V(0, 0), V(260, 20), V(30, 26), TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.8f));
+        // Each layout shows its own keys: this line goes with the stick, the button layouts mark every button.
+        Label(stickLayout, "Stick Keys", "W/S forward · A/D turn", 15, V(0, 0), V(260, 20), V(30, 26), TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.8f));
 
         // Climb and descend stay on screen in every layout, at the right edge beside the pedals.
         var up = WideButton(group, "Up Button", "↑ UP", UiTheme.SkyBlue, V(1, 0), V(136, 76), V(-24, 136));
         var down = WideButton(group, "Down Button", "↓ DOWN", UiTheme.Soil, V(1, 0), V(136, 76), V(-24, 48));
         d.up = up.gameObject.AddComponent<DriveButton>();
         d.down = down.gameObject.AddComponent<DriveButton>();
-        Label(group, "Lift Keys", "Space / E up · Shift / Q down · pad bumpers", 15, V(1, 0), V(360, 20), V(-24, 22), TextAnchor.MiddleRight, new Color(1, 1, 1, 0.8f));
-        ControlSwitcherHud.Place(group, V(1, 0.5f), V(-24, 40), joystickLayout: stickLayout.gameObject);
+        // Over the climb button: under the buttons the line would run into the pedals' own keys.
+        Label(group, "Lift Keys", "Space / E up · Shift / Q down · pad bumpers", 15, V(1, 0), V(360, 20), V(-24, 218), TextAnchor.MiddleRight, new Color(1, 1, 1, 0.8f));
+        ControlSwitcherHud.Place(group, V(1, 0.5f), V(-24, 40), joystickLayout: stickLayout.gameObject, keys: new("A / ←", "D / →", "S / ↓", "W / ↑"));
         Speedometer(group, V(0.5f, 0), V(0, 24), () => Game_Controller.Instance.ref_LevelManager?.CurrentVehicle);
         group.gameObject.SetActive(false);
 

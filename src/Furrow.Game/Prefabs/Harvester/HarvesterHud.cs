@@ -105,7 +105,7 @@ public static class HarvesterHud
         r.raceBtn = race.gameObject;
         foreach (var (text, x) in new[] { ("S / Space · X", -275f), ("W / ↑ · RT", -104f) })
             Label(pedals, "Key " + text, text, 15, V(1, 0), V(150, 20), V(x, 24), TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
-        ControlSwitcherHud.Place(group, V(1, 0.5f), V(-24, 40), joystickLayout: pedals.gameObject);
+        ControlSwitcherHud.Place(group, V(1, 0.5f), V(-24, 40), joystickLayout: pedals.gameObject, keys: new("A / ←", "D / →", "S / Space", "W / ↑"));
         Speedometer(group, V(0.5f, 0), V(0, 24), () => IOModeManager.Current?.PlayerHarvester);
         group.gameObject.SetActive(false);
     }
@@ -134,9 +134,7 @@ public static class HarvesterHud
         screen.messageTxt = new Text?[IOModeLevelMeta.OpeningMessage + 1];
         screen.message = new string?[IOModeLevelMeta.OpeningMessage + 1];
 
-        var panel = UiFactory.CreateRect("tutorialPanel (" + IOModeLevelMeta.OpeningMessage + ")", root);
-        UiFactory.Stretch(panel);
-        Shade(panel, alpha: 0.35f);
+        var panel = OpeningLayer(root, "tutorialPanel (" + IOModeLevelMeta.OpeningMessage + ")");
         var inner = UiFactory.CreateRect("tutorialPanel", panel);
         UiFactory.Stretch(inner);
         var card = Card(inner, "Card", V(720, 380), "READY TO HARVEST", Green);
@@ -158,7 +156,7 @@ public static class HarvesterHud
         var root = r.panels.transform;
         var loading = LevelHudPanels.LoadingOverlay(root, "Win Loading", "Loading the next field...");
 
-        var win = Modal(root, "Game Win Screen", out var winBody, V(720, 460), "FIELD HARVESTED!", Green, HudIcons.Star);
+        var win = Modal(root, "Game Win Screen", out var winBody, V(720, 420), "FIELD HARVESTED!", Green, HudIcons.Star);
         // Below the ribbon (74 units deep), not on its seam.
         Label(winBody.transform, "Level Caption", "LEVEL", 18, V(0.5f, 1), V(200, 24), V(0, -88), TextAnchor.MiddleCenter, UiTheme.InkSoft, shadow: false);
         var lvl = Label(winBody.transform, "Level Text", "1", 40, V(0.5f, 1), V(120, 48), V(0, -110), TextAnchor.MiddleCenter, UiTheme.Ink, shadow: false);
@@ -166,7 +164,7 @@ public static class HarvesterHud
         Icon(rewardPill.transform, "Coin", HudIcons.Coin, V(0, 0.5f), V(46, 46), V(14, 0));
         var rewardTxt = Label(rewardPill.transform, "Reward Text", "0", 36, V(0, 0.5f), V(180, 52), V(72, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         Label(winBody.transform, "Cheer", "The wagons are full. The cash is yours!", 22, V(0.5f, 1), V(620, 30), V(0, -250), TextAnchor.MiddleCenter, UiTheme.InkSoft, bold: false, shadow: false);
-        var complete = Label(winBody.transform, "Mode Complete", "Every field harvested: you are the harvest champion!", 22, V(0.5f, 0), V(680, 30), V(0, 110), TextAnchor.MiddleCenter, UiTheme.DeepGreen, shadow: false);
+        var complete = Label(winBody.transform, "Mode Complete", "Every field harvested: you are the harvest champion!", 22, V(0.5f, 1), V(680, 30), V(0, -286), TextAnchor.MiddleCenter, UiTheme.DeepGreen, shadow: false);
         complete.gameObject.SetActive(false);
         var gw = win.AddComponent<GameWinIOMode>();
         gw.canvasObj = r.panels.gameObject;

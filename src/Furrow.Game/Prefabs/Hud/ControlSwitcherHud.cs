@@ -13,14 +13,28 @@ namespace Furrow.Game.Prefabs.Hud;
 /// </summary>
 public static class ControlSwitcherHud
 {
+    /// <summary>The key that does each on-screen driving button's work, shown under the button.</summary>
+    public readonly record struct DriveKeys(string Left, string Right, string Brake, string Accelerator)
+    {
+        public string Of(DriveButton.Control control) => control switch
+        {
+            DriveButton.Control.Left => Left,
+            DriveButton.Control.Right => Right,
+            DriveButton.Control.Brake => Brake,
+            _ => Accelerator,
+        };
+    }
+
     /// <summary>
     /// Builds the layouts under <paramref name="hud"/> (a stretched HUD canvas or group), starting with the
     /// settings' layout, and returns the switcher. The switch button sits at <paramref name="switchAnchor"/>
     /// offset by <paramref name="switchPos"/>. A HUD that already has its own steering and pedal buttons passes
     /// them as <paramref name="firstLayout"/>, and one with its own stick passes that as
-    /// <paramref name="joystickLayout"/>; its own input keeps reading them.
+    /// <paramref name="joystickLayout"/>; its own input keeps reading them. With <paramref name="keys"/>, each
+    /// button built here shows its key under it.
     /// </summary>
-    public static ControlSwitcher Place(Transform hud, Vector2 switchAnchor, Vector2 switchPos, GameObject? firstLayout = null, GameObject? joystickLayout = null)
+    public static ControlSwitcher Place(Transform hud, Vector2 switchAnchor, Vector2 switchPos, GameObject? firstLayout = null, GameObject? joystickLayout = null,
+        DriveKeys? keys = null)
     {
         var root = UiFactory.CreateRect("Driving Layouts", hud);
         UiFactory.Stretch(root);
@@ -30,13 +44,13 @@ public static class ControlSwitcherHud
         if (first == null)
         {
             first = Layout(root, "BtnControls");
-            Pair(first, buttons, DriveButton.Control.Left, DriveButton.Control.Right, V(0, 0), V(40, 40), V(196, 40), HudIcons.SteerLeft, HudIcons.SteerRight, 128);
-            Pair(first, buttons, DriveButton.Control.Brake, DriveButton.Control.Accelerator, V(1, 0), V(-332, 40), V(-176, 40), HudIcons.Brake, HudIcons.Accelerator, 128);
+            Pair(first, buttons, DriveButton.Control.Left, DriveButton.Control.Right, V(0, 0), V(40, 40), V(196, 40), HudIcons.SteerLeft, HudIcons.SteerRight, 128, keys);
+            Pair(first, buttons, DriveButton.Control.Brake, DriveButton.Control.Accelerator, V(1, 0), V(-332, 40), V(-176, 40), HudIcons.Brake, HudIcons.Accelerator, 128, keys);
         }
 
         var second = Layout(root, "newBtnControls");
-        Pair(second, buttons, DriveButton.Control.Brake, DriveButton.Control.Accelerator, V(0, 0), V(40, 40), V(196, 40), HudIcons.Brake, HudIcons.Accelerator, 128);
-        Pair(second, buttons, DriveButton.Control.Left, DriveButton.Control.Right, V(1, 0), V(-332, 40), V(-176, 40), HudIcons.SteerLeft, HudIcons.SteerRight, 128);
+        Pair(second, buttons, DriveButton.Control.Brake, DriveButton.Control.Accelerator, V(0, 0), V(40, 40), V(196, 40), HudIcons.Brake, HudIcons.Accelerator, 128, keys);
+        Pair(second, buttons, DriveButton.Control.Left, DriveButton.Control.Right, V(1, 0), V(-332, 40), V(-176, 40), HudIcons.SteerLeft, HudIcons.SteerRight, 128, keys);
 
         var third = joystickLayout;
         if (third == null)
@@ -44,7 +58,7 @@ public static class ControlSwitcherHud
             third = Layout(root, "joystickControl");
             // Sideways steers; the pedals beside it drive.
             HudKit.Stick(third.transform).logic.horizontalAxis = "Horizontal";
-            Pair(third, buttons, DriveButton.Control.Brake, DriveButton.Control.Accelerator, V(1, 0), V(-332, 40), V(-176, 40), HudIcons.Brake, HudIcons.Accelerator, 128);
+            Pair(third, buttons, DriveButton.Control.Brake, DriveButton.Control.Accelerator, V(1, 0), V(-332, 40), V(-176, 40), HudIcons.Brake, HudIcons.Accelerator, 128, keys);
         }
 
         var axes = root.gameObject.AddComponent<DriveAxes>();
@@ -71,10 +85,15 @@ public static class ControlSwitcherHud
     }
 
     static void Pair(GameObject layout, List<DriveButton> all, DriveButton.Control a, DriveButton.Control b, Vector2 anchor, Vector2 posA, Vector2 posB,
-        Sprite iconA, Sprite iconB, float size)
+        Sprite iconA, Sprite iconB, float size, DriveKeys? keys)
     {
         all.Add(Hold(RoundButton(layout.transform, a + " Button", iconA, size, anchor, posA), a));
         all.Add(Hold(RoundButton(layout.transform, b + " Button", iconB, size, anchor, posB), b));
+        if (keys is not { } k) return;
+        // A button's middle lies half its size in from the edge its anchor holds.
+        float toMiddle = size * (0.5f - anchor.X);
+        KeyHint(layout.transform, k.Of(a), anchor, V(posA.X + toMiddle, posA.Y - 12));
+        KeyHint(layout.transform, k.Of(b), anchor, V(posB.X + toMiddle, posB.Y - 12));
     }
 
     static DriveButton Hold(Button button, DriveButton.Control control)

@@ -146,7 +146,7 @@ public static class Env2Hud
         KeyHint(buttons, "S / Space", V(1, 0), V(-275, 28));
         KeyHint(buttons, "W / ↑", V(1, 0), V(-104, 28));
 
-        ControlSwitcherHud.Place(group, V(1, 0.5f), V(-24, 40), layout.gameObject);
+        ControlSwitcherHud.Place(group, V(1, 0.5f), V(-24, 40), layout.gameObject, keys: new("A / ←", "D / →", "S / Space", "W / ↑"));
         Speedometer(group, V(0.5f, 0), V(0, 24), () => Game_Controller.Instance.ref_LevelManager?.CurrentVehicle);
 
         var attach = WideButton(group, "Attach Tool Button", "HITCH TOOL  [E]", UiTheme.Wheat, V(0.5f, 0), V(300, 66), V(0, 112), HudIcons.Tool(ToolKind.Hull));
@@ -186,13 +186,6 @@ public static class Env2Hud
         img.gameObject.AddComponent<RealTimeBob>();
         img.gameObject.SetActive(false);
         return img.gameObject;
-    }
-
-    static void KeyHint(Transform parent, string text, Vector2 anchor, Vector2 pos)
-    {
-        // Centred under its button: x is the button's middle.
-        var label = Label(parent, "Key " + text, text, 15, anchor, V(120, 20), pos, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
-        label.rectTransform.pivot = V(0.5f, 0f);
     }
 
     // ---- on foot: the joystick ----
@@ -242,9 +235,7 @@ public static class Env2Hud
 
     static void BuildOpening(CareerHudRefs r, TutorialScreen screen, CareerLevelData? level, int levelNum)
     {
-        var panel = UiFactory.CreateRect("tutorialPanel (0)", r.panels.transform);
-        UiFactory.Stretch(panel);
-        Shade(panel);
+        var panel = OpeningLayer(r.panels.transform, "tutorialPanel (0)");
         var inner = UiFactory.CreateRect("tutorialPanel", panel);
         UiFactory.Stretch(inner);
         var card = Card(inner, "Card", V(720, 440), "LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), Green);
@@ -346,7 +337,7 @@ public static class Env2Hud
         r.damagePrimary = repairBtn;
 
         // Win, with the health panel of the tractor just used.
-        var win = Modal(root, "Game Win Screen", out var winBody, V(760, 520), "LEVEL COMPLETE!", Green, HudIcons.Star);
+        var win = Modal(root, "Game Win Screen", out var winBody, V(760, 470), "LEVEL COMPLETE!", Green, HudIcons.Star);
         var confetti = new GameObject("Confetti", win.transform);
         confetti.AddComponent<RectTransform>();
         var badge = UiFactory.CreatePanel(winBody.transform, "Level Badge", UiTheme.Wheat, 36f);
@@ -362,7 +353,8 @@ public static class Env2Hud
         var minutes = Label(timePill.transform, "Minutes", "00 :", 24, V(0, 0.5f), V(70, 34), V(50, 0), TextAnchor.MiddleRight, UiTheme.Ink, shadow: false);
         var seconds = Label(timePill.transform, "Seconds", "00", 24, V(0, 0.5f), V(50, 34), V(126, 0), TextAnchor.MiddleLeft, UiTheme.Ink, shadow: false);
         Label(winBody.transform, "Cheer", "Well farmed! The cash is yours.", 22, V(0.5f, 1), V(600, 30), V(0, -186), TextAnchor.MiddleCenter, UiTheme.InkSoft, bold: false, shadow: false);
-        var modeComplete = Label(winBody.transform, "Mode Complete", "Every level done: you are a master farmer!", 22, V(0.5f, 0), V(680, 30), V(0, 218), TextAnchor.MiddleCenter, UiTheme.DeepGreen, shadow: false);
+        // The last level's line takes the short space under the cheer; the health panel follows close below.
+        var modeComplete = Label(winBody.transform, "Mode Complete", "Every level done: you are a master farmer!", 22, V(0.5f, 1), V(680, 30), V(0, -220), TextAnchor.MiddleCenter, UiTheme.DeepGreen, shadow: false);
         modeComplete.gameObject.SetActive(false);
         r.healthPanel = BuildHealthPanel(winBody.transform, r);
         var gw = win.AddComponent<GamewinScreen>();

@@ -127,6 +127,26 @@ public static class HudKit
 
     static float TitleWidth(string title) => title.Length * UiTheme.HeadingSize * 0.58f;
 
+    /// <summary>
+    /// The full-screen layer a level's opening card stands on, in every mode: the level stays in sight but dimmed,
+    /// so the card reads apart from the HUD it may cover on a small window.
+    /// </summary>
+    public static RectTransform OpeningLayer(Transform parent, string name)
+    {
+        var layer = UiFactory.CreateRect(name, parent);
+        UiFactory.Stretch(layer);
+        Shade(layer, alpha: 0.5f);
+        return layer;
+    }
+
+    /// <summary>A driving button's key, in small type centred under the button: x is the button's middle.</summary>
+    public static Text KeyHint(Transform parent, string text, Vector2 anchor, Vector2 pos)
+    {
+        var label = Label(parent, "Key " + text, text, 15, anchor, V(120, 20), pos, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.8f));
+        label.rectTransform.pivot = V(0.5f, 0f);
+        return label;
+    }
+
     /// <summary>A full-screen dim layer that catches presses behind a modal panel.</summary>
     public static Image Shade(Transform parent, string name = "Shade", float alpha = 0.55f)
     {
