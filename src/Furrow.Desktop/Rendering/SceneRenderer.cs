@@ -461,8 +461,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shaders.Valid)
         {
             var s = program.Shader;
-            var mode = new Vector2(mat.shading == MaterialShading.Unlit ? 1f : 0f,
-                mat.shading is MaterialShading.VertexColored or MaterialShading.Transparent ? 1f : 0f);
+            var mode = new Vector2(mat.shading is MaterialShading.Unlit or MaterialShading.VertexColoredUnlit ? 1f : 0f,
+                mat.shading is MaterialShading.VertexColored or MaterialShading.VertexColoredUnlit or MaterialShading.Transparent ? 1f : 0f);
             if (mode != program.LastShadeMode) { Shaders.Set(s, program.ShadeMode, mode); program.LastShadeMode = mode; }
             if (mat.mainTextureScale != program.LastUvScale || mat.mainTextureOffset != program.LastUvOffset)
             {

@@ -13,6 +13,8 @@ public enum MaterialShading
     Transparent,
     /// <summary>Lit, with the mesh's vertex colours multiplied in: the look of the low-poly models.</summary>
     VertexColored,
+    /// <summary>The mesh's vertex colours at full strength, no light (signs and markers that must read from any side); fog still applies.</summary>
+    VertexColoredUnlit,
 }
 
 /// <summary>The look of a surface: colour, texture with offset and scale, and a shading kind.</summary>

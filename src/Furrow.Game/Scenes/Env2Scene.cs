@@ -304,7 +304,8 @@ public static class Env2Scene
         follower.walkerOffset = new Vector3(0, 2.9f, 0);
         var arrow = new GameObject("Pointer Arrow", follower.transform);
         arrow.AddComponent<ArrowPointerTarget>();
-        var arrowMesh = Shapes.Spawn("Mesh", Env2Props.PointerArrow(), arrow.transform, Vector3.Zero);
+        // Unlit: with the sun behind it the gold face would turn a muddy olive.
+        var arrowMesh = Shapes.Spawn("Mesh", Env2Props.PointerArrow(), arrow.transform, Vector3.Zero, new Material(MaterialShading.VertexColoredUnlit, Color.white, "Pointer Arrow"));
         arrowMesh.transform.localScale = new Vector3(PointerArrowScale);
     }
 
