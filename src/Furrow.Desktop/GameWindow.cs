@@ -66,7 +66,7 @@ internal static unsafe class GameWindow
         }
 
         // The music loops are made while the window opens and the first scene builds.
-        Furrow.Game.Audio.SynthCache.Prefetch();
+        _ = Furrow.Game.Audio.SynthCache.Prefetch();
         SetTraceLogCallback(&OnRaylibLog);
         RenderQuality.Apply(SettingsStore.Current.Graphics);
         bool msaa = RenderQuality.Plan.msaa;

@@ -85,7 +85,6 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         for (int i = contacts.Length - 1; i >= 0; i--) world.Remove(contacts[i]);
         // Apart from each other, or the tree would record every pair of them as overlapping.
         var holder = bodies[0];
-        holder.MotionType = MotionType.Static;
         holder.Position = new JVector(0f, -10000f, 0f);
         var shapes = new RigidBodyShape[ReadyTreeEntries];
         for (int i = 0; i < shapes.Length; i++)
@@ -93,6 +92,16 @@ internal sealed partial class PhysicsWorld : IFrameSystem
             shapes[i] = new TransformedShape(new SphereShape(0.5f), new JVector(4f * i, 0f, 0f));
             holder.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
         }
+        // The tree also lists the entries that left their boxes in a step, a list that grows the first time a whole
+        // chain of wagons crosses its boxes together. One step with the holder flung upwards moves every entry out
+        // at once and gives that list its room; rebalancing is off for it, so the tree's own cursor is left as it was.
+        var tree = world.DynamicTree;
+        bool rebalances = tree.EnableAutomaticOptimization;
+        tree.EnableAutomaticOptimization = false;
+        holder.Velocity = new JVector(0f, 1000f, 0f);
+        world.Step(1f / 60f, false);
+        tree.EnableAutomaticOptimization = rebalances;
+        holder.MotionType = MotionType.Static;
         for (int i = shapes.Length - 1; i >= 0; i--) holder.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         for (int i = bodies.Length - 1; i >= 0; i--) world.Remove(bodies[i]);
     }

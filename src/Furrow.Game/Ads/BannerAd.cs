@@ -48,17 +48,20 @@ public sealed class BannerAd : AdLoader<BannerView>
         Line(LoadingLine + AdCount);
         var view = new BannerView(unit, BannerSize, BannerPos);
         AdView = view;
-        loaded = () => OnMain(() => OnLoaded(view));
+        // The loaded line is made with the request, so its arrival costs that frame nothing.
+        string loadedText = LoadedLine + AdCount;
+        Action onLoaded = () => OnLoaded(view, loadedText);
+        loaded = () => OnMain(onLoaded);
         failed = _ => OnMain(() => OnFailed(view));
         view.Loaded += loaded;
         view.FailedToLoad += failed;
         view.LoadAd(request);
     }
 
-    void OnLoaded(BannerView view)
+    void OnLoaded(BannerView view, string loadedText)
     {
         if (view != AdView) return;
-        Line(LoadedLine + AdCount);
+        Line(loadedText);
         if (!AdHideCalled) return;
         AdLoading = false;
         view.Destroy();

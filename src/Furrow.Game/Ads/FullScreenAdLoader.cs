@@ -54,7 +54,10 @@ public abstract class FullScreenAdLoader<TAd> : AdLoader<TAd> where TAd : FullSc
         Line(loadingLine + AdCount);
         var ad = NewAd(unit);
         AdView = ad;
-        loaded = () => OnMain(() => { if (ad == AdView) Line(loadedLine + AdCount); });
+        // Made here, so the load finishing costs the frame it lands in nothing.
+        string loadedText = loadedLine + AdCount;
+        Action onLoaded = () => { if (ad == AdView) Line(loadedText); };
+        loaded = () => OnMain(onLoaded);
         failed = _ => OnMain(() => OnFailed(ad));
         closed = () => OnMain(() => OnClosed(ad));
         ad.Loaded += loaded;

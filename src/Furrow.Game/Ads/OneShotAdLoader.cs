@@ -32,15 +32,17 @@ public abstract class OneShotAdLoader<TAd> : AdLoader<TAd> where TAd : class
         string? unit = CurrentUnit(failedLine);
         if (unit == null) return;
         Line(loadingLine + AdCount);
-        Request(unit, (ad, error) => OnMain(() => OnAnswer(number, ad, error)));
+        // The loaded line is made with the request, so the answer's frame pays nothing for it.
+        string? loadedText = loadedLine == null ? null : loadedLine + AdCount;
+        Request(unit, (ad, error) => OnMain(() => OnAnswer(number, ad, error, loadedText)));
     }
 
-    void OnAnswer(int number, TAd? ad, AdError? error)
+    void OnAnswer(int number, TAd? ad, AdError? error, string? loadedText)
     {
         if (number != loadNumber || IsDestroyed) return;
         if (ad != null && error == null)
         {
-            if (loadedLine != null) Line(loadedLine + AdCount);
+            if (loadedText != null) Line(loadedText);
             AdView = ad;
             return;
         }

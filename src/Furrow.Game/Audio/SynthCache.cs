@@ -37,13 +37,16 @@ public static class SynthCache
     /// <summary>
     /// Starts making every wrapped sound on worker threads, so the window and the first scene need not wait for
     /// them; whoever asks for one later waits only for what is left of it. Call once the state folder is set.
+    /// The task ends when all are made (a failed render is met again by whoever asks for that sound).
     /// </summary>
-    public static void Prefetch()
+    public static Task Prefetch()
     {
         Lazy<float[]>[] all;
         lock (wrapped) all = wrapped.Values.ToArray();
+        var making = new List<Task>(all.Length);
         foreach (var samples in all)
-            if (!samples.IsValueCreated) ThreadPool.QueueUserWorkItem(static s => _ = s.Value, samples, preferLocal: false);
+            if (!samples.IsValueCreated) making.Add(Task.Run(() => { _ = samples.Value; }));
+        return Task.WhenAll(making);
     }
 
     static float[] Load(string name, Func<float[]> render)
