@@ -314,6 +314,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
                 if (f.mesh is not { } mesh) continue;
                 keepScratch.Add(mesh);
                 if (mesh.lowDetail != null) keepScratch.Add(mesh.lowDetail);
+                if (mesh.farDetail != null) keepScratch.Add(mesh.farDetail);
             }
             return true;
         }, includeInactive: true);

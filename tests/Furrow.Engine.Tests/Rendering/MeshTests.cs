@@ -111,4 +111,26 @@ public sealed class MeshTests : EngineTest
         Assert.Equal(2f, r.bounds.size.X, 3);
         Assert.Equal(2f, r.bounds.size.Z, 3);
     }
+    // Distances are squared, as the renderer passes them; the far stand-in starts past 20 m.
+    [Theory]
+    [InlineData(false, 900f, true, "Full")]
+    [InlineData(true, 100f, true, "Light")]
+    [InlineData(true, 400f, true, "Light")]
+    [InlineData(true, 401f, true, "Far")]
+    [InlineData(true, 900f, false, "Light")]
+    public void DrawnAt_PicksTheStandInForQualityAndDistance(bool lowQuality, float distanceSquared, bool farAlive, string drawn)
+    {
+        var full = new Mesh("Full") { lowDetail = new Mesh("Light"), farDetail = new Mesh("Far"), farDistance = 20f };
+        if (!farAlive) EngineObject.DestroyImmediate(full.farDetail);
+        Assert.Equal(drawn, full.DrawnAt(lowQuality, distanceSquared).name);
+    }
+
+    [Fact]
+    public void DrawnAt_WithoutStandIns_IsTheMeshItself()
+    {
+        var plain = new Mesh("Plain");
+        Assert.Same(plain, plain.DrawnAt(lowQuality: true, 1e6f));
+        var onlyFar = new Mesh("Near") { farDetail = new Mesh("Far"), farDistance = 5f };
+        Assert.Same(onlyFar, onlyFar.DrawnAt(lowQuality: true, 1f));
+    }
 }
