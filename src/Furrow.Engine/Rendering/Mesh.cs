@@ -51,13 +51,15 @@ public sealed class Mesh : EngineObject
 
     /// <summary>
     /// The mesh drawn in this one's place: itself at full quality, else its far stand-in past
-    /// <see cref="farDistance"/>, else its light one, whichever of those exists and is alive.
+    /// <see cref="farDistance"/> (whose own far stand-in takes over past its distance, and so on), else its light
+    /// one, whichever of those exists and is alive.
     /// </summary>
     public Mesh DrawnAt(bool lowQuality, float distanceSquared)
     {
         if (!lowQuality) return this;
-        if (farDetail is { IsDestroyed: false } far && distanceSquared > farDistance * farDistance) return far;
-        return lowDetail is { IsDestroyed: false } light ? light : this;
+        var drawn = lowDetail is { IsDestroyed: false } light ? light : this;
+        for (var m = this; m.farDetail is { IsDestroyed: false } far && distanceSquared > m.farDistance * m.farDistance; m = far) drawn = far;
+        return drawn;
     }
 
     Bounds boundsField;

@@ -148,7 +148,7 @@ public static class HarvesterModels
     /// <summary>
     /// A crop block: one block's worth of the crop standing on its square of soil, about 1.2 m across. A field holds
     /// hundreds of them, so at low quality the block draws a light stand-in (the same parts with fewer sides) and,
-    /// past <see cref="FarBlockDistance"/>, a rough one: the soil's top alone, stalks as thin three-sided cones.
+    /// past <see cref="FarBlockDistance"/>, a rough one: the soil's top alone, fewer and plainer parts, corners shared.
     /// </summary>
     public static Mesh Block(CropType crop) => Cached("block" + crop, () =>
     {
@@ -156,17 +156,23 @@ public static class HarvesterModels
         full.lowDetail = BlockShape(crop, BlockDetail.Light);
         full.farDetail = BlockShape(crop, BlockDetail.Far);
         full.farDistance = FarBlockDistance;
+        // Corn is the busiest block: farther still its four plants draw as two.
+        if (crop == CropType.Corn)
+        {
+            full.farDetail.farDetail = BlockShape(crop, BlockDetail.Farthest);
+            full.farDetail.farDistance = FarthestBlockDistance;
+        }
         return full;
     });
 
     /// <summary>Metres from the camera past which a block is a few pixels tall on a 720-line view and its rough stand-in does.</summary>
-    public const float FarBlockDistance = 20f;
+    public const float FarBlockDistance = 20f, FarthestBlockDistance = 40f;
 
-    enum BlockDetail { Full, Light, Far }
+    enum BlockDetail { Full, Light, Far, Farthest }
 
     static Mesh BlockShape(CropType crop, BlockDetail detail)
     {
-        bool light = detail != BlockDetail.Full, far = detail == BlockDetail.Far;
+        bool light = detail != BlockDetail.Full, far = detail >= BlockDetail.Far, farthest = detail == BlockDetail.Farthest;
         // Round parts lose two sides each (never below three); the corn's stalk tops hide inside their leaves.
         int Sides(int n) => far ? Math.Max(3, n / 2) : light ? Math.Max(3, n - 2) : n;
         var b = new MeshBuilder { omitUndersides = true };
@@ -183,11 +189,12 @@ public static class HarvesterModels
                 for (int i = 0; i < 4; i++)
                 {
                     var at = new Vector3((i % 2 - 0.5f) * 0.55f, 0.08f, (i / 2 - 0.5f) * 0.55f);
+                    if (farthest && (i == 1 || i == 2)) continue;
                     if (far)
                     {
                         // Seen low over the rows, the stalks hide behind the rows ahead: the leaves, drawn longer,
                         // and the cob, whose yellow shows from afar, are what is left.
-                        b.Cone(at + new Vector3(0, 0.9f, 0), 0.22f, 1.23f, 3, MeshBuilder.Shade(accent, 1.15f));
+                        b.Cone(at + new Vector3(0, 0.9f, 0), farthest ? 0.3f : 0.22f, 1.23f, 3, MeshBuilder.Shade(accent, 1.15f));
                         b.Cone(at + new Vector3(0.2f, 0.8f, 0), 0.12f, 0.5f, 3, main);
                         continue;
                     }
@@ -244,7 +251,8 @@ public static class HarvesterModels
                 b.Box(new Vector3(0.2f, 1.0f, -0.15f), new Vector3(0.5f, 0.2f, 0.5f), main);
                 break;
         }
-        return b.ToMesh(detail == BlockDetail.Full ? "Block " + crop : $"Block {crop} ({detail.ToString().ToLowerInvariant()})");
+        if (far) return b.ToWeldedMesh($"Block {crop} ({(farthest ? "farthest" : "far")})");
+        return b.ToMesh(light ? $"Block {crop} (light)" : "Block " + crop);
     }
 
     /// <summary>Height of a block's trigger, tall enough for the header to run into.</summary>
