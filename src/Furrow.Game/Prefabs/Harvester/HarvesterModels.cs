@@ -165,7 +165,7 @@ public static class HarvesterModels
         return full;
     });
 
-    /// <summary>Metres from the camera past which a block is a few pixels tall on a 720-line view and its rough stand-in does.</summary>
+    /// <summary>Metres from the camera past which a block draws its rough stand-in, and past which corn thins to two plants a block.</summary>
     public const float FarBlockDistance = 20f, FarthestBlockDistance = 40f;
 
     enum BlockDetail { Full, Light, Far, Farthest }
