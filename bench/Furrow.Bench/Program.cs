@@ -28,13 +28,15 @@ public static class Program
                 case "--only" when i + 1 < args.Length: only = args[++i]; break;
                 case "--json": json = true; break;
                 default:
-                    Console.Error.WriteLine("usage: Furrow.Bench [--only PREFIX] [--json]");
+                    Console.Error.WriteLine("usage: Furrow.Bench [--only PREFIX] [--json]\n" +
+                                            "  --only runs the suites whose figures start with PREFIX, e.g. --only render (showcase and career\n" +
+                                            "  levels 1 and 6), --only scenes (every level scene), --only render.env2 (one scene's figures);\n" +
+                                            "  suites: " + string.Join(", ", SuiteTypes().Select(t => ((IBenchSuite)Activator.CreateInstance(t)!).Prefix).Order(StringComparer.Ordinal)));
                     return 2;
             }
         }
 
-        var suites = typeof(Program).Assembly.GetTypes()
-            .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+        var suites = SuiteTypes()
             .Select(t => (IBenchSuite)Activator.CreateInstance(t)!)
             .Where(s => only == null || s.Prefix.StartsWith(only, StringComparison.Ordinal) || only.StartsWith(s.Prefix, StringComparison.Ordinal))
             .OrderBy(s => s.Prefix, StringComparer.Ordinal)
@@ -57,6 +59,9 @@ public static class Program
         }
         return 0;
     }
+
+    static IEnumerable<Type> SuiteTypes() => typeof(Program).Assembly.GetTypes()
+        .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false });
 
     static string ToJson(List<Figure> figures)
     {

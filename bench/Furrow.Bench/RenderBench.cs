@@ -5,7 +5,7 @@ namespace Furrow.Bench;
 
 /// <summary>
 /// Frame rate of the showcase scene and of real career levels ("Env2" level 1, and the harvest of level 6 with its
-/// rows of standing wheat, each with its HUD and minimap) at
+/// rows of standing wheat, each with its HUD and minimap, played by the autopilot) at
 /// 1280x720 with the default (auto) graphics settings, against the same frame replayed by a bare raylib loop.
 /// The game measures itself (its hidden --bench-render mode) in a child process under a virtual screen,
 /// or on the current display when there is one and no xvfb-run.
@@ -24,8 +24,9 @@ public sealed class RenderBench : IBenchSuite
             yield break;
         }
 
-        foreach (var (prefix, scene) in new[] { ("render", new[] { "--scene", "Showcase" }), ("render.env2", new[] { "--scene", "Env2", "--level", "1" }),
-                     ("render.env2_harvest", new[] { "--scene", "Env2", "--level", "6" }) })
+        // The career levels are measured in steady play: the autopilot closes the start card and drives.
+        foreach (var (prefix, scene) in new[] { ("render", new[] { "--scene", "Showcase" }), ("render.env2", new[] { "--scene", "Env2", "--level", "1", "--autoplay" }),
+                     ("render.env2_harvest", new[] { "--scene", "Env2", "--level", "6", "--autoplay" }) })
         {
             if (Measure(Prefix, scene, Seconds) is not { } line) continue;
 

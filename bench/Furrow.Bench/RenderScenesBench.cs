@@ -7,14 +7,15 @@ namespace Furrow.Bench;
 /// <summary>
 /// Every level scene through the same windowed measurement as the render suite, shorter per scene: each tractor
 /// career level, the first and last levels of the drone, harvester and classic modes, and the open world, each at 1280x720 with the
-/// default graphics settings beside its bare replay. Reports each scene's frame rate, ratio and CPU time, then
+/// default graphics settings beside its bare replay, while the mode's autopilot plays it. Reports each scene's frame rate, ratio and CPU time, then
 /// the worst career level, since the goal holds for every level and not for an average.
 /// </summary>
 public sealed class RenderScenesBench : IBenchSuite
 {
     const float Seconds = 3f;
 
-    public string Prefix => "render_scenes";
+    // Not "render_...": --only matches by prefix, and "--only render" is meant to run the render suite alone.
+    public string Prefix => "scenes";
 
     public IEnumerable<Figure> Run()
     {
@@ -60,12 +61,12 @@ public sealed class RenderScenesBench : IBenchSuite
             int levels = AutopilotModes.For(scene)?.LevelCount ?? 0;
             if (levels == 0)
             {
-                yield return (name, new[] { "--scene", scene });
+                yield return (name, new[] { "--scene", scene, "--autoplay" });
                 continue;
             }
             for (int level = 1; level <= levels; level++)
                 if (everyLevel || level == 1 || level == levels)
-                    yield return ($"{name}_l{level}", new[] { "--scene", scene, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+                    yield return ($"{name}_l{level}", new[] { "--scene", scene, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay" });
         }
     }
 }

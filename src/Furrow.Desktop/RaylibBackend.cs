@@ -314,6 +314,7 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
                 if (f.mesh is not { } mesh) continue;
                 keepScratch.Add(mesh);
                 if (mesh.lowDetail != null) keepScratch.Add(mesh.lowDetail);
+                for (var far = mesh.farDetail; far != null; far = far.farDetail) keepScratch.Add(far);
             }
             return true;
         }, includeInactive: true);

@@ -44,6 +44,24 @@ public sealed class ShapesTests
     }
 
     [Fact]
+    public void WeldedMesh_SharesCornersOfOneColour_AndKeepsItsFaces()
+    {
+        var b = new MeshBuilder().Box(Vector3.Zero, new Vector3(2, 1, 3), C, new Color32(10, 200, 10));
+        var plain = b.ToMesh("box");
+        var welded = b.ToWeldedMesh("box (welded)");
+        Assert.Equal(plain.indexCount, welded.indexCount);
+        // Eight corners for the sides, and the top's four and the (darker) bottom's four again in their own colours.
+        Assert.Equal(16, welded.vertexCount);
+        for (int i = 0; i < welded.indexCount; i += 3)
+        {
+            Vector3 a = welded.vertices[welded.triangles[i]], c1 = welded.vertices[welded.triangles[i + 1]], c2 = welded.vertices[welded.triangles[i + 2]];
+            Assert.True(Vector3.Dot(Vector3.Cross(c1 - a, c2 - a), (a + c1 + c2) / 3f) > 0, $"face {i / 3} faces inwards");
+        }
+        foreach (var n in welded.normals) Assert.Equal(1f, n.Length(), 3);
+        Assert.Equal(plain.bounds.size, welded.bounds.size);
+    }
+
+    [Fact]
     public void Ground_FacesUp_AndTakesItsColoursAndHeights()
     {
         var mesh = new MeshBuilder().Ground(10, 10, 4, 4, (x, z) => x * 0.1f, (x, z) => x < 0 ? new Color32(255, 0, 0) : new Color32(0, 0, 255)).ToMesh("Ground");

@@ -20,9 +20,15 @@ internal static unsafe class RenderBenchmark
     /// <summary>Frames per block; the two loops take turns so both see the same machine load.</summary>
     const int Block = 4;
 
+    /// <summary>
+    /// Game seconds played before measuring: long enough for an autopilot (--autoplay) to close the level's start
+    /// card and get the vehicle working, so the figures are of steady play and not of the card's shaded opening.
+    /// </summary>
+    const float WarmUpSeconds = 4f;
+
     public static int Run(RaylibBackend backend, float seconds)
     {
-        for (int i = 0; i < 120; i++) Runtime.Frame(FrameTime);
+        for (int i = 0; i < (int)(WarmUpSeconds / FrameTime); i++) Runtime.Frame(FrameTime);
 
         // Record a frame in which every camera drew (render-texture cameras may skip frames).
         var passes = new List<RecordedPass>();

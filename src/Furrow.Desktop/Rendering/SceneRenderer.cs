@@ -345,7 +345,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (mesh == null) continue;
                 var b = mr.bounds;
                 if (!frustum.Intersects(b)) continue;
-                var gpu = meshes.Get(Drawn(mesh), Frame);
+                var gpu = meshes.Get(Drawn(mesh, b.center), Frame);
                 if (gpu == null) continue;
                 r.isVisible = true;
                 var mats = mr.materials;
@@ -376,9 +376,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOpaqueGroups();
     }
 
-    /// <summary>The mesh that stands for <paramref name="mesh"/> at the current quality.</summary>
-    static Engine.Mesh Drawn(Engine.Mesh mesh)
-        => RenderQuality.Plan.lowDetail && mesh.lowDetail is { IsDestroyed: false } light ? light : mesh;
+    /// <summary>The mesh that stands for <paramref name="mesh"/>, centred at <paramref name="at"/>, at the current quality.</summary>
+    Engine.Mesh Drawn(Engine.Mesh mesh, Vector3 at) => mesh.DrawnAt(RenderQuality.Plan.lowDetail, Vector3.DistanceSquared(at, eye));
 
     /// <summary>Files an opaque surface under its mesh and material; the groups are drawn once the pass has seen every renderer.</summary>
     void AddOpaque(GpuMesh gpu, Matrix4x4 model, EMaterial mat)
@@ -590,7 +589,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshRenderer mr:
                     var mesh = mr.mesh;
-                    var gpu = mesh == null ? null : meshes.Get(Drawn(mesh), Frame);
+                    var gpu = mesh == null ? null : meshes.Get(Drawn(mesh, mr.bounds.center), Frame);
                     if (gpu != null)
                     {
                         var model = mr.transform.localToWorldMatrix;

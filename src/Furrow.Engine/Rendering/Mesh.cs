@@ -39,6 +39,29 @@ public sealed class Mesh : EngineObject
     /// </summary>
     public Mesh? lowDetail;
 
+    /// <summary>
+    /// A rougher stand-in still, drawn at low quality for copies farther than <see cref="farDistance"/> from the
+    /// camera, where a few pixels show the crop's colour and height but none of its parts; null keeps
+    /// <see cref="lowDetail"/> at every distance.
+    /// </summary>
+    public Mesh? farDetail;
+
+    /// <summary>Metres from the camera beyond which <see cref="farDetail"/> is drawn.</summary>
+    public float farDistance;
+
+    /// <summary>
+    /// The mesh drawn in this one's place: itself at full quality, else its far stand-in past
+    /// <see cref="farDistance"/> (whose own far stand-in takes over past its distance, and so on), else its light
+    /// one, whichever of those exists and is alive.
+    /// </summary>
+    public Mesh DrawnAt(bool lowQuality, float distanceSquared)
+    {
+        if (!lowQuality) return this;
+        var drawn = lowDetail is { IsDestroyed: false } light ? light : this;
+        for (var m = this; m.farDetail is { IsDestroyed: false } far && distanceSquared > m.farDistance * m.farDistance; m = far) drawn = far;
+        return drawn;
+    }
+
     Bounds boundsField;
 
     /// <summary>Box around the used vertices in local space; set by <see cref="RecalculateBounds"/> or directly.</summary>

@@ -209,6 +209,35 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
+    /// The geometry so far as one mesh whose corners of one position and colour are shared by the faces meeting
+    /// there, their normals averaged: rounder shading, but each corner is lit once instead of once per face. For
+    /// stand-ins seen from afar, where the vertex work of many copies is the cost and the faceted look is lost anyway.
+    /// </summary>
+    public Mesh ToWeldedMesh(string name)
+    {
+        var index = new Dictionary<(Vector3, Color32), int>();
+        var welded = new MeshBuilder();
+        var sums = new List<Vector3>();
+        foreach (int source in triangles)
+        {
+            var key = (vertices[source], colors[source]);
+            if (!index.TryGetValue(key, out int target))
+            {
+                index[key] = target = welded.vertices.Count;
+                welded.vertices.Add(vertices[source]);
+                welded.colors.Add(colors[source]);
+                welded.uvs.Add(uvs[source]);
+                sums.Add(Vector3.Zero);
+            }
+            welded.triangles.Add(target);
+        }
+        // Each face adds its normal once at each of its corners.
+        for (int i = 0; i < triangles.Count; i++) sums[welded.triangles[i]] += normals[triangles[i]];
+        foreach (var n in sums) welded.normals.Add(Vectors.NormalizedOrZero(n));
+        return welded.ToMesh(name);
+    }
+
+    /// <summary>
     /// The geometry so far as one mesh or, when it has more vertices than a mesh can index, as several meshes of whole
     /// triangles each under the limit. Shapes whose size follows content (a field of any size) are built with this.
     /// </summary>

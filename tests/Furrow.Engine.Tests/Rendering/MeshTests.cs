@@ -111,4 +111,29 @@ public sealed class MeshTests : EngineTest
         Assert.Equal(2f, r.bounds.size.X, 3);
         Assert.Equal(2f, r.bounds.size.Z, 3);
     }
+    // Distances are squared, as the renderer passes them; the far stand-in starts past 20 m, the farthest past 40 m.
+    [Theory]
+    [InlineData(false, 9000f, true, "Full")]
+    [InlineData(true, 100f, true, "Light")]
+    [InlineData(true, 400f, true, "Light")]
+    [InlineData(true, 401f, true, "Far")]
+    [InlineData(true, 1600f, true, "Far")]
+    [InlineData(true, 1601f, true, "Farthest")]
+    [InlineData(true, 9000f, false, "Light")]
+    public void DrawnAt_PicksTheStandInForQualityAndDistance(bool lowQuality, float distanceSquared, bool farAlive, string drawn)
+    {
+        var far = new Mesh("Far") { farDetail = new Mesh("Farthest"), farDistance = 40f };
+        var full = new Mesh("Full") { lowDetail = new Mesh("Light"), farDetail = far, farDistance = 20f };
+        if (!farAlive) EngineObject.DestroyImmediate(far);
+        Assert.Equal(drawn, full.DrawnAt(lowQuality, distanceSquared).name);
+    }
+
+    [Fact]
+    public void DrawnAt_WithoutStandIns_IsTheMeshItself()
+    {
+        var plain = new Mesh("Plain");
+        Assert.Same(plain, plain.DrawnAt(lowQuality: true, 1e6f));
+        var onlyFar = new Mesh("Near") { farDetail = new Mesh("Far"), farDistance = 5f };
+        Assert.Same(onlyFar, onlyFar.DrawnAt(lowQuality: true, 1f));
+    }
 }

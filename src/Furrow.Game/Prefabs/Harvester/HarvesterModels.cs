@@ -147,46 +147,79 @@ public static class HarvesterModels
 
     /// <summary>
     /// A crop block: one block's worth of the crop standing on its square of soil, about 1.2 m across. A field holds
-    /// hundreds of them, so the block carries a light stand-in for low quality: the same parts with fewer sides.
+    /// hundreds of them, so at low quality the block draws a light stand-in (the same parts with fewer sides) and,
+    /// past <see cref="FarBlockDistance"/>, a rough one: the soil's top alone, fewer and plainer parts, corners shared.
     /// </summary>
     public static Mesh Block(CropType crop) => Cached("block" + crop, () =>
     {
-        var full = BlockShape(crop, light: false);
-        full.lowDetail = BlockShape(crop, light: true);
+        var full = BlockShape(crop, BlockDetail.Full);
+        full.lowDetail = BlockShape(crop, BlockDetail.Light);
+        full.farDetail = BlockShape(crop, BlockDetail.Far);
+        full.farDistance = FarBlockDistance;
+        // Corn is the busiest block: farther still its four plants draw as two.
+        if (crop == CropType.Corn)
+        {
+            full.farDetail.farDetail = BlockShape(crop, BlockDetail.Farthest);
+            full.farDetail.farDistance = FarthestBlockDistance;
+        }
         return full;
     });
 
-    static Mesh BlockShape(CropType crop, bool light)
+    /// <summary>Metres from the camera past which a block draws its rough stand-in, and past which corn thins to two plants a block.</summary>
+    public const float FarBlockDistance = 20f, FarthestBlockDistance = 40f;
+
+    enum BlockDetail { Full, Light, Far, Farthest }
+
+    static Mesh BlockShape(CropType crop, BlockDetail detail)
     {
+        bool light = detail != BlockDetail.Full, far = detail >= BlockDetail.Far, farthest = detail == BlockDetail.Farthest;
         // Round parts lose two sides each (never below three); the corn's stalk tops hide inside their leaves.
-        int Sides(int n) => light ? Math.Max(3, n - 2) : n;
+        int Sides(int n) => far ? Math.Max(3, n / 2) : light ? Math.Max(3, n - 2) : n;
         var b = new MeshBuilder { omitUndersides = true };
         var (main, accent) = Colours(crop);
         const float s = PlotData.BlockSpacing;
         bool snow = crop is CropType.SnowCandy or CropType.SnowCube;
-        b.Box(new Vector3(0, 0.04f, 0), new Vector3(s, 0.08f, s), snow ? new Color32(220, 230, 240) : Palette.SoilDark, snow ? new Color32(232, 240, 248) : Palette.Soil);
+        Color32 soilSide = snow ? new Color32(220, 230, 240) : Palette.SoilDark, soilTop = snow ? new Color32(232, 240, 248) : Palette.Soil;
+        // From afar the soil's edge is under a pixel high: its top is all that shows.
+        if (far) b.Quad(new Vector3(-s / 2, 0.08f, -s / 2), new Vector3(-s / 2, 0.08f, s / 2), new Vector3(s / 2, 0.08f, s / 2), new Vector3(s / 2, 0.08f, -s / 2), soilTop);
+        else b.Box(new Vector3(0, 0.04f, 0), new Vector3(s, 0.08f, s), soilSide, soilTop);
         switch (crop)
         {
             case CropType.Corn:
                 for (int i = 0; i < 4; i++)
                 {
                     var at = new Vector3((i % 2 - 0.5f) * 0.55f, 0.08f, (i / 2 - 0.5f) * 0.55f);
+                    if (farthest && (i == 1 || i == 2)) continue;
+                    if (far)
+                    {
+                        // Seen low over the rows, the stalks hide behind the rows ahead: the leaves, drawn longer,
+                        // and the cob, whose yellow shows from afar, are what is left.
+                        b.Cone(at + new Vector3(0, 0.9f, 0), farthest ? 0.3f : 0.22f, 1.23f, 3, MeshBuilder.Shade(accent, 1.15f));
+                        b.Cone(at + new Vector3(0.2f, 0.8f, 0), 0.12f, 0.5f, 3, main);
+                        continue;
+                    }
                     b.Cylinder(at, 0.07f, 1.7f, Sides(5), accent, caps: !light);
                     b.Box(at + new Vector3(0.1f, 1.0f, 0), new Vector3(0.14f, 0.34f, 0.14f), main);
                     b.Cone(at + new Vector3(0, 1.7f, 0), 0.22f, 0.35f, Sides(5), MeshBuilder.Shade(accent, 1.15f));
                 }
                 break;
             case CropType.Wheet:
-                b.Box(new Vector3(0, 0.55f, 0), new Vector3(1.1f, 0.95f, 1.1f), MeshBuilder.Shade(main, 0.9f), main);
-                for (int i = 0; i < 9; i++)
+                // Afar the ears are a fringe a few pixels high: the sheaf stands as tall as they reach and takes their colour on top.
+                if (far) b.Box(new Vector3(0, 0.64f, 0), new Vector3(1.1f, 1.13f, 1.1f), MeshBuilder.Shade(main, 0.9f), MeshBuilder.Shade(main, 1.05f));
+                else b.Box(new Vector3(0, 0.55f, 0), new Vector3(1.1f, 0.95f, 1.1f), MeshBuilder.Shade(main, 0.9f), main);
+                for (int i = 0; i < (far ? 0 : 9); i++)
                     b.Box(new Vector3((i % 3 - 1) * 0.34f, 1.1f, (i / 3 - 1) * 0.34f), new Vector3(0.12f, 0.22f, 0.12f), MeshBuilder.Shade(main, 1.1f));
                 break;
             case CropType.SunFlower:
                 for (int i = 0; i < 2; i++)
                 {
                     var at = new Vector3((i - 0.5f) * 0.55f, 0.08f, (i - 0.5f) * -0.3f);
-                    b.Cylinder(at, 0.06f, 1.5f, Sides(5), new Color32(96, 150, 60));
-                    b.Box(at + new Vector3(0.18f, 0.8f, 0), new Vector3(0.3f, 0.05f, 0.2f), new Color32(96, 150, 60));
+                    if (far) b.Cone(at, 0.09f, 1.55f, 3, new Color32(96, 150, 60));
+                    else
+                    {
+                        b.Cylinder(at, 0.06f, 1.5f, Sides(5), new Color32(96, 150, 60));
+                        b.Box(at + new Vector3(0.18f, 0.8f, 0), new Vector3(0.3f, 0.05f, 0.2f), new Color32(96, 150, 60));
+                    }
                     b.Cylinder(at + new Vector3(0, 1.5f, 0.04f), 0.32f, 0.08f, Sides(10), main);
                     b.Cylinder(at + new Vector3(0, 1.5f, 0.06f), 0.16f, 0.1f, Sides(8), accent);
                 }
@@ -218,6 +251,7 @@ public static class HarvesterModels
                 b.Box(new Vector3(0.2f, 1.0f, -0.15f), new Vector3(0.5f, 0.2f, 0.5f), main);
                 break;
         }
+        if (far) return b.ToWeldedMesh($"Block {crop} ({(farthest ? "farthest" : "far")})");
         return b.ToMesh(light ? $"Block {crop} (light)" : "Block " + crop);
     }
 
