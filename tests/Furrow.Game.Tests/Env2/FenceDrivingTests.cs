@@ -75,11 +75,7 @@ public sealed class FenceDrivingTests
     public void Tractor_ScrapingAFenceOrPost_IsTurnedAsideUprightAndCheaply(string what, int tractorIndex, float x, float z, float yaw, float seconds)
     {
         using var game = new GameHarness();
-        var tractor = StartLevel(game, 2, tractorIndex).CurrentVehicle!;
-        var health = tractor.GetComponent<HealthSyatem>()!;
-        tractor.transform.SetPositionAndRotation(new Vector3(x, 0.05f, z), Vectors.Euler(0, yaw, 0));
-        game.StepSeconds(1.5f);
-        var start = tractor.transform.position;
+        var (tractor, health, start) = PlacedOnLevel2(game, tractorIndex, x, z, yaw);
 
         float worst = Drive(game, tractor, seconds);
 
@@ -88,6 +84,15 @@ public sealed class FenceDrivingTests
         Assert.True(health.totalHealth >= 85f, $"{what}: health {health.totalHealth:0.0}");
         // It got somewhere rather than stopping dead on the fence.
         Assert.True(Vector3.Distance(start, tractor.transform.position) > 6f, $"{what}: stuck at {tractor.transform.position}");
+    }
+
+    /// <summary>Tractor <paramref name="tractorIndex"/> on level 2, set down at (x, z) facing <paramref name="yaw"/> and settled.</summary>
+    static (GameObject tractor, HealthSyatem health, Vector3 start) PlacedOnLevel2(GameHarness game, int tractorIndex, float x, float z, float yaw)
+    {
+        var tractor = StartLevel(game, 2, tractorIndex).CurrentVehicle!;
+        tractor.transform.SetPositionAndRotation(new Vector3(x, 0.05f, z), Vectors.Euler(0, yaw, 0));
+        game.StepSeconds(1.5f);
+        return (tractor, tractor.GetComponent<HealthSyatem>()!, tractor.transform.position);
     }
 
     /// <summary>
@@ -109,11 +114,7 @@ public sealed class FenceDrivingTests
     public void Tractor_ClippingAPostWithABonnetCorner_IsPushedAsideForLittleOrNothing(int tractorIndex, float x, float z, float yaw, float throttleSeconds, float mostLost)
     {
         using var game = new GameHarness();
-        var tractor = StartLevel(game, 2, tractorIndex).CurrentVehicle!;
-        var health = tractor.GetComponent<HealthSyatem>()!;
-        tractor.transform.SetPositionAndRotation(new Vector3(x, 0.05f, z), Vectors.Euler(0, yaw, 0));
-        game.StepSeconds(1.5f);
-        var start = tractor.transform.position;
+        var (tractor, health, start) = PlacedOnLevel2(game, tractorIndex, x, z, yaw);
 
         Drive(game, tractor, throttleSeconds);
         game.StepSeconds(5f - throttleSeconds);
