@@ -35,12 +35,7 @@ public sealed class HudLayoutTests : IDisposable
         foreach (var scene in new[] { SceneNames.TractorCareer, SceneNames.DroneCareer, SceneNames.HarvesterMode, SceneNames.OpenWorld, SceneNames.ClassicLevel })
             foreach (var (w, h) in WindowSizes)
                 foreach (var scale in new[] { 1f, GameSettings.UiScales[^1] })
-                {
-                    // Not yet: the career's top row (level card, clock, pause left of the minimap) needs about 800
-                    // canvas units, and a portrait window with large text leaves it 780.
-                    if (h > w && scale > 1f && scene is SceneNames.TractorCareer or SceneNames.DroneCareer) continue;
                     data.Add(scene, w, h, scale);
-                }
         return data;
     }
 
@@ -105,10 +100,15 @@ public sealed class HudLayoutTests : IDisposable
         return found;
     }
 
-    /// <summary>Pairs of pieces of a HUD's top row (what sits below the banner's slot) that meet each other.</summary>
+    /// <summary>
+    /// Pairs of pieces of a HUD's top row (what sits below the banner's slot) that meet each other or the minimap in
+    /// the top-right corner.
+    /// </summary>
     static List<string> TopRowClashes()
     {
         var found = new List<string>();
+        var maps = EngineObject.FindObjectsOfType<MinimapView>().Select(m => m.ScreenRectTopLeft(Screen.width, Screen.height))
+            .Select(r => new Rect(r.x, Screen.height - r.y - r.height, r.width, r.height)).ToList();
         foreach (var row in EngineObject.FindObjectsOfType<RectTransform>(includeInactive: true))
         {
             if (row.name != Furrow.Game.Prefabs.Hud.HudKit.BelowBannerName) continue;
@@ -120,6 +120,11 @@ public sealed class HudLayoutTests : IDisposable
                 if (g is Text { text.Length: 0 }) continue;
                 pieces.Add((child.name, rt.worldRect));
             }
+            // Only the HUD's own row shares the screen with the map; a cover with its own row hides the map.
+            if (row.parent?.parent == null)
+                foreach (var map in maps)
+                    foreach (var (name, rect) in pieces)
+                        if (Overlaps(rect, map)) found.Add(PathOf(row) + ": " + name + " meets the minimap " + map);
             for (int a = 0; a < pieces.Count; a++)
                 for (int b = a + 1; b < pieces.Count; b++)
                     if (Overlaps(pieces[a].rect, pieces[b].rect)) found.Add(PathOf(row) + ": " + pieces[a].name + " meets " + pieces[b].name);
@@ -238,6 +243,52 @@ public sealed class HudLayoutTests : IDisposable
         if (picture.xMin < button.xMin || picture.xMax > button.xMax || picture.yMin < button.yMin || picture.yMax > button.yMax)
             clashes.Add("the offer picture " + picture + " spills off its button " + button);
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    /// <summary>Graphics of the canvases under the result cards' that would be drawn now.</summary>
+    static List<string> HudDrawn()
+    {
+        var found = new List<string>();
+        foreach (var canvas in EngineObject.FindObjectsOfType<Canvas>())
+        {
+            if (canvas.transform.parent != null || canvas.sortingOrder >= 10 || !canvas.isActiveAndEnabled) continue;
+            foreach (var graphic in canvas.GetComponentsInChildren<Graphic>())
+                if (graphic.isActiveAndEnabled && graphic.color.a > 0.01f && CanvasGroup.AlphaAt(graphic.transform) > 0.01f)
+                    found.Add(PathOf(graphic.transform));
+        }
+        return found;
+    }
+
+    [Theory]
+    [InlineData(SceneNames.TractorCareer, "Game Win Screen")]
+    [InlineData(SceneNames.TractorCareer, "Game Over Screen")]
+    [InlineData(SceneNames.DroneCareer, "Game Win Screen")]
+    [InlineData(SceneNames.HarvesterMode, "Game Win Screen")]
+    [InlineData(SceneNames.HarvesterMode, "Game Over Screen")]
+    public void ResultCards_PutTheHudAwayAndBringItBack(string scene, string card)
+    {
+        Open(scene, 1280, 720, 1f);
+        Assert.NotEmpty(HudDrawn());
+        var screen = game.Find("Panel Canvas/" + card, includeInactive: true);
+        screen.SetActive(true);
+        game.Step(2);
+        var peeking = HudDrawn();
+        Assert.True(peeking.Count == 0, "drawn round the card:\n" + string.Join("\n", peeking));
+        // Without Next (the last level) the buttons left close up about the card's middle line.
+        if (screen.transform.Find("Card")!.GetComponent<CentredRow>() is { } row)
+        {
+            screen.transform.Find("Card/Next Button")!.gameObject.SetActive(false);
+            game.Step();
+            var shown = row.items.Where(i => i.gameObject.activeSelf).Select(i => i.worldRect).ToList();
+            float middle = ((RectTransform)screen.transform.Find("Card")!).worldRect.center.X;
+            Assert.Equal(middle, (shown.Min(r => r.xMin) + shown.Max(r => r.xMax)) / 2f, 1);
+        }
+        // Closed, the HUD shows again.
+        screen.SetActive(false);
+        game.Step(2);
+        Assert.NotEmpty(HudDrawn());
+        Assert.All(EngineObject.FindObjectsOfType<Canvas>().Where(c => c.transform.parent == null && c.sortingOrder < 10),
+            c => Assert.Equal(1f, CanvasGroup.AlphaAt(c.transform)));
     }
 
     [Theory]

@@ -177,7 +177,9 @@ public static class HarvesterHud
         gw.nextBtn = r.winNext.gameObject;
         r.winRestart = WideButton(winBody.transform, "Restart Button", "REPLAY", Amber, V(0.5f, 0), V(220, 64), V(0, 28), HudIcons.Restart, () => gw.ButtonClicked("Restart"));
         r.winMenu = WideButton(winBody.transform, "Menu Button", "MENU", UiTheme.Soil, V(0.5f, 0), V(220, 64), V(-240, 28), HudIcons.Home, () => gw.ButtonClicked("MainMenu"));
+        winBody.gameObject.AddComponent<CentredRow>().items = new[] { (RectTransform)r.winMenu.transform, (RectTransform)r.winRestart.transform, (RectTransform)r.winNext.transform };
         r.gameWinScreen = win;
+        HudAwayWhileOpen.On(win, r.hud.gameObject, r.joystickCanvas.gameObject);
 
         var over = Modal(root, "Game Over Screen", out var overBody, V(640, 380), "COMBINE WRECKED", Red, HudIcons.Close);
         Body(overBody.transform, "Reason", "Your combine ran into an obstacle. Steer clear of rocks, bales and logs.", 24, V(0.5f, 0.5f), V(560, 110), V(0, 30));
@@ -186,6 +188,7 @@ public static class HarvesterHud
         r.gameOverRestart = WideButton(overBody.transform, "Restart Button", "TRY AGAIN", Green, V(0.5f, 0), V(240, 64), V(130, 28), HudIcons.Restart, () => go.ButtonClicked("Restart"));
         WideButton(overBody.transform, "Menu Button", "MENU", UiTheme.Soil, V(0.5f, 0), V(220, 64), V(-130, 28), HudIcons.Home, () => go.ButtonClicked("Menu"));
         r.gameOverScreen = over;
+        HudAwayWhileOpen.On(over, r.hud.gameObject, r.joystickCanvas.gameObject);
 
         // The mode offers no second chance; the revive screen is an empty hook kept hidden.
         r.reviveScreen = new GameObject("Revive Screen", root);

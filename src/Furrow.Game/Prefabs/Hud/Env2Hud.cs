@@ -51,7 +51,7 @@ public static class Env2Hud
     static void BuildTopBar(CareerHudRefs r, CareerLevelData? level, int levelNum, Func<LevelManager?> manager)
     {
         var root = BelowBanner(r.hud.transform);
-        LevelCard(root, "LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), level?.title);
+        var levelCard = LevelCard(root, "LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), level?.title);
         // The task bar: how much of the field is done, full at the level's threshold.
         var taskPill = Pill(root, "Task Pill", V(0, 1), V(330, 48), V(16, -196));
         var bar = UiFactory.CreateSlider(taskPill.transform, "Task Progress", 0f, 100f, 0f, draggable: false, size: V(200, 26));
@@ -82,6 +82,7 @@ public static class Env2Hud
 
         // The timer at the top centre.
         var clock = Pill(root, "Timer Pill", V(0.5f, 1), V(150, 50), V(0, -16));
+        clock.gameObject.AddComponent<StayRightOf>().left = levelCard.rectTransform;
         Icon(clock.transform, "Timer Icon", HudIcons.Timer, V(0, 0.5f), V(32, 32), V(12, 0));
         // Until play begins the clock shows the whole time the level gives.
         int allowed = Math.Clamp(level?.levelTime ?? 0, 0, 99 * 60 + 59);
@@ -104,9 +105,9 @@ public static class Env2Hud
         ttl.messagePrinter = hintText;
         r.hint = ttl;
 
-        // Pause, left of the minimap in the top-right corner (the map grows with the window's height, the HUD less
-        // on narrow windows, hence the room).
+        // Pause, left of the minimap in the top-right corner, following the map's real size.
         var pause = RoundButton(root, "Pause Button", HudIcons.Pause, 64, V(1, 1), V(-256, -16));
+        pause.gameObject.AddComponent<BesideMinimap>().gap = 40f;
         pause.onClick.AddListener(() => manager()?.ButtonPressed("Pause"));
         r.pauseBtn = pause.gameObject;
     }
@@ -367,10 +368,13 @@ public static class Env2Hud
         gw.lvltext = lvl;
         var next = WideButton(winBody.transform, "Next Button", "NEXT", Green, V(0.5f, 0), V(220, 64), V(240, 24), HudIcons.Next, () => gw.ButtonClicked("Next"));
         gw.nextBtn = next.gameObject;
-        WideButton(winBody.transform, "Restart Button", "REPLAY", Amber, V(0.5f, 0), V(220, 64), V(0, 24), HudIcons.Restart, () => gw.ButtonClicked("Restart"));
-        WideButton(winBody.transform, "Menu Button", "MENU", UiTheme.Soil, V(0.5f, 0), V(220, 64), V(-240, 24), HudIcons.Home, () => gw.ButtonClicked("MainMenu"));
+        var replay = WideButton(winBody.transform, "Restart Button", "REPLAY", Amber, V(0.5f, 0), V(220, 64), V(0, 24), HudIcons.Restart, () => gw.ButtonClicked("Restart"));
+        var menu = WideButton(winBody.transform, "Menu Button", "MENU", UiTheme.Soil, V(0.5f, 0), V(220, 64), V(-240, 24), HudIcons.Home, () => gw.ButtonClicked("MainMenu"));
+        // The last level has no Next: the other two close up in the middle.
+        winBody.gameObject.AddComponent<CentredRow>().items = new[] { (RectTransform)menu.transform, (RectTransform)replay.transform, (RectTransform)next.transform };
         r.gameWinScreen = win;
         r.winPrimary = next;
+        HudAwayWhileOpen.On(win, r.hud.gameObject);
         r.timer.minutes_txt = minutes;
         r.timer.second_txt = seconds;
 
@@ -392,6 +396,7 @@ public static class Env2Hud
         WideButton(overBody.transform, "Menu Button", "MENU", UiTheme.Soil, V(0.5f, 0), V(220, 64), V(-130, 28), HudIcons.Home, () => go.ButtonClicked("MainMenu"));
         r.gameOverScreen = over;
         r.gameOverPrimary = retry;
+        HudAwayWhileOpen.On(over, r.hud.gameObject);
 
         // Revive: ten seconds to watch a video and go on.
         var revive = Modal(root, "Revive Screen", out var reviveBody, V(600, 460), "KEEP GOING?", Amber, HudIcons.Heart);

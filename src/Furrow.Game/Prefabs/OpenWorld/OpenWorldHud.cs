@@ -119,6 +119,7 @@ public static class OpenWorldHud
         Label(root, "Key Hints", hints, 15, V(0.5f, 0), V(760, 22), V(0, 14), TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.85f));
 
         var pause = RoundButton(root, "Pause Button", HudIcons.Pause, 64, V(1, 1), V(-256, -16));
+        pause.gameObject.AddComponent<BesideMinimap>().gap = 40f;
         pause.onClick.AddListener(() => manager()?.ButtonPressed("Pause"));
         r.pauseBtn = pause.gameObject;
     }
