@@ -98,11 +98,16 @@ internal sealed partial class PhysicsWorld : IFrameSystem
         var tree = world.DynamicTree;
         bool rebalances = tree.EnableAutomaticOptimization;
         tree.EnableAutomaticOptimization = false;
+        // Islands that fall asleep in a step are queued on a stack that only grows, a few entries at a time, the
+        // first time many settle at once (a level's loose objects coming to rest). The other bodies, made
+        // sleepy, all settle in the step after the first, so that queue has room for all of them up front.
+        for (int i = 1; i < bodies.Length; i++) bodies[i].DeactivationTime = TimeSpan.Zero;
         holder.Velocity = new JVector(0f, 1000f, 0f);
         world.Step(1f / 60f, false);
-        tree.EnableAutomaticOptimization = rebalances;
         holder.MotionType = MotionType.Static;
         for (int i = shapes.Length - 1; i >= 0; i--) holder.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        world.Step(1f / 60f, false);
+        tree.EnableAutomaticOptimization = rebalances;
         for (int i = bodies.Length - 1; i >= 0; i--) world.Remove(bodies[i]);
     }
 
