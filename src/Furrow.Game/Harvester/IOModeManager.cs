@@ -64,6 +64,8 @@ public sealed class IOModeManager : Behaviour
     public readonly List<GameObject> hitchedTrollies = new();
 
     readonly Queue<(GameObject template, GameObject harvester)> pendingHitches = new();
+    /// <summary>Switched-off wagons made with the level, so a hitch only places one; a hitch past them makes one.</summary>
+    readonly Dictionary<GameObject, Stack<GameObject>> spareTrollies = new();
 
     /// <summary>The manager of the scene being played, from the hub's registry.</summary>
     public static IOModeManager? Current => Game_Controller.Instance.ref_IOModeManager is IOModeManager m && m.IsAlive() ? m : null;
@@ -120,7 +122,40 @@ public sealed class IOModeManager : Behaviour
         // exist and did not load is worth an error.
         if (activeLevel == null && level_No is >= 1 and <= LastLevelResource)
             Debug.LogError($"IOModeManager: harvester level {level_No} did not load; the field stays empty");
+        MakeSpareTrollies();
         StartCoroutine(ShowBannerLater());
+    }
+
+    /// <summary>As many wagons of each crop as the level's blocks can fill, made now rather than mid-drive.</summary>
+    void MakeSpareTrollies()
+    {
+        if (activeLevel == null) return;
+        var wagons = new Dictionary<GameObject, int>();
+        void Count(GameObject? template, int blocks)
+        {
+            if (template != null && blocks > 0) wagons[template] = wagons.GetValueOrDefault(template) + blocks;
+        }
+        var crops = new Dictionary<CropDetector.CropType, int>();
+        foreach (var block in activeLevel.GetComponentsInChildren<CropDetector>(true))
+            crops[block.cropType] = crops.GetValueOrDefault(block.cropType) + 1;
+        foreach (var (crop, blocks) in crops)
+            if (CropDetector.BlocksPerWagon(crop) > 0) Count(TrollyFor(crop), blocks / CropDetector.BlocksPerWagon(crop));
+        int cubes = 0, candy = 0;
+        foreach (var block in activeLevel.GetComponentsInChildren<SnowDetector>(true))
+            if (block.snowCube) cubes++; else candy++;
+        Count(snowTrolly, cubes / SnowDetector.BlocksPerWagon);
+        Count(snowCandyTrolly, candy / SnowDetector.BlocksPerWagon);
+        foreach (var (template, count) in wagons)
+        {
+            var spares = new Stack<GameObject>(count);
+            for (int i = 0; i < count; i++)
+            {
+                var wagon = Instantiate(template);
+                wagon.SetActive(false);
+                spares.Push(wagon);
+            }
+            spareTrollies[template] = spares;
+        }
     }
 
     protected override void Start()
@@ -179,7 +214,13 @@ public sealed class IOModeManager : Behaviour
             Debug.LogError($"IOModeManager: '{behind.name}' has no wagon spawn point; no wagon hitched");
             return;
         }
-        var wagon = Instantiate(template, spawn.position, spawn.rotation);
+        GameObject wagon;
+        if (spareTrollies.TryGetValue(template, out var spares) && spares.Count > 0)
+        {
+            wagon = spares.Pop();
+            wagon.transform.SetPositionAndRotation(spawn.position, spawn.rotation);
+        }
+        else wagon = Instantiate(template, spawn.position, spawn.rotation);
         wagon.name = template.name + " " + (hitchedTrollies.Count + 1).ToString(CultureInfo.InvariantCulture);
         wagon.transform.SetParent(harvester.transform, true);
         var hinge = wagon.GetComponent<HingeJoint>();
