@@ -46,6 +46,27 @@ public static class CropShapes
     }
 
     /// <summary>
+    /// A straight run of wheat from <paramref name="from"/> to <paramref name="to"/> on the ground as one card: stalks,
+    /// the band of ears and a point every <paramref name="spacing"/> metres. Crossed runs stand in for a grid of
+    /// sheaves seen from far off, where the single sheaves are a few pixels each.
+    /// </summary>
+    public static void WheatRun(MeshBuilder b, Vector3 from, Vector3 to, float height, float spacing, Color32 stalks, Color32 ears)
+    {
+        var tips = MeshBuilder.Shade(ears, 1.1f);
+        var up = Vector3.UnitY;
+        float stem = height * 0.58f, band = height * 0.84f;
+        b.Quad(from, from + up * stem, to + up * stem, to, stalks);
+        b.Quad(from + up * stem, from + up * band, to + up * band, to + up * stem, ears);
+        int points = Math.Max(1, (int)MathF.Round(Vector3.Distance(from, to) / spacing));
+        var step = (to - from) / points;
+        for (int k = 0; k < points; k++)
+        {
+            var foot = from + step * k + up * band;
+            b.Triangle(foot, foot + step * 0.5f + up * (height - band), foot + step, tips);
+        }
+    }
+
+    /// <summary>
     /// A tuft of <paramref name="spikes"/> thin three-sided spikes leaning out from <paramref name="root"/>: young shoots
     /// or cut stalks. Closed shapes, so the ordinary one-sided material suits them.
     /// </summary>

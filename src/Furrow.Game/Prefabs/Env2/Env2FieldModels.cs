@@ -221,8 +221,8 @@ public static class Env2FieldModels
 
     /// <summary>
     /// Standing ripe wheat filling one work chunk, for the cutter to take: a grid of sheaves, drawn with
-    /// <see cref="CropShapes.Foliage"/>. Every chunk of a size shares the mesh, and its light stand-in of the same
-    /// sheaves for low quality.
+    /// <see cref="CropShapes.Foliage"/>. Every chunk of a size shares the mesh, its light stand-in of the same
+    /// sheaves for low quality and, past <see cref="FarWheatDistance"/>, crossed runs along the sheaves' rows and columns.
     /// </summary>
     public static Mesh WheatBlock(float width, float depth)
     {
@@ -232,9 +232,34 @@ public static class Env2FieldModels
             if (BlockCache.TryGetValue(key, out var m)) return m;
             m = WheatSheaves(width, depth, light: false, "Wheat Block");
             m.lowDetail = WheatSheaves(width, depth, light: true, "Wheat Block (light)");
+            m.farDetail = WheatRuns(width, depth);
+            m.farDistance = FarWheatDistance;
             BlockCache[key] = m;
             return m;
         }
+    }
+
+    /// <summary>Metres from the camera past which a wheat chunk draws as crossed runs at low quality.</summary>
+    public const float FarWheatDistance = 20f;
+
+    /// <summary>
+    /// The far stand-in of a chunk's sheaves: a card along each row and each column of the grid, in the sheaves'
+    /// mean height and colours, so the chunk keeps its outline and ragged top on about a third of the triangles.
+    /// </summary>
+    static Mesh WheatRuns(float width, float depth)
+    {
+        var b = new MeshBuilder { omitUndersides = true };
+        const float Height = 0.95f, Reach = 0.3f, Margin = 0.1f;
+        // The sheaves' grid as WheatSheaves lays it; each run covers the sheaves it stands for and no more.
+        float firstX = -width / 2 + 0.4f, firstZ = -depth / 2 + 0.35f;
+        float lastX = firstX + MathF.Floor((width - 0.4f - 1e-4f) / 0.8f) * 0.8f, lastZ = firstZ + MathF.Floor((depth - 0.35f - 1e-4f) / 0.7f) * 0.7f;
+        float x0 = MathF.Max(-width / 2 + Margin, firstX - Reach), x1 = MathF.Min(width / 2 - Margin, lastX + Reach);
+        float z0 = MathF.Max(-depth / 2 + Margin, firstZ - Reach), z1 = MathF.Min(depth / 2 - Margin, lastZ + Reach);
+        for (float z = firstZ; z < depth / 2; z += 0.7f)
+            CropShapes.WheatRun(b, new Vector3(x0, 0, z), new Vector3(x1, 0, z), Height, 0.8f, Palette.WheatDark, Palette.Wheat);
+        for (float x = firstX; x < width / 2; x += 0.8f)
+            CropShapes.WheatRun(b, new Vector3(x, 0, z0), new Vector3(x, 0, z1), Height, 0.7f, Palette.WheatDark, Palette.Wheat);
+        return b.ToMesh("Wheat Block (far)");
     }
 
     /// <summary>The chunk's grid of sheaves; the same seed places both qualities' sheaves alike.</summary>
