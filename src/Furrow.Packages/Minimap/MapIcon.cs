@@ -36,7 +36,14 @@ public sealed class MapIcon : Behaviour
     public MapIconShape shape
     {
         get => shapeField;
-        set { shapeField = value; if (iconFilter != null) iconFilter.mesh = MapIconMeshes.Get(value); }
+        set
+        {
+            shapeField = value;
+            // Made now even on an inactive holder (a vehicle not yet boarded), so its mesh goes up with the scene's
+            // rather than mid-play when the holder wakes.
+            if (!icon.IsAlive()) Build();
+            else if (iconFilter != null) iconFilter.mesh = MapIconMeshes.Get(value);
+        }
     }
 
     /// <summary>Width of the icon in metres (world size, whatever the object's scale).</summary>
