@@ -175,6 +175,8 @@ public static class HarvesterModels
         bool light = detail != BlockDetail.Full, far = detail >= BlockDetail.Far, farthest = detail == BlockDetail.Farthest;
         // Round parts lose two sides each (never below three); the corn's stalk tops hide inside their leaves.
         int Sides(int n) => far ? Math.Max(3, n / 2) : light ? Math.Max(3, n - 2) : n;
+        // Afar a round crop is a lump of a few pixels: one step fewer of rounding.
+        int Rounding(int steps) => far ? Math.Max(0, steps - 1) : steps;
         var b = new MeshBuilder { omitUndersides = true };
         var (main, accent) = Colours(crop);
         const float s = PlotData.BlockSpacing;
@@ -233,16 +235,16 @@ public static class HarvesterModels
                 }
                 break;
             case CropType.Pumpkin:
-                b.Sphere(new Vector3(0, 0.42f, 0), new Vector3(0.5f, 0.36f, 0.5f), 1, main, 0.06f, 2);
+                b.Sphere(new Vector3(0, 0.42f, 0), new Vector3(0.5f, 0.36f, 0.5f), Rounding(1), main, 0.06f, 2);
                 b.Cylinder(new Vector3(0, 0.74f, 0), 0.06f, 0.2f, Sides(5), new Color32(110, 84, 44));
                 b.Box(new Vector3(0.35f, 0.14f, 0.35f), new Vector3(0.35f, 0.05f, 0.28f), accent);
                 break;
             case CropType.Cabbage:
-                b.Sphere(new Vector3(0, 0.38f, 0), new Vector3(0.46f, 0.34f, 0.46f), 1, main, 0.12f, 4);
+                b.Sphere(new Vector3(0, 0.38f, 0), new Vector3(0.46f, 0.34f, 0.46f), Rounding(1), main, 0.12f, 4);
                 b.Sphere(new Vector3(0, 0.3f, 0), new Vector3(0.58f, 0.2f, 0.58f), 0, accent, 0.15f, 6);
                 break;
             case CropType.SnowCandy:
-                b.Sphere(new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.4f, 0.5f), 1, accent, 0.1f, 7);
+                b.Sphere(new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.4f, 0.5f), Rounding(1), accent, 0.1f, 7);
                 for (int i = 0; i < 3; i++)
                     b.Box(new Vector3(0, 0.25f + i * 0.22f, 0), new Vector3(1.02f - i * 0.18f, 0.08f, 1.02f - i * 0.18f), main);
                 break;
