@@ -65,12 +65,7 @@ public sealed class Timer : Behaviour
         stop = false;
         overTime = false;
         minuteText = secondsText = "";
-        if (timerText != null)
-        {
-            if (!normalColourKept) normalColour = timerText.color;
-            normalColourKept = true;
-            timerText.color = normalColour;
-        }
+        InkClock(pastZero: false);
         int seconds = (int)MathF.Min(MathF.Ceiling(MathF.Max(from, 0f)), 100 * 60 - 1);
         if (clockTexts.Length <= seconds)
         {
@@ -105,7 +100,7 @@ public sealed class Timer : Behaviour
         minuteText = ClockDigits.TwoDigits(wholeMinutes);
         secondsText = ClockDigits.TwoDigits(wholeSeconds);
         int shown = wholeMinutes * 60 + wholeSeconds;
-        if (timerText != null) timerText.text = overTime ? OverText(shown) : (uint)shown < (uint)clockTexts.Length ? clockTexts[shown] : minuteText + ":" + secondsText;
+        if (timerText != null) timerText.text = overTime ? OverText(shown) : (uint)shown < (uint)clockTexts.Length ? clockTexts[shown] : ClockText(shown);
         totalSecond = wholeSeconds;
         totalMinutes = wholeMinutes;
     }
@@ -114,12 +109,16 @@ public sealed class Timer : Behaviour
     {
         overTime = true;
         minuteText = "";
-        if (timerText != null)
-        {
-            if (!normalColourKept) normalColour = timerText.color;
-            normalColourKept = true;
-            timerText.color = OverTimeColor;
-        }
+        InkClock(pastZero: true);
+    }
+
+    // The clock's own colour is noted the first time it is changed, so a restarted countdown gets it back.
+    void InkClock(bool pastZero)
+    {
+        if (timerText == null) return;
+        if (!normalColourKept) normalColour = timerText.color;
+        normalColourKept = true;
+        timerText.color = pastZero ? OverTimeColor : normalColour;
     }
 
     /// <summary>Whole seconds from the start of the countdown to what the clock shows now, over time included.</summary>
@@ -146,7 +145,6 @@ public sealed class Timer : Behaviour
 
     /// <summary>How the level clock writes <paramref name="seconds"/>: two-digit minutes and seconds ("02:05").</summary>
     public static string ClockText(int seconds) => ClockDigits.TwoDigits(seconds / 60) + ":" + ClockDigits.TwoDigits(seconds % 60);
-
 
     /// <summary>Plays the count-up of the time used on the win or game over screen.</summary>
     public void CountTime() => StartCoroutine(CountUp());

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Furrow.Engine;
 using Furrow.Game.Core;
 using Furrow.Game.Util;
@@ -71,7 +70,7 @@ public sealed class LevelTime : Behaviour
     static string[] BuildPast()
     {
         var texts = new string[60];
-        for (int i = 0; i < texts.Length; i++) texts[i] = (-i).ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < texts.Length; i++) texts[i] = Format(-i);
         return texts;
     }
 
