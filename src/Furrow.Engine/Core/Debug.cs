@@ -63,7 +63,7 @@ public static class Debug
             // Stdout carries only what the program reports as its result (a scene line, an autopilot verdict), so
             // scripts can read it; info lines are diagnostics for the log.
             if (level != Level.Info) ToStderr(tag + text);
-            if (file != null) ToFile(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + tag + text);
+            if (file != null) ToFile(tag, text);
         }
         Logged?.Invoke(level, text);
     }
@@ -72,13 +72,21 @@ public static class Debug
     /// The log is the last thing allowed to stop the game: a line the disk refuses is dropped, and the first such
     /// failure is said once on stderr so a full disk is still noticed.
     /// </summary>
-    static void ToFile(string line)
+    static void ToFile(string tag, string text)
     {
         try
         {
-            long bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            // Written in pieces from a stack buffer, so a line logged during play (a car passing a signal) makes
+            // no garbage.
+            Span<char> stamp = stackalloc char[16];
+            DateTime.Now.TryFormat(stamp, out int stampLength, "HH:mm:ss.fff ", CultureInfo.InvariantCulture);
+            long bytes = stampLength + Encoding.UTF8.GetByteCount(tag) + Encoding.UTF8.GetByteCount(text) + 1;
             if (fileBytes + bytes > MaxFileBytes && fileBytes > 0) Rotate();
-            file?.WriteLine(line);
+            if (file == null) return;
+            file.Write(stamp[..stampLength]);
+            file.Write(tag);
+            file.WriteLine(text);
+            file.Flush();
             fileBytes += bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
@@ -102,7 +110,8 @@ public static class Debug
     {
         var stream = OpenStream(path);
         fileBytes = stream.CanSeek ? stream.Length : 0;
-        file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        // Flushed after each whole line rather than after each piece of it.
+        file = new StreamWriter(stream, new UTF8Encoding(false));
     }
 
     static void CloseFile()

@@ -83,6 +83,27 @@ public sealed class LogFailureTests : EngineTest, IDisposable
         Assert.Single(File.ReadAllLines(LogPath));
     }
 
+    [Fact]
+    public void Log_ConstantLineToTheFile_AllocatesNothing()
+    {
+        // Scripts log fixed lines during play (a car reaching a signal); writing them must make no garbage.
+        try
+        {
+            Debug.OpenLogFile(LogPath);
+            long allocated = Furrow.TestSupport.SteadyAllocations.OfRound(() =>
+            {
+                for (int i = 0; i < 20; i++) Debug.Log("Signal Start");
+            });
+            Debug.OpenLogFile(null);
+            Assert.Equal(0, allocated);
+        }
+        finally { Restore(); }
+
+        var lines = File.ReadAllLines(LogPath);
+        Assert.True(lines.Length >= 40);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d Signal Start$", lines[^1]);
+    }
+
     void Restore()
     {
         Debug.OpenLogFile(null);
