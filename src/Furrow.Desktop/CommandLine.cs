@@ -29,6 +29,11 @@ internal sealed record LaunchOptions
     public float? ResizeAt { get; init; }
     /// <summary>Seconds to measure render speed for (bench only, not in the usage text).</summary>
     public float? BenchRender { get; init; }
+    /// <summary>
+    /// With <see cref="BenchRender"/> and an autopilot: frames measured for allocation once it is at its steady work
+    /// (bench only, not in the usage text).
+    /// </summary>
+    public int? BenchWorkAlloc { get; init; }
     /// <summary>A menu screen to open on the first frame (for pictures of it).</summary>
     public string? Open { get; init; }
 }
@@ -165,6 +170,10 @@ internal static class CommandLine
                     if (!TryFloat(Value(), 0.5f, 600f, out float secs)) { error = "--bench-render needs seconds from 0.5 to 600"; return null; }
                     o = o with { BenchRender = secs };
                     break;
+                case "--bench-work-alloc":
+                    if (!TryInt(Value(), 1, 1_000_000, out int workFrames)) { error = "--bench-work-alloc needs a whole number of frames from 1"; return null; }
+                    o = o with { BenchWorkAlloc = workFrames };
+                    break;
                 default:
                     error = $"unknown option '{flag}'";
                     return null;
@@ -179,6 +188,7 @@ internal static class CommandLine
         else if ((o.ResizeTo == null) != (o.ResizeAt == null)) error = "--resize WxH and --resize-at SECONDS go together";
         else if (o.Headless && o.ResizeTo != null) error = "--headless has no window to resize";
         else if (o.Screenshot != null && o.BenchRender != null) error = "--screenshot and --bench-render can't be combined";
+        else if (o.BenchWorkAlloc != null && (o.BenchRender == null || !o.Autoplay)) error = "--bench-work-alloc goes with --bench-render and --autoplay";
         else if (o.Screenshot != null && ScreenshotFolderProblem(o.Screenshot) is { } folderProblem) error = folderProblem;
         return error == null ? o : null;
     }

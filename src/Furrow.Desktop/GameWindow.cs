@@ -123,9 +123,9 @@ internal static unsafe class GameWindow
             HeadlessRunner.Run(scene, 0);
             Engine.Debug.Log(string.Create(CultureInfo.InvariantCulture,
                 $"Start-up: window {windowMs:0} ms, fonts and sound {hooksMs:0} ms, first scene {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms"));
-            Launch.AfterFirstScene(o);
+            var pilot = Launch.AfterFirstScene(o);
 
-            if (o.BenchRender is { } seconds) exit = RenderBenchmark.Run(backend, seconds);
+            if (o.BenchRender is { } seconds) exit = RenderBenchmark.Run(backend, seconds, o.BenchWorkAlloc is { } workFrames && pilot != null ? (pilot, workFrames) : null);
             else if (o.Screenshot != null) exit = RunUntilScreenshot(backend, o.Screenshot, o.ScreenshotAt ?? 0f);
             else
             {

@@ -84,14 +84,17 @@ internal static class Launch
         return level <= mode.LevelCount ? null : $"--level {level} is not a level of {mode.Scene}; it has levels 1 to {mode.LevelCount}";
     }
 
-    /// <summary>Runs after the first scene is built: --autoplay hands the controls to the autopilot, which goes on level after level.</summary>
-    public static void AfterFirstScene(LaunchOptions o)
+    /// <summary>
+    /// Runs after the first scene is built: --autoplay hands the controls to the autopilot, which goes on level after
+    /// level, and is returned (null without --autoplay).
+    /// </summary>
+    public static IAutopilot? AfterFirstScene(LaunchOptions o)
     {
         // A level opened straight from the command line still gets the ads that revive and try-out offer rely on;
         // normally the consent gate starts them.
         if (SceneManager.GetActiveScene().name != SceneNames.ConsentGate && AdsManagerWrapper.Instance == null)
             AdsPrefab.Create().initialize(true);
         if (o.Open != null) Furrow.Game.Menus.ScreenOpener.Attach(o.Open);
-        if (o.Autoplay) (AutopilotModes.For(SceneManager.GetActiveScene().name) ?? AutopilotModes.Default).Attach();
+        return o.Autoplay ? (AutopilotModes.For(SceneManager.GetActiveScene().name) ?? AutopilotModes.Default).Attach() : null;
     }
 }

@@ -24,15 +24,17 @@ internal enum FrameStage
 }
 
 /// <summary>
-/// Main-thread milliseconds spent in each <see cref="FrameStage"/>, summed while <see cref="Enabled"/> (the render
-/// bench turns it on), so the game frame's cost over a bare replay of it can be placed.
+/// Main-thread milliseconds and bytes allocated in each <see cref="FrameStage"/>, summed while <see cref="Enabled"/>
+/// (the render bench turns it on), so the game frame's cost over a bare replay of it, and any garbage, can be placed.
 /// </summary>
 internal sealed class FrameStages
 {
     public const int Count = (int)FrameStage.AfterPresent + 1;
 
     readonly long[] ticks = new long[Count];
-    long mark;
+    readonly long[] bytes = new long[Count];
+    readonly long[] bytesAtResume = new long[Count];
+    long mark, markBytes;
 
     public bool Enabled;
 
@@ -40,22 +42,38 @@ internal sealed class FrameStages
     public void Mark(FrameStage ended)
     {
         if (!Enabled) return;
-        long now = Stopwatch.GetTimestamp();
-        if (mark != 0) ticks[(int)ended] += now - mark;
+        long now = Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (mark != 0)
+        {
+            ticks[(int)ended] += now - mark;
+            bytes[(int)ended] += allocated - markBytes;
+        }
         mark = now;
+        markBytes = allocated;
     }
 
     /// <summary>Pauses timing (the time until the next <see cref="Resume"/> belongs to no stage).</summary>
     public void Pause() => mark = 0;
 
     /// <summary>Starts the clock again at now, counting into whatever stage ends next.</summary>
-    public void Resume() => mark = Stopwatch.GetTimestamp();
+    public void Resume()
+    {
+        Array.Copy(bytes, bytesAtResume, Count);
+        mark = Stopwatch.GetTimestamp();
+        markBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Takes back the bytes counted since the last <see cref="Resume"/> (a stretch in which code was compiled).</summary>
+    public void ForgetBytesSinceResume() => Array.Copy(bytesAtResume, bytes, Count);
 
     public void Reset()
     {
         Array.Clear(ticks);
+        Array.Clear(bytes);
         mark = 0;
     }
 
     public double Milliseconds(FrameStage stage) => ticks[(int)stage] * 1000.0 / Stopwatch.Frequency;
+
+    public long Bytes(FrameStage stage) => bytes[(int)stage];
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Testing.Autopilot;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -26,7 +27,18 @@ internal static unsafe class RenderBenchmark
     /// </summary>
     const float WarmUpSeconds = 4f;
 
-    public static int Run(RaylibBackend backend, float seconds)
+    /// <summary>Game seconds an autopilot may take to get to its work before the at-work figure is given up.</summary>
+    const float ReachWorkSeconds = 240f;
+
+    /// <summary>Frames played at work before its allocation is counted, so the work's own first steps are behind.</summary>
+    const int SettleFrames = 120;
+
+    /// <summary>
+    /// Measures, and with <paramref name="atWork"/> then plays on until the autopilot is at its steady work and
+    /// counts what that many frames allocate: the timed stretch holds one-off events (a hint, a button shown, the
+    /// tool hitched), the stretch at work is what the zero-garbage rule is about.
+    /// </summary>
+    public static int Run(RaylibBackend backend, float seconds, (IAutopilot pilot, int frames)? atWork)
     {
         for (int i = 0; i < (int)(WarmUpSeconds / FrameTime); i++) Runtime.Frame(FrameTime);
 
@@ -80,6 +92,7 @@ internal static unsafe class RenderBenchmark
                 allocated += blockBytes;
                 steadyFrames += Block;
             }
+            else stages.ForgetBytesSinceResume();
             // The rasteriser's threads finish a frame by the time it is shown, so the block's CPU time is its own.
             process.Refresh();
             cpu += process.TotalProcessorTime - cpuStart;
@@ -104,9 +117,11 @@ internal static unsafe class RenderBenchmark
         {
             var stage = (FrameStage)i;
             stageText.Append(CultureInfo.InvariantCulture, $",\"stage_{stage}_ms\":{stages.Milliseconds(stage) / Math.Max(1, frameMs.Count):0.###}");
+            stageText.Append(CultureInfo.InvariantCulture, $",\"stage_{stage}_bytes\":{stages.Bytes(stage) / (double)Math.Max(1, steadyFrames):0.##}");
         }
         stageText.Append(CultureInfo.InvariantCulture, $",\"stage_bare_draw_ms\":{bareDrawMs:0.###},\"stage_bare_present_ms\":{barePresentMs:0.###}");
         bare.Dispose();
+        string workText = atWork is var (pilot, workFrames) ? AllocationAtWork(pilot, workFrames) : "";
 
         frameMs.Sort();
         bareMs.Sort();
@@ -117,8 +132,37 @@ internal static unsafe class RenderBenchmark
             $"{{\"fps_p50\":{1000.0 / p50:0.##},\"frame_ms_p50\":{p50:0.###},\"frame_ms_p99\":{p99:0.###}," +
             $"\"bare_frame_ms_p50\":{b50:0.###},\"bare_frame_ms_p99\":{b99:0.###},\"bare_cpu_ms_per_frame\":{bareCpu.TotalMilliseconds / Math.Max(1, bareMs.Count):0.##},\"ratio_vs_bare\":{p50 / b50:0.###}," +
             $"\"cpu_ms_per_frame\":{cpu.TotalMilliseconds / Math.Max(1, frameMs.Count):0.##},\"alloc_bytes_per_frame\":{(double)allocated / Math.Max(1, steadyFrames):0.##},\"alloc_bytes_per_frame_all\":{(double)allocatedAll / Math.Max(1, frameMs.Count):0.##},\"steady_frames\":{steadyFrames},\"draw_calls\":{drawCalls},\"instanced_calls\":{instancedCalls},\"instanced_surfaces\":{instancedSurfaces},\"triangles\":{triangles},\"mesh_buffer_allocations\":{meshAllocations},\"mesh_updates_per_frame\":{meshUpdates:0.##}," +
-            $"\"frames\":{frameMs.Count},\"bare_frames\":{bareMs.Count},\"width\":{GetRenderWidth()},\"height\":{GetRenderHeight()}{stageText}}}"));
+            $"\"frames\":{frameMs.Count},\"bare_frames\":{bareMs.Count},\"width\":{GetRenderWidth()},\"height\":{GetRenderHeight()}{workText}{stageText}}}"));
         return 0;
+    }
+
+    /// <summary>The at-work figures as JSON members: bytes per frame, the frames they are the mean of, the game second work began.</summary>
+    static string AllocationAtWork(IAutopilot pilot, int frames)
+    {
+        float waited = 0f;
+        while (!pilot.AtWork && waited < ReachWorkSeconds && !WindowShouldClose())
+        {
+            Runtime.Frame(FrameTime);
+            waited += FrameTime;
+        }
+        if (!pilot.AtWork) return string.Create(CultureInfo.InvariantCulture, $",\"at_work_missing\":\"{pilot.phase}\"");
+        float reachedAt = Time.realtimeSinceStartup;
+        for (int i = 0; i < SettleFrames; i++) Runtime.Frame(FrameTime);
+        long allocated = 0;
+        int steadyFrames = 0;
+        for (int done = 0; done < frames && !WindowShouldClose(); done += Block)
+        {
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Block; i++) Runtime.Frame(FrameTime);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            if (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled) continue;
+            allocated += bytes;
+            steadyFrames += Block;
+        }
+        double mean = steadyFrames == 0 ? double.NaN : (double)allocated / steadyFrames;
+        return string.Create(CultureInfo.InvariantCulture,
+            $",\"alloc_bytes_per_frame_at_work\":{mean:0.##},\"at_work_frames\":{steadyFrames},\"at_work_reached_s\":{reachedAt:0.#}");
     }
 
     /// <summary>

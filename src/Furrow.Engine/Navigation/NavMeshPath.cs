@@ -18,7 +18,9 @@ public enum NavMeshPathStatus
 [Serializable]
 public sealed class NavMeshPath
 {
-    internal Vector3[] buffer = new Vector3[8];
+    // Room for a long farm route from the start, so a path that first grows past a few corners in play makes no
+    // garbage then.
+    internal Vector3[] buffer = new Vector3[32];
     internal int count;
 
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;

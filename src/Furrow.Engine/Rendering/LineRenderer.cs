@@ -45,6 +45,12 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>Makes room for <paramref name="points"/> points, so a line that grows to that many in play allocates nothing.</summary>
+    public void EnsureCapacity(int points)
+    {
+        if (points > this.points.Length) Array.Resize(ref this.points, points);
+    }
+
     public void SetPosition(int index, Vector3 position)
     {
         if ((uint)index >= (uint)count)

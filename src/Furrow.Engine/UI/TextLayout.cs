@@ -61,11 +61,15 @@ public sealed class TextLayout
     /// <summary>Forces every label to lay out again (fonts reloaded).</summary>
     public static void ClearCache() => metricsVersion++;
 
-    public readonly List<TextRun> runs = new();
+    // Room for a label of a few lines from the start: a label first laid out in play (a clock that appears, a
+    // message) then fills these instead of growing them mid-frame.
+    const int ReadyLines = 4, ReadyChars = 48;
+
+    public readonly List<TextRun> runs = new(ReadyLines);
     public readonly List<string> links = new();
-    readonly List<RichSpan> spans = new();
-    readonly List<(int start, int end, float height, float width)> lines = new();
-    float[] advance = Array.Empty<float>();
+    readonly List<RichSpan> spans = new(ReadyLines);
+    readonly List<(int start, int end, float height, float width)> lines = new(ReadyLines);
+    float[] advance = new float[ReadyChars];
 
     public string plainText { get; private set; } = "";
     /// <summary>The size used after best fit.</summary>

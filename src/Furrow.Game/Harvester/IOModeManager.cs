@@ -152,6 +152,8 @@ public sealed class IOModeManager : Behaviour
             {
                 var wagon = Instantiate(template);
                 wagon.SetActive(false);
+                // Named now, in the order they come off the stack, so hitching one makes no string mid-drive.
+                wagon.name = WagonName(template, count - i);
                 spares.Push(wagon);
             }
             spareTrollies[template] = spares;
@@ -220,8 +222,11 @@ public sealed class IOModeManager : Behaviour
             wagon = spares.Pop();
             wagon.transform.SetPositionAndRotation(spawn.position, spawn.rotation);
         }
-        else wagon = Instantiate(template, spawn.position, spawn.rotation);
-        wagon.name = template.name + " " + (hitchedTrollies.Count + 1).ToString(CultureInfo.InvariantCulture);
+        else
+        {
+            wagon = Instantiate(template, spawn.position, spawn.rotation);
+            wagon.name = WagonName(template, hitchedTrollies.Count + 1);
+        }
         wagon.transform.SetParent(harvester.transform, true);
         var hinge = wagon.GetComponent<HingeJoint>();
         if (hinge != null) hinge.connectedBody = behind.GetComponent<Rigidbody>();
@@ -229,6 +234,8 @@ public sealed class IOModeManager : Behaviour
         lastTrollyattached = wagon;
         hitchedTrollies.Add(wagon);
     }
+
+    static string WagonName(GameObject template, int number) => template.name + " " + number.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Puts the player's harvester at <paramref name="pos"/>, held still, with its camera and controls.</summary>
     public void InitilizeTractor(Transform pos)

@@ -25,7 +25,7 @@ public interface IModeAutopilot
     (string line, bool ok) RunHeadless(int level, int vehicle, float maxSeconds);
 
     /// <summary>Joins the running game after its first scene is built (windowed <c>--autoplay</c>) and plays on level after level.</summary>
-    void Attach();
+    IAutopilot Attach();
 }
 
 /// <summary>Every mode's autopilot, found by the scene it plays in; a new mode adds one entry here.</summary>
@@ -73,7 +73,7 @@ public static class AutopilotModes
 
         public (string line, bool ok) RunHeadless(int level, int vehicle, float maxSeconds) => AutopilotRunner.RunHeadless(level, vehicle, maxSeconds);
 
-        public void Attach() => AutopilotRunner.Attach(continueAfterWin: true);
+        public IAutopilot Attach() => AutopilotRunner.Attach(continueAfterWin: true);
     }
 
     /// <summary>The open world has no levels: the level number is not used.</summary>
@@ -96,6 +96,6 @@ public static class AutopilotModes
             return (line, ok);
         }
 
-        public void Attach() => OpenWorldAutopilotRunner.Attach();
+        public IAutopilot Attach() => OpenWorldAutopilotRunner.Attach();
     }
 }

@@ -21,20 +21,15 @@ public readonly record struct HeadlandStyle(float margin, float bulgeScale, floa
 public static class AutopilotRoutes
 {
     /// <summary>
-    /// The order to work the lanes in: each lane followed by one at least two lanes away, so the headland turn is
-    /// never tighter than a vehicle can make (0, k, 1, k+1, ... with k half the lanes; four lanes go 1, 3, 0, 2).
+    /// The lane worked <paramref name="nth"/> of <paramref name="lanes"/>: each lane followed by one at least two lanes
+    /// away, so the headland turn is never tighter than a vehicle can make (0, k, 1, k+1, ... with k half the lanes;
+    /// four lanes go 1, 3, 0, 2). Worked out per step, so planning a sweep during play makes no garbage.
     /// </summary>
-    public static List<int> LaneOrder(int lanes)
+    public static int LaneAt(int lanes, int nth)
     {
-        var order = new List<int>(lanes);
-        if (lanes == 4) { order.AddRange(new[] { 1, 3, 0, 2 }); return order; }
+        if (lanes == 4) return nth switch { 0 => 1, 1 => 3, 2 => 0, _ => 2 };
         int half = (lanes + 1) / 2;
-        for (int i = 0; i < half; i++)
-        {
-            order.Add(i);
-            if (i + half < lanes) order.Add(i + half);
-        }
-        return order;
+        return nth % 2 == 0 ? nth / 2 : half + nth / 2;
     }
 
     /// <summary>
@@ -57,8 +52,9 @@ public static class AutopilotRoutes
         float along = alongX ? from.X : from.Z;
         bool forward = MathF.Abs(along - lo) <= MathF.Abs(along - hi);
         bool firstLane = true;
-        foreach (int raw in LaneOrder(lanes))
+        for (int nth = 0; nth < lanes; nth++)
         {
+            int raw = LaneAt(lanes, nth);
             int lane = mirror ? lanes - 1 - raw : raw;
             float c = first + (lane + 0.5f) * step;
             Vector3 a = alongX ? new Vector3(forward ? lo : hi, 0, c) : new Vector3(c, 0, forward ? lo : hi);

@@ -15,12 +15,11 @@ public readonly record struct AutopilotResult(int level, bool won, string reason
 }
 
 /// <summary>What a runner reads of an autopilot playing a level.</summary>
-public interface ILevelPilot
+public interface ILevelPilot : IAutopilot
 {
     TractorAutopilot.Outcome outcome { get; }
     string lossReason { get; }
     float playedSeconds { get; }
-    string phase { get; }
 }
 
 /// <summary>Starts the tractor-career autopilot: headless until the level ends, or riding along in the window.</summary>

@@ -15,7 +15,7 @@ namespace Furrow.Testing.Autopilot;
 /// on, chooses the truck, starts the level, drives to each lit tool, waits while the scripted run works the
 /// plot, sweeps the sand in passes for the planer, and reads the result scene.
 /// </summary>
-public sealed class ClassicAutopilot : Behaviour
+public sealed class ClassicAutopilot : Behaviour, IAutopilot
 {
     public enum Outcome { Playing, Complete, TimeUp }
 
@@ -30,6 +30,10 @@ public sealed class ClassicAutopilot : Behaviour
     /// <summary>Game seconds spent in the level scene.</summary>
     public float playedSeconds { get; private set; }
     public string phase { get; private set; } = "starting";
+
+    public bool AtWork => SceneManager.GetActiveScene().name == SceneNames.ClassicLevel && phase == DrivingToTheNextTool;
+
+    const string DrivingToTheNextTool = "driving to the next tool";
 
     // Replaced with every scene, so no stuck or reversing timer carries over from the last level.
     AutopilotDriver driver = new();
@@ -206,7 +210,7 @@ public sealed class ClassicAutopilot : Behaviour
         if (planFor != step || planIsSand != planing) Plan(step, tractor, planing ? sand : null);
         var vc = tractor.GetComponent<VehicleController>();
         if (vc == null) return;
-        phase = planing ? "levelling the sand" : "driving to the next tool";
+        phase = planing ? "levelling the sand" : DrivingToTheNextTool;
         var pos = tractor.transform.position;
         if (!planing && driver.Remaining(pos) < 1f) { Write(new Vector2(0f, vc.forwardSpeed > 0.5f ? -1f : 0f)); return; }
         if (planing && driver.Remaining(pos) < 2f) { Plan(step, tractor, sand); }

@@ -21,9 +21,9 @@ public sealed class ClassicLevelsMode : IModeAutopilot
 
     public (string line, bool ok) RunHeadless(int level, int vehicle, float maxSeconds) => ClassicAutopilot.RunHeadless(level, vehicle, maxSeconds);
 
-    public void Attach()
+    public IAutopilot Attach()
     {
         int truck = StoredKeys.Truck.Get() is >= 1 and <= ClassicArt.TruckCount and var t ? t : 1;
-        ClassicAutopilot.Attach(Math.Clamp(Game_Controller.Instance.levelNum, 1, ClassicLevels.Count), truck, continueAfterResult: true);
+        return ClassicAutopilot.Attach(Math.Clamp(Game_Controller.Instance.levelNum, 1, ClassicLevels.Count), truck, continueAfterResult: true);
     }
 }

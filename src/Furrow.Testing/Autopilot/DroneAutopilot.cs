@@ -32,6 +32,10 @@ public sealed class DroneAutopilot : Behaviour, ILevelPilot
     public float playedSeconds { get; private set; }
     public string phase { get; private set; } = "starting";
 
+    public bool AtWork => phase == WorkingTheField;
+
+    const string WorkingTheField = "working the field";
+
     readonly List<Vector3> lanes = new(64);
     readonly NavMeshPath navPath = new();
     readonly CareerScreenReader screens;
@@ -122,7 +126,7 @@ public sealed class DroneAutopilot : Behaviour, ILevelPilot
                 GoTo(drone, level.stand.Position, PadHeight, 2f);
                 break;
             case MarkerSpot.field:
-                phase = "working the field";
+                phase = WorkingTheField;
                 if (manager!.endMission) { Release("finishing the field"); break; }
                 Sweep(drone, pos);
                 break;

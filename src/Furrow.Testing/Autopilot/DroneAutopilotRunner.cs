@@ -30,7 +30,7 @@ public sealed class DroneAutopilotRunner : IModeAutopilot
         return (r.Line, r.won);
     }
 
-    public void Attach() => AttachPilot(continueAfterWin: true);
+    public IAutopilot Attach() => AttachPilot(continueAfterWin: true);
 
     /// <summary>Flies <paramref name="level"/> with drone <paramref name="vehicle"/> headless until it is won or lost or the time is up.</summary>
     public static AutopilotResult Play(int level, int vehicle, float maxSeconds, Action<int>? afterFrame = null, Action? beforeFrame = null)

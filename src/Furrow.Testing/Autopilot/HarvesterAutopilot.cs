@@ -28,6 +28,10 @@ public sealed class HarvesterAutopilot : Behaviour, ILevelPilot
     public float playedSeconds { get; private set; }
     public string phase { get; private set; } = "starting";
 
+    public bool AtWork => phase is HarvestingTheLanes or GleaningTheLastBlocks;
+
+    const string HarvestingTheLanes = "harvesting the lanes", GleaningTheLastBlocks = "gleaning the last blocks";
+
     // Replaced for every level, so no stuck or reversing timer carries over from the last one.
     AutopilotDriver driver = new();
     readonly List<Vector3> plan = new(256);
@@ -116,7 +120,7 @@ public sealed class HarvesterAutopilot : Behaviour, ILevelPilot
             if (!swept) PlanSweep(pos);
             else PlanGleaning(pos);
         }
-        phase = swept ? "gleaning the last blocks" : "harvesting the lanes";
+        phase = swept ? GleaningTheLastBlocks : HarvestingTheLanes;
         driver.cruiseKmh = 14f;
         driver.bendKmh = 8f;
         driver.arriveKmh = 8f;
@@ -138,10 +142,10 @@ public sealed class HarvesterAutopilot : Behaviour, ILevelPilot
         int lanes = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / LaneWidth - 0.01f));
         float lo = min.Y - Headland, hi = max.Y + Headland;
         bool north = MathF.Abs(pos.Z - lo) <= MathF.Abs(pos.Z - hi);
-        var order = AutopilotRoutes.LaneOrder(lanes);
         bool first = true;
-        foreach (int lane in order)
+        for (int nth = 0; nth < lanes; nth++)
         {
+            int lane = AutopilotRoutes.LaneAt(lanes, nth);
             float x = min.X + (lane + 0.5f) * LaneWidth;
             var a = new Vector3(x, 0, north ? lo : hi);
             var b = new Vector3(x, 0, north ? hi : lo);

@@ -54,5 +54,5 @@ public sealed class HarvesterMode : IModeAutopilot
         return (r.Line, r.won);
     }
 
-    public void Attach() => HarvesterAutopilotRunner.Attach(continueAfterWin: true);
+    public IAutopilot Attach() => HarvesterAutopilotRunner.Attach(continueAfterWin: true);
 }

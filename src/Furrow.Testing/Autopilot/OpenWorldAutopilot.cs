@@ -12,7 +12,7 @@ namespace Furrow.Testing.Autopilot;
 /// field in lanes until its bar is full, then takes an order at the board and works every field again. It
 /// fills up at the pump when the tank runs low.
 /// </summary>
-public sealed class OpenWorldAutopilot : Behaviour
+public sealed class OpenWorldAutopilot : Behaviour, IAutopilot
 {
     public enum Outcome { Playing, Done, Stuck }
 
@@ -29,6 +29,8 @@ public sealed class OpenWorldAutopilot : Behaviour
     public string stuckReason { get; private set; } = "";
     public float playedSeconds { get; private set; }
     public string phase { get; private set; } = "starting";
+
+    public bool AtWork => phase.StartsWith("working", StringComparison.Ordinal);
     /// <summary>Fields whose work was finished after the order was taken.</summary>
     public int fieldsWorked { get; private set; }
     public int fieldCount { get; private set; }

@@ -31,11 +31,16 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
     /// <summary>What the autopilot is doing now, for logs.</summary>
     public string phase { get; private set; } = "starting";
 
+    public bool AtWork => phase == WorkingTheField;
+
+    const string WorkingTheField = "working the field";
+
     // Replaced for every level: its stuck and reversing timers must not carry one level's ending into the next.
     AutopilotDriver driver = new();
     readonly NavMeshPath navPath = new();
     readonly List<Vector3> plan = new(256);
     readonly Vector3[] corners = new Vector3[128];
+    readonly List<Vector3> chunksLeft = new(256);
 
     readonly CareerScreenReader screens;
     CareerHudInput? hudInput;
@@ -163,7 +168,7 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
         if (manager!.startMission && spot == MarkerSpot.field && level != null)
         {
             if (!sweeping || driver.PointCount == 0 || driver.Remaining(pos) < 1.5f) PlanSweep(vehicle);
-            phase = "working the field";
+            phase = WorkingTheField;
             driver.cruiseKmh = 15f;
             driver.bendKmh = 9f;
             driver.lookahead = 4.5f;
@@ -243,7 +248,8 @@ public sealed class TractorAutopilot : Behaviour, ILevelPilot
         {
             // A later round: drive through the chunks still to count, nearest first.
             sweepRound++;
-            var left = new List<Vector3>();
+            var left = chunksLeft;
+            left.Clear();
             var box = progress.boxContainer.transform;
             for (int i = 0; i < box.childCount; i++)
             {

@@ -92,6 +92,18 @@ public sealed class TextLayoutTests : IDisposable
         return lines;
     }
 
+    [Fact]
+    public void Update_FirstLayoutOfAShortLabel_AllocatesNothing()
+    {
+        // Labels are made with their scene; one laid out for the first time in play (a clock that appears, a
+        // two-line hint) must fill its buffers, not grow them.
+        var fresh = new Queue<TextLayout>();
+        for (int i = 0; i < 16; i++) fresh.Enqueue(new TextLayout());
+        var settings = new TextLayout.TextSettings { width = 200, height = 100, fontSize = 20, lineSpacing = 1, wrap = true };
+        long allocated = Furrow.TestSupport.SteadyAllocations.OfRound(() => fresh.Dequeue().Update("Fuel is running low!\nFinish quickly.", false, settings));
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData("one two three", 100f, true, "one two|three")]          // 10 px glyphs: ten per line
     [InlineData("one two three", 100f, false, "one two three")]

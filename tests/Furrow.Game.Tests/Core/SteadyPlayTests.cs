@@ -63,7 +63,7 @@ public sealed class SteadyPlayTests
                 DroneAutopilotRunner.Play(1, 0, 1f);
                 var pilot = game.FindComponent<DroneAutopilot>(includeInactive: true);
                 var painter = game.FindComponent<PaintDraw>(includeInactive: true);
-                return () => pilot.phase == "working the field" && painter.isActiveAndEnabled && painter.isDrawing;
+                return () => pilot.AtWork && painter.isActiveAndEnabled && painter.isDrawing;
             }
             case "harvester":
             {
@@ -72,20 +72,20 @@ public sealed class SteadyPlayTests
                 HarvesterAutopilotRunner.Play(1, 1f);
                 var pilot = game.FindComponent<HarvesterAutopilot>(includeInactive: true);
                 var wagons = game.FindComponent<Furrow.Game.Harvester.IOModeManager>().hitchedTrollies;
-                game.StepUntil(() => pilot.phase is "harvesting the lanes" or "gleaning the last blocks" && wagons.Count > 0, ReachWork);
+                game.StepUntil(() => pilot.AtWork && wagons.Count > 0, ReachWork);
                 int hitched = wagons.Count;
                 game.StepUntil(() => wagons.Count > hitched, ReachWork);
-                return () => pilot.phase is "harvesting the lanes" or "gleaning the last blocks";
+                return () => pilot.AtWork;
             }
             case "open world":
             {
                 var (_, _, pilot) = OpenWorldAutopilotRunner.Play(0, 1f);
-                return () => pilot.phase.StartsWith("working", StringComparison.Ordinal);
+                return () => pilot.AtWork;
             }
             case "classic":
             {
                 var pilot = ClassicAutopilot.Play(1, 0, 1f);
-                return () => game.ActiveScene == SceneNames.ClassicLevel && pilot.phase == "driving to the next tool";
+                return () => pilot.AtWork;
             }
             default:
                 throw new ArgumentOutOfRangeException(nameof(mode), mode, "no such mode in the table");

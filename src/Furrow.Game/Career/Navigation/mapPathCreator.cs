@@ -18,6 +18,8 @@ public sealed class mapPathCreator : Behaviour
     public const float MinimapHeight = -120f;
     /// <summary>Layer of the minimap line's object.</summary>
     public const string MinimapLayer = "Minimap";
+    /// <summary>Corners a route is given room for up front, so a longer route met in play makes no garbage.</summary>
+    const int RouteCapacity = 32;
     /// <summary>How far above the start the road line floats with <see cref="showOnRoadLine"/>.</summary>
     public const float AboveStart = 0.1f;
 
@@ -35,7 +37,7 @@ public sealed class mapPathCreator : Behaviour
     /// <summary>The last computed path (reused every frame).</summary>
     public NavMeshPath Drawpath = new();
     /// <summary>Corners of the last drawn path.</summary>
-    public List<Vector3> wayPoint = new();
+    public List<Vector3> wayPoint = new(RouteCapacity);
     public Transform? StartTransform;
     public Transform? EndTransform;
     /// <summary>Area mask of the path query; -1 allows every area.</summary>
@@ -51,6 +53,8 @@ public sealed class mapPathCreator : Behaviour
     {
         Game_Controller.Instance.ref_mapPathCreator = this;
         Drawpath = new NavMeshPath();
+        minimapLineRenderer?.EnsureCapacity(RouteCapacity);
+        onRoadLineRenderer?.EnsureCapacity(RouteCapacity);
         if (minimapLineRenderer != null)
         {
             minimapLineRenderer.startWidth = minimapLineRenderer.endWidth = width;
