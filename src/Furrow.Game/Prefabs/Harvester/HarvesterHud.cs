@@ -46,13 +46,10 @@ public static class HarvesterHud
         LevelCard(root, "HARVEST · LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), level?.title);
 
         var pill = Pill(root, "Harvest Pill", V(0, 1), V(330, 48), V(16, -96));
-        var bar = UiFactory.CreateSlider(pill.transform, "Harvest Progress", 0f, 100f, 0f, draggable: false, size: V(200, 26));
-        At((RectTransform)bar.transform, V(0, 0.5f), V(200, 26), V(16, 0), V(0, 0.5f));
-        bar.fillRect!.GetComponent<Image>()!.color = UiTheme.LeafGreen;
-        bar.interactable = false;
-        r.progressSlider = bar;
         r.progressLabel = Label(pill.transform, "Harvest Label", "0%", 18, V(0, 0.5f), V(104, 30), V(226, 0), TextAnchor.MiddleLeft, UiTheme.Cream);
-        bar.gameObject.AddComponent<FieldProgressLabel>().label = r.progressLabel;
+        var bar = FieldProgress(pill.transform, "Harvest Progress", r.progressLabel);
+        At((RectTransform)bar.transform, V(0, 0.5f), V(200, 26), V(16, 0), V(0, 0.5f));
+        r.progressSlider = bar;
         bar.gameObject.SetActive(false);
 
         var wagons = Pill(root, "Wagon Pill", V(0, 1), V(200, 48), V(16, -152));

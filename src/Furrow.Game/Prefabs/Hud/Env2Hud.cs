@@ -54,15 +54,12 @@ public static class Env2Hud
         var levelCard = LevelCard(root, "LEVEL " + levelNum.ToString(CultureInfo.InvariantCulture), level?.title);
         // The task bar: how much of the field is done, full at the level's threshold.
         var taskPill = Pill(root, "Task Pill", V(0, 1), V(330, 48), V(16, -196));
-        var bar = UiFactory.CreateSlider(taskPill.transform, "Task Progress", 0f, 100f, 0f, draggable: false, size: V(200, 26));
-        At((RectTransform)bar.transform, V(0, 0.5f), V(200, 26), V(16, 0), V(0, 0.5f));
-        bar.fillRect!.GetComponent<Image>()!.color = UiTheme.LeafGreen;
-        bar.interactable = false;
-        r.progressSlider = bar;
         r.progressLabel = Label(taskPill.transform, "Task Label", "FIELD 0%", 17, V(0, 0.5f), V(104, 30), V(222, 0), TextAnchor.MiddleLeft, UiTheme.Cream);
+        var bar = FieldProgress(taskPill.transform, "Task Progress", r.progressLabel);
+        At((RectTransform)bar.transform, V(0, 0.5f), V(200, 26), V(16, 0), V(0, 0.5f));
+        r.progressSlider = bar;
         bar.gameObject.SetActive(false);
         r.progressLabel.gameObject.SetActive(false);
-        bar.gameObject.AddComponent<FieldProgressLabel>().label = r.progressLabel;
         var pillSwitch = bar.gameObject.AddComponent<ShowWith>();
         pillSwitch.target = taskPill.gameObject;
         taskPill.gameObject.SetActive(false);

@@ -155,6 +155,16 @@ public static class HudKit
         return s;
     }
 
+    /// <summary>A field's progress bar, 0 to 100 in leaf green, that keeps <paramref name="label"/> showing its percent.</summary>
+    public static Slider FieldProgress(Transform parent, string name, Text label)
+    {
+        var bar = UiFactory.CreateSlider(parent, name, 0f, 100f, 0f, draggable: false, size: V(200, 26));
+        bar.fillRect!.GetComponent<Image>()!.color = UiTheme.LeafGreen;
+        bar.interactable = false;
+        bar.gameObject.AddComponent<FieldProgressLabel>().label = label;
+        return bar;
+    }
+
     /// <summary>A filled bar with a track, an icon at its left and an optional value label inside.</summary>
     public static Slider Bar(Transform parent, string name, Sprite icon, Color fill, Vector2 anchor, Vector2 size, Vector2 pos, float max)
     {

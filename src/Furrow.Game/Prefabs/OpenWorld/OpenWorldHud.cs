@@ -127,11 +127,8 @@ public static class OpenWorldHud
     /// <summary>A field's bar in the field pill, hidden until that field is worked.</summary>
     public static Slider FieldBar(Refs r, string fieldName)
     {
-        var bar = UiFactory.CreateSlider(r.fieldBars, "Bar " + fieldName, 0f, 100f, 0f, draggable: false, size: V(200, 26));
+        var bar = FieldProgress(r.fieldBars, "Bar " + fieldName, r.fieldLabel);
         UiFactory.Stretch((RectTransform)bar.transform);
-        bar.fillRect!.GetComponent<Image>()!.color = UiTheme.LeafGreen;
-        bar.interactable = false;
-        bar.gameObject.AddComponent<FieldProgressLabel>().label = r.fieldLabel;
         bar.gameObject.SetActive(false);
         return bar;
     }
