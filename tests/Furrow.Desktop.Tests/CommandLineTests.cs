@@ -55,6 +55,8 @@ public sealed class CommandLineTests
     [InlineData("--resize needs", "--resize", "wide", "--resize-at", "2")]
     [InlineData("no window to resize", "--headless", "--frames", "5", "--resize", "1024x768", "--resize-at", "1")]
     [InlineData("can't take --screenshot", "--headless", "--frames", "5", "--screenshot", "a.png", "--at", "1")]
+    [InlineData("--bench-work-alloc goes with --bench-render and --autoplay", "--bench-render", "2", "--bench-work-alloc", "100")]
+    [InlineData("--bench-work-alloc needs", "--bench-render", "2", "--autoplay", "--bench-work-alloc", "0")]
     public void Parse_BadInput_NamesTheProblem(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
