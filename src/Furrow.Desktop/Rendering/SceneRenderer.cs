@@ -310,8 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!shaders.Valid) return;
         rlMaterial.Shader = shaders.Surface.Shader;
-        SetLighting(shaders.Surface, viewPosition, fog);
-        if (shaders.SurfaceInstanced is { } instanced) SetLighting(instanced, viewPosition, fog);
+        foreach (var program in shaders.ActiveSurfaces) SetLighting(program, viewPosition, fog);
     }
 
     static void SetLighting(SurfaceProgram p, Vector3 viewPosition, bool fog)
@@ -408,10 +407,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Each group in the order it was first met: one plain draw for a lone surface, one instanced call for copies.</summary>
     void DrawOpaqueGroups()
     {
-        var instanced = shaders.Valid ? shaders.SurfaceInstanced : null;
         for (int g = 0; g < groupCount; g++)
         {
             int first = groupFirst[g], size = groupSize[g];
+            var instanced = shaders.Valid ? shaders.SurfaceInstancedFor(Textured(opaque[first].material)) : null;
             if (size == 1 || instanced == null)
             {
                 for (int i = first; i >= 0; i = opaque[i].next)
@@ -454,6 +453,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles += part.TriangleCount * count;
     }
 
+    /// <summary>Whether a material samples a texture (and so draws with a program that fetches it).</summary>
+    static bool Textured(EMaterial mat) => mat.mainTexture is { IsDestroyed: false };
+
     /// <summary>The material's shading mode, texture transform, colour and texture, sending the program only what changed.</summary>
     void SendMaterial(SurfaceProgram program, EMaterial mat)
     {
@@ -483,13 +485,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal void DrawSurface(GpuMesh gpu, Matrix4x4 model, EMaterial mat)
     {
         Flush();
-        SendMaterial(shaders.Surface, mat);
+        var program = shaders.SurfaceFor(Textured(mat));
+        SendMaterial(program, mat);
+        if (shaders.Valid) rlMaterial.Shader = program.Shader;
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         var part = gpu.Handle;
         part.TriangleCount = gpu.IndexCount / 3;
         part.VertexCount = gpu.VertexCount;
         DrawMesh(part, rlMaterial, Matrix4x4.Transpose(model));
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        if (shaders.Valid) rlMaterial.Shader = shaders.Surface.Shader;
         DrawCalls++;
         Triangles += part.TriangleCount;
     }
