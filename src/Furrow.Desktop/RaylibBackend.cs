@@ -135,8 +135,14 @@ public sealed unsafe class RaylibBackend : IFrameBackend, IEngineSystem, IDispos
             EndTextureMode();
             Stages.Mark(FrameStage.ViewCameras);
             BeginDrawing();
-            // Render targets hold the bottom row first: a negative source height turns the picture upright.
+            // Render targets hold the bottom row first: a negative source height turns the picture upright. The
+            // view covers the window, so it is copied unblended: blending would cost a read of every window pixel
+            // and let last frame's picture show through wherever a transparent surface left alpha below one.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             DrawTexturePro(scaled.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             Stages.Mark(FrameStage.Upscale);
         }
         else Stages.Mark(FrameStage.ViewCameras);

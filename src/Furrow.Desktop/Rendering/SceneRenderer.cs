@@ -95,6 +95,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(gpu), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(material));
     }
 
+    /// <summary>
+    /// A CPU rasteriser starts colouring only when the draws are flushed to it, so a long opaque pass keeps its
+    /// threads idle while the main thread issues it, and the main thread idle while they catch up. A screen pass
+    /// whose last frame had at least this many opaque triangles is flushed once, halfway through by that count;
+    /// a flush costs the threads about a millisecond, so light scenes are left alone.
+    /// </summary>
+    const int FlushAtLeast = 16_000;
+    int lastScreenOpaqueTriangles, passOpaqueTriangles, flushAt;
+
     OpaqueDraw[] opaque = new OpaqueDraw[512];
     int opaqueCount;
     readonly Dictionary<GroupKey, int> groupOf = new(256);
@@ -310,8 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!shaders.Valid) return;
         rlMaterial.Shader = shaders.Surface.Shader;
-        SetLighting(shaders.Surface, viewPosition, fog);
-        if (shaders.SurfaceInstanced is { } instanced) SetLighting(instanced, viewPosition, fog);
+        foreach (var program in shaders.ActiveSurfaces) SetLighting(program, viewPosition, fog);
     }
 
     static void SetLighting(SurfaceProgram p, Vector3 viewPosition, bool fog)
@@ -373,7 +381,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Defer(r, lr.material, lr.bounds.center);
             }
         }
-        DrawOpaqueGroups();
+        DrawOpaqueGroups(screen: cam.targetTexture == null);
     }
 
     /// <summary>The mesh that stands for <paramref name="mesh"/>, centred at <paramref name="at"/>, at the current quality.</summary>
@@ -406,18 +414,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Each group in the order it was first met: one plain draw for a lone surface, one instanced call for copies.</summary>
-    void DrawOpaqueGroups()
+    void DrawOpaqueGroups(bool screen)
     {
-        var instanced = shaders.Valid ? shaders.SurfaceInstanced : null;
+        passOpaqueTriangles = 0;
+        flushAt = screen && RenderQuality.Software && lastScreenOpaqueTriangles >= FlushAtLeast ? lastScreenOpaqueTriangles / 2 : int.MaxValue;
         for (int g = 0; g < groupCount; g++)
         {
             int first = groupFirst[g], size = groupSize[g];
+            var instanced = shaders.Valid ? shaders.SurfaceInstancedFor(Textured(opaque[first].material)) : null;
             if (size == 1 || instanced == null)
             {
                 for (int i = first; i >= 0; i = opaque[i].next)
                 {
                     ref var d = ref opaque[i];
                     DrawSurface(d.gpu, d.model, d.material);
+                    CountOpaqueTriangles(d.gpu.IndexCount / 3);
                     if (Recording is { Count: > 0 } rec) rec[^1].Draws.Add((d.gpu, d.model, d.material));
                 }
                 continue;
@@ -429,6 +440,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawInstanced(instanced, head.gpu, head.material, n);
             if (Recording is { Count: > 0 } record) record[^1].Instanced.Add((head.gpu, head.material, instanceModels.AsSpan(0, n).ToArray()));
         }
+        if (screen) lastScreenOpaqueTriangles = passOpaqueTriangles;
         for (int i = 0; i < opaqueCount; i++) opaque[i] = default;
         opaqueCount = 0;
         groupCount = 0;
@@ -452,7 +464,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         InstancedCalls++;
         InstancedSurfaces += count;
         Triangles += part.TriangleCount * count;
+        CountOpaqueTriangles(part.TriangleCount * count);
     }
+
+    /// <summary>Counts a draw's opaque triangles and flushes the pass so far when it reaches its halfway mark.</summary>
+    void CountOpaqueTriangles(int triangles)
+    {
+        passOpaqueTriangles += triangles;
+        if (passOpaqueTriangles < flushAt) return;
+        flushAt = int.MaxValue;
+        GlFlush.Now();
+    }
+
+    /// <summary>Whether a material samples a texture (and so draws with a program that fetches it).</summary>
+    static bool Textured(EMaterial mat) => mat.mainTexture is { IsDestroyed: false };
 
     /// <summary>The material's shading mode, texture transform, colour and texture, sending the program only what changed.</summary>
     void SendMaterial(SurfaceProgram program, EMaterial mat)
@@ -483,13 +508,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal void DrawSurface(GpuMesh gpu, Matrix4x4 model, EMaterial mat)
     {
         Flush();
-        SendMaterial(shaders.Surface, mat);
+        var program = shaders.SurfaceFor(Textured(mat));
+        SendMaterial(program, mat);
+        if (shaders.Valid) rlMaterial.Shader = program.Shader;
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         var part = gpu.Handle;
         part.TriangleCount = gpu.IndexCount / 3;
         part.VertexCount = gpu.VertexCount;
         DrawMesh(part, rlMaterial, Matrix4x4.Transpose(model));
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        if (shaders.Valid) rlMaterial.Shader = shaders.Surface.Shader;
         DrawCalls++;
         Triangles += part.TriangleCount;
     }

@@ -12,7 +12,7 @@ internal sealed unsafe class Shaders : IDisposable
     // The vertex stages come in two forms that differ only in where the model matrix comes from: a uniform for
     // one draw, or a per-instance attribute when one call draws many copies of a mesh. The heads below supply
     // MODEL, NORMAL_MATRIX and CLIP for the shared bodies.
-    const string PlainHead = """
+    internal const string PlainHead = """
         #version 330
         uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
         #define MODEL matModel
@@ -22,7 +22,7 @@ internal sealed unsafe class Shaders : IDisposable
 
     // When instancing, mvp holds only view and projection; the normal matrix is worked out per vertex so a scaled
     // instance shades exactly as it would drawn on its own.
-    const string InstancedHead = """
+    internal const string InstancedHead = """
         #version 330
         uniform mat4 mvp; in mat4 instanceTransform;
         #define MODEL instanceTransform
@@ -44,8 +44,12 @@ internal sealed unsafe class Shaders : IDisposable
         }
         """;
 
+    // Most materials have no texture: their programs take the texel as plain white instead of fetching raylib's
+    // 1x1 white texture for every pixel, which a CPU rasteriser pays for in full.
+    internal static string FragmentSource(string body, bool textured)
+        => "#version 330\n#define TEXEL " + (textured ? "texture(texture0, vUv)" : "vec4(1.0)") + "\n" + body;
+
     const string SurfaceFs = """
-        #version 330
         in vec3 vPos; in vec3 vNrm; in vec2 vUv; in vec4 vCol;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
         uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambientSky; uniform vec3 ambientGround;
@@ -54,7 +58,7 @@ internal sealed unsafe class Shaders : IDisposable
         out vec4 finalColor;
         void main() {
             vec4 vc = mix(vec4(1.0), vCol, shadeMode.y);
-            vec4 base = texture(texture0, vUv) * colDiffuse * vc;
+            vec4 base = TEXEL * colDiffuse * vc;
             vec3 n = normalize(vNrm);
             // The eye-space mirror makes the engine's front faces GL back faces (see Camera).
             if (gl_FrontFacing) n = -n;
@@ -96,12 +100,11 @@ internal sealed unsafe class Shaders : IDisposable
         """;
 
     const string VertexLitFs = """
-        #version 330
         in vec2 vUv; in vec4 vCol; in vec3 vLitFront; in vec3 vLitBack; in float vFog;
         uniform sampler2D texture0; uniform vec4 colDiffuse; uniform vec3 fogColor;
         out vec4 finalColor;
         void main() {
-            vec4 base = texture(texture0, vUv) * colDiffuse * vCol;
+            vec4 base = TEXEL * colDiffuse * vCol;
             // The eye-space mirror makes the engine's front faces GL back faces (see Camera).
             vec3 lit = base.rgb * (gl_FrontFacing ? vLitBack : vLitFront);
             finalColor = vec4(mix(fogColor, lit, vFog), base.a);
@@ -128,34 +131,38 @@ internal sealed unsafe class Shaders : IDisposable
         }
         """;
 
-    /// <summary>The surface program in use for single draws: per-pixel or per-vertex lighting.</summary>
-    public SurfaceProgram Surface => LightingPerVertex ? vertexLit : pixelLit;
+    /// <summary>The untextured surface program in use for single draws: per-pixel or per-vertex lighting.</summary>
+    public SurfaceProgram Surface => Active.Plain;
     /// <summary>The same lighting for instanced draws; null when that program did not compile (single draws then).</summary>
-    public SurfaceProgram? SurfaceInstanced => LightingPerVertex ? vertexLitInstanced : pixelLitInstanced;
+    public SurfaceProgram? SurfaceInstanced => Active.PlainInstanced;
+    /// <summary>Every surface program of the lighting in use, for the uniforms a pass sets on all of them.</summary>
+    public ReadOnlySpan<SurfaceProgram> ActiveSurfaces => Active.All;
     public Shader Sky { get; private set; }
     public bool Valid { get; private set; }
     public bool LightingPerVertex { get; private set; }
 
-    SurfaceProgram pixelLit = new(default), vertexLit = new(default);
-    SurfaceProgram? pixelLitInstanced, vertexLitInstanced;
+    LightingPrograms pixelLit = LightingPrograms.None, vertexLit = LightingPrograms.None;
+    LightingPrograms Active => LightingPerVertex ? vertexLit : pixelLit;
+
+    /// <summary>The program for a single draw of a material with or without a texture.</summary>
+    public SurfaceProgram SurfaceFor(bool textured) => textured ? Active.Textured : Active.Plain;
+
+    /// <summary>The program for an instanced draw of a material with or without a texture; null when it did not compile.</summary>
+    public SurfaceProgram? SurfaceInstancedFor(bool textured) => textured ? Active.TexturedInstanced : Active.PlainInstanced;
 
     public int SkyViewport, SkyRight, SkyUp, SkyForward, SkyHalfExtent, SkyTop, SkyHorizon, SkyGround, SkySunDir, SkySunColor;
 
     public void Load()
     {
-        var pixel = LoadShaderFromMemory(PlainHead + "\n" + SurfaceVs, SurfaceFs);
-        var vertex = LoadShaderFromMemory(PlainHead + "\n" + VertexLitVs, VertexLitFs);
+        pixelLit = LightingPrograms.Load(SurfaceVs, SurfaceFs);
+        vertexLit = LightingPrograms.Load(VertexLitVs, VertexLitFs);
         Sky = LoadShaderFromMemory(null, SkyFs);
-        Valid = IsShaderValid(pixel) && IsShaderValid(vertex) && IsShaderValid(Sky);
-        pixelLit = new SurfaceProgram(pixel);
-        vertexLit = new SurfaceProgram(vertex);
+        Valid = pixelLit.Valid && vertexLit.Valid && IsShaderValid(Sky);
         if (!Valid)
         {
             Engine.Debug.LogError("Renderer: a shader failed to compile; drawing with raylib's default shader");
             return;
         }
-        pixelLitInstanced = Instanced(SurfaceVs, SurfaceFs);
-        vertexLitInstanced = Instanced(VertexLitVs, VertexLitFs);
         LightingPerVertex = false;
         var k = Sky;
         SkyViewport = GetShaderLocation(k, "viewport");
@@ -168,17 +175,6 @@ internal sealed unsafe class Shaders : IDisposable
         SkyGround = GetShaderLocation(k, "skyGround");
         SkySunDir = GetShaderLocation(k, "sunDir");
         SkySunColor = GetShaderLocation(k, "sunColor");
-    }
-
-    /// <summary>The instanced form of a surface program, with raylib told where the per-instance matrix goes.</summary>
-    static SurfaceProgram? Instanced(string body, string fragment)
-    {
-        var shader = LoadShaderFromMemory(InstancedHead + "\n" + body, fragment);
-        if (!IsShaderValid(shader)) return null;
-        int loc = GetShaderLocationAttrib(shader, "instanceTransform");
-        if (loc < 0) { UnloadShader(shader); return null; }
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = loc;
-        return new SurfaceProgram(shader);
     }
 
     /// <summary>Switches between per-pixel and per-vertex lighting; uniforms are set again by the next pass.</summary>
@@ -195,13 +191,58 @@ internal sealed unsafe class Shaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var program in new[] { pixelLit, vertexLit, pixelLitInstanced, vertexLitInstanced })
-            if (program != null && program.Shader.Id != 0) UnloadShader(program.Shader);
-        pixelLit = vertexLit = new SurfaceProgram(default);
-        pixelLitInstanced = vertexLitInstanced = null;
+        pixelLit.Unload();
+        vertexLit.Unload();
+        pixelLit = vertexLit = LightingPrograms.None;
         if (Sky.Id != 0) UnloadShader(Sky);
         Sky = default;
         Valid = false;
+    }
+}
+
+/// <summary>One lighting model's surface programs: with and without a texture, for single and instanced draws.</summary>
+internal sealed unsafe class LightingPrograms
+{
+    public static readonly LightingPrograms None = new(new SurfaceProgram(default), new SurfaceProgram(default), null, null);
+
+    public readonly SurfaceProgram Plain, Textured;
+    public readonly SurfaceProgram? PlainInstanced, TexturedInstanced;
+    public readonly SurfaceProgram[] All;
+
+    LightingPrograms(SurfaceProgram plain, SurfaceProgram textured, SurfaceProgram? plainInstanced, SurfaceProgram? texturedInstanced)
+    {
+        Plain = plain;
+        Textured = textured;
+        PlainInstanced = plainInstanced;
+        TexturedInstanced = texturedInstanced;
+        All = new[] { plain, textured, plainInstanced, texturedInstanced }.OfType<SurfaceProgram>().ToArray();
+    }
+
+    public bool Valid => IsShaderValid(Plain.Shader) && IsShaderValid(Textured.Shader);
+
+    public static LightingPrograms Load(string vertexBody, string fragmentBody)
+    {
+        string plainFs = Shaders.FragmentSource(fragmentBody, textured: false), texturedFs = Shaders.FragmentSource(fragmentBody, textured: true);
+        var plain = new SurfaceProgram(LoadShaderFromMemory(Shaders.PlainHead + "\n" + vertexBody, plainFs));
+        var textured = new SurfaceProgram(LoadShaderFromMemory(Shaders.PlainHead + "\n" + vertexBody, texturedFs));
+        return new LightingPrograms(plain, textured, Instanced(vertexBody, plainFs), Instanced(vertexBody, texturedFs));
+    }
+
+    /// <summary>The instanced form of a surface program, with raylib told where the per-instance matrix goes.</summary>
+    static SurfaceProgram? Instanced(string body, string fragment)
+    {
+        var shader = LoadShaderFromMemory(Shaders.InstancedHead + "\n" + body, fragment);
+        if (!IsShaderValid(shader)) return null;
+        int loc = GetShaderLocationAttrib(shader, "instanceTransform");
+        if (loc < 0) { UnloadShader(shader); return null; }
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = loc;
+        return new SurfaceProgram(shader);
+    }
+
+    public void Unload()
+    {
+        foreach (var program in All)
+            if (program.Shader.Id != 0) UnloadShader(program.Shader);
     }
 }
 
