@@ -30,6 +30,9 @@ internal static unsafe class RenderBenchmark
     /// <summary>Game seconds an autopilot may take to get to its work before the at-work figure is given up.</summary>
     const float ReachWorkSeconds = 240f;
 
+    /// <summary>Measured blocks between fresh recordings of the frame the bare loop replays (about a second of play).</summary>
+    const int RecordEveryBlocks = 16;
+
     /// <summary>Frames played at work before its allocation is counted, so the work's own first steps are behind.</summary>
     const int SettleFrames = 120;
 
@@ -42,16 +45,8 @@ internal static unsafe class RenderBenchmark
     {
         for (int i = 0; i < (int)(WarmUpSeconds / FrameTime); i++) Runtime.Frame(FrameTime);
 
-        // Record a frame in which every camera drew (render-texture cameras may skip frames).
         var passes = new List<RecordedPass>();
-        for (int tries = 0; tries < 16; tries++)
-        {
-            passes.Clear();
-            backend.Scene.Recording = passes;
-            Runtime.Frame(FrameTime);
-            backend.Scene.Recording = null;
-            if (passes.Count == RenderWorld.cameraCount) break;
-        }
+        Record(backend, passes);
         int drawCalls = backend.DrawCalls, triangles = backend.Triangles;
         int instancedCalls = backend.Scene.InstancedCalls, instancedSurfaces = backend.Scene.InstancedSurfaces;
 
@@ -67,8 +62,17 @@ internal static unsafe class RenderBenchmark
         stages.Reset();
         stages.Enabled = true;
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds * 2 && frameMs.Count + Block < frameMs.Capacity && !WindowShouldClose())
+        for (int block = 0; clock.Elapsed.TotalSeconds < seconds * 2 && frameMs.Count + Block < frameMs.Capacity && !WindowShouldClose(); block++)
         {
+            // The vehicle drives on, so the replay takes a fresh picture of the game now and then, between the
+            // measured blocks; without it the game's later frames would be set against an ever older, lighter one.
+            if (block > 0 && block % RecordEveryBlocks == 0)
+            {
+                stages.Enabled = false;
+                Record(backend, passes);
+                bare.TakeTargets();
+                stages.Enabled = true;
+            }
             process.Refresh();
             TimeSpan cpuStart = process.TotalProcessorTime;
             long last = Stopwatch.GetTimestamp();
@@ -136,6 +140,19 @@ internal static unsafe class RenderBenchmark
         return 0;
     }
 
+    /// <summary>Plays a frame recording what it draws, into <paramref name="passes"/>: one in which every camera drew (render-texture cameras may skip frames).</summary>
+    static void Record(RaylibBackend backend, List<RecordedPass> passes)
+    {
+        for (int tries = 0; tries < 16; tries++)
+        {
+            passes.Clear();
+            backend.Scene.Recording = passes;
+            Runtime.Frame(FrameTime);
+            backend.Scene.Recording = null;
+            if (passes.Count == RenderWorld.cameraCount) return;
+        }
+    }
+
     /// <summary>The at-work figures as JSON members: bytes per frame, the frames they are the mean of, the game second work began.</summary>
     static string AllocationAtWork(IAutopilot pilot, int frames)
     {
@@ -196,8 +213,7 @@ internal static unsafe class RenderBenchmark
             this.passes = passes;
             material = LoadMaterialDefault();
             if (backend.ShaderSet.Valid) material.Shader = backend.ShaderSet.Surface.Shader;
-            foreach (var p in passes)
-                if (p.Target is { } t && !targets.ContainsKey(t)) targets[t] = LoadRenderTexture(t.width, t.height);
+            TakeTargets();
             int w = GetRenderWidth(), h = GetRenderHeight();
             scale = RenderQuality.Plan.renderScale;
             if ((int)(w * scale) < w)
@@ -205,6 +221,13 @@ internal static unsafe class RenderBenchmark
                 scaled = LoadRenderTexture(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
                 SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
             }
+        }
+
+        /// <summary>Makes a render target of its own for each texture camera of the recording it has none for yet.</summary>
+        public void TakeTargets()
+        {
+            foreach (var p in passes)
+                if (p.Target is { } t && !targets.ContainsKey(t)) targets[t] = LoadRenderTexture(t.width, t.height);
         }
 
         public void Frame()
@@ -260,7 +283,23 @@ internal static unsafe class RenderBenchmark
         var shaders = backend.ShaderSet;
         backend.Scene.SetFrameUniforms(camToWorld.Translation, fog: p.Projection.M44 == 0f);
         if (shaders.Valid) Shaders.Set(shaders.Surface.Shader, shaders.Surface.ShadeMode, new Vector2(0, 1));
-        foreach (var (gpu, model, mat) in p.Draws) Draw(gpu, model, mat, material);
+        // The game hands a heavy screen pass to the rasteriser halfway through its opaque triangles; so does the replay.
+        int opaque = 0, issued = 0;
+        foreach (var (gpu, _, _) in p.Draws) opaque += gpu.IndexCount / 3;
+        foreach (var (gpu, _, models) in p.Instanced) opaque += gpu.IndexCount / 3 * models.Length;
+        int flushAt = p.Target == null ? SceneRenderer.FlushPoint(opaque) : int.MaxValue;
+        void Issued(int triangles)
+        {
+            issued += triangles;
+            if (issued < flushAt) return;
+            flushAt = int.MaxValue;
+            GlFlush.Now();
+        }
+        foreach (var (gpu, model, mat) in p.Draws)
+        {
+            Draw(gpu, model, mat, material);
+            Issued(gpu.IndexCount / 3);
+        }
         if (shaders.SurfaceInstanced is { } instanced && p.Instanced.Count > 0)
         {
             Shaders.Set(instanced.Shader, instanced.ShadeMode, new Vector2(0, 1));
@@ -272,6 +311,7 @@ internal static unsafe class RenderBenchmark
                 var part = gpu.Handle;
                 part.TriangleCount = gpu.IndexCount / 3;
                 DrawMeshInstanced(part, copy, models, models.Length);
+                Issued(part.TriangleCount * models.Length);
             }
         }
         if (p.Sky is { } sky && shaders.Valid) backend.Scene.DrawSkyQuad(shaders.Sky, sky.left, sky.right);

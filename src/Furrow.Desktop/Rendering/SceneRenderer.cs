@@ -104,6 +104,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int FlushAtLeast = 16_000;
     int lastScreenOpaqueTriangles, passOpaqueTriangles, flushAt;
 
+    /// <summary>After how many of a screen pass's <paramref name="opaqueTriangles"/> it is flushed; never on a GPU or in a light pass.</summary>
+    internal static int FlushPoint(int opaqueTriangles) => RenderQuality.Software && opaqueTriangles >= FlushAtLeast ? opaqueTriangles / 2 : int.MaxValue;
+
     OpaqueDraw[] opaque = new OpaqueDraw[512];
     int opaqueCount;
     readonly Dictionary<GroupKey, int> groupOf = new(256);
@@ -417,7 +420,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawOpaqueGroups(bool screen)
     {
         passOpaqueTriangles = 0;
-        flushAt = screen && RenderQuality.Software && lastScreenOpaqueTriangles >= FlushAtLeast ? lastScreenOpaqueTriangles / 2 : int.MaxValue;
+        flushAt = screen ? FlushPoint(lastScreenOpaqueTriangles) : int.MaxValue;
         for (int g = 0; g < groupCount; g++)
         {
             int first = groupFirst[g], size = groupSize[g];
