@@ -12,7 +12,9 @@ namespace Furrow.Bench;
 /// </summary>
 public sealed class RenderScenesBench : IBenchSuite
 {
-    const float Seconds = 3f;
+    // Three seconds read some career levels far below a six-second run of the same level (level 11: 57 against
+    // 94 fps); five come within about 15 % of it.
+    const float Seconds = 5f;
 
     // Not "render_...": --only matches by prefix, and "--only render" is meant to run the render suite alone.
     public string Prefix => "scenes";
