@@ -76,8 +76,7 @@ internal static unsafe class RenderBenchmark
             process.Refresh();
             TimeSpan cpuStart = process.TotalProcessorTime;
             long last = Stopwatch.GetTimestamp();
-            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-            long allocStart = GC.GetAllocatedBytesForCurrentThread();
+            var allocation = AllocationMark.Now();
             stages.Resume();
             for (int i = 0; i < Block; i++)
             {
@@ -87,11 +86,9 @@ internal static unsafe class RenderBenchmark
                 last = now;
             }
             stages.Pause();
-            long blockBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            long blockBytes = allocation.BytesSince;
             allocatedAll += blockBytes;
-            // A block in which this thread compiled code carries the runtime's bytes for it, not the game's: the
-            // steady figure leaves it out (the same rule as the tests' steady-allocation check).
-            if (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) == compiled)
+            if (!allocation.CompiledSince)
             {
                 allocated += blockBytes;
                 steadyFrames += Block;
@@ -140,6 +137,28 @@ internal static unsafe class RenderBenchmark
         return 0;
     }
 
+    /// <summary>
+    /// Where this thread's allocation stood at a moment. A stretch in which the thread compiled code carries the
+    /// runtime's bytes for it, not the game's, so steady figures leave such stretches out (the same rule as the
+    /// tests' steady-allocation check).
+    /// </summary>
+    readonly struct AllocationMark
+    {
+        readonly long bytes, compiled;
+
+        AllocationMark(long bytes, long compiled)
+        {
+            this.bytes = bytes;
+            this.compiled = compiled;
+        }
+
+        public static AllocationMark Now() => new(GC.GetAllocatedBytesForCurrentThread(), System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
+
+        public long BytesSince => GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        public bool CompiledSince => System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled;
+    }
+
     /// <summary>Plays a frame recording what it draws, into <paramref name="passes"/>: one in which every camera drew (render-texture cameras may skip frames).</summary>
     static void Record(RaylibBackend backend, List<RecordedPass> passes)
     {
@@ -169,12 +188,10 @@ internal static unsafe class RenderBenchmark
         int steadyFrames = 0;
         for (int done = 0; done < frames && !WindowShouldClose(); done += Block)
         {
-            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-            long start = GC.GetAllocatedBytesForCurrentThread();
+            var allocation = AllocationMark.Now();
             for (int i = 0; i < Block; i++) Runtime.Frame(FrameTime);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-            if (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled) continue;
-            allocated += bytes;
+            if (allocation.CompiledSince) continue;
+            allocated += allocation.BytesSince;
             steadyFrames += Block;
         }
         double mean = steadyFrames == 0 ? double.NaN : (double)allocated / steadyFrames;
@@ -284,21 +301,14 @@ internal static unsafe class RenderBenchmark
         backend.Scene.SetFrameUniforms(camToWorld.Translation, fog: p.Projection.M44 == 0f);
         if (shaders.Valid) Shaders.Set(shaders.Surface.Shader, shaders.Surface.ShadeMode, new Vector2(0, 1));
         // The game hands a heavy screen pass to the rasteriser halfway through its opaque triangles; so does the replay.
-        int opaque = 0, issued = 0;
+        int opaque = 0;
         foreach (var (gpu, _, _) in p.Draws) opaque += gpu.IndexCount / 3;
         foreach (var (gpu, _, models) in p.Instanced) opaque += gpu.IndexCount / 3 * models.Length;
-        int flushAt = p.Target == null ? SceneRenderer.FlushPoint(opaque) : int.MaxValue;
-        void Issued(int triangles)
-        {
-            issued += triangles;
-            if (issued < flushAt) return;
-            flushAt = int.MaxValue;
-            GlFlush.Now();
-        }
+        var flush = p.Target == null ? PassFlush.For(opaque) : default;
         foreach (var (gpu, model, mat) in p.Draws)
         {
             Draw(gpu, model, mat, material);
-            Issued(gpu.IndexCount / 3);
+            flush.Add(gpu.IndexCount / 3);
         }
         if (shaders.SurfaceInstanced is { } instanced && p.Instanced.Count > 0)
         {
@@ -311,7 +321,7 @@ internal static unsafe class RenderBenchmark
                 var part = gpu.Handle;
                 part.TriangleCount = gpu.IndexCount / 3;
                 DrawMeshInstanced(part, copy, models, models.Length);
-                Issued(part.TriangleCount * models.Length);
+                flush.Add(part.TriangleCount * models.Length);
             }
         }
         if (p.Sky is { } sky && shaders.Valid) backend.Scene.DrawSkyQuad(shaders.Sky, sky.left, sky.right);

@@ -95,17 +95,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(gpu), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(material));
     }
 
-    /// <summary>
-    /// A CPU rasteriser starts colouring only when the draws are flushed to it, so a long opaque pass keeps its
-    /// threads idle while the main thread issues it, and the main thread idle while they catch up. A screen pass
-    /// whose last frame had at least this many opaque triangles is flushed once, halfway through by that count;
-    /// a flush costs the threads about a millisecond, so light scenes are left alone.
-    /// </summary>
-    const int FlushAtLeast = 16_000;
-    int lastScreenOpaqueTriangles, passOpaqueTriangles, flushAt;
-
-    /// <summary>After how many of a screen pass's <paramref name="opaqueTriangles"/> it is flushed; never on a GPU or in a light pass.</summary>
-    internal static int FlushPoint(int opaqueTriangles) => RenderQuality.Software && opaqueTriangles >= FlushAtLeast ? opaqueTriangles / 2 : int.MaxValue;
+    // A screen pass is split for the rasteriser by its last frame's opaque triangles (texture passes never are).
+    PassFlush passFlush;
+    int lastScreenOpaqueTriangles;
 
     OpaqueDraw[] opaque = new OpaqueDraw[512];
     int opaqueCount;
@@ -419,8 +411,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Each group in the order it was first met: one plain draw for a lone surface, one instanced call for copies.</summary>
     void DrawOpaqueGroups(bool screen)
     {
-        passOpaqueTriangles = 0;
-        flushAt = screen ? FlushPoint(lastScreenOpaqueTriangles) : int.MaxValue;
+        passFlush = screen ? PassFlush.For(lastScreenOpaqueTriangles) : default;
         for (int g = 0; g < groupCount; g++)
         {
             int first = groupFirst[g], size = groupSize[g];
@@ -431,7 +422,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     ref var d = ref opaque[i];
                     DrawSurface(d.gpu, d.model, d.material);
-                    CountOpaqueTriangles(d.gpu.IndexCount / 3);
+                    passFlush.Add(d.gpu.IndexCount / 3);
                     if (Recording is { Count: > 0 } rec) rec[^1].Draws.Add((d.gpu, d.model, d.material));
                 }
                 continue;
@@ -443,7 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawInstanced(instanced, head.gpu, head.material, n);
             if (Recording is { Count: > 0 } record) record[^1].Instanced.Add((head.gpu, head.material, instanceModels.AsSpan(0, n).ToArray()));
         }
-        if (screen) lastScreenOpaqueTriangles = passOpaqueTriangles;
+        if (screen) lastScreenOpaqueTriangles = passFlush.Issued;
         for (int i = 0; i < opaqueCount; i++) opaque[i] = default;
         opaqueCount = 0;
         groupCount = 0;
@@ -467,16 +458,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         InstancedCalls++;
         InstancedSurfaces += count;
         Triangles += part.TriangleCount * count;
-        CountOpaqueTriangles(part.TriangleCount * count);
-    }
-
-    /// <summary>Counts a draw's opaque triangles and flushes the pass so far when it reaches its halfway mark.</summary>
-    void CountOpaqueTriangles(int triangles)
-    {
-        passOpaqueTriangles += triangles;
-        if (passOpaqueTriangles < flushAt) return;
-        flushAt = int.MaxValue;
-        GlFlush.Now();
+        passFlush.Add(part.TriangleCount * count);
     }
 
     /// <summary>Whether a material samples a texture (and so draws with a program that fetches it).</summary>
